@@ -1,0 +1,102 @@
+using System.Numerics;
+
+namespace OrbLegion.Platform;
+
+/// <summary>
+/// Input for tests and bots: each call queues what one or more coming frames see, in order.
+/// Frames with nothing queued keep the pointer as it was.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly Queue<Action<InputFrame>> _frames = new();
+
+    /// <summary>Frames still queued.</summary>
+    public int Pending => _frames.Count;
+
+    public ScriptedInput PressAt(float x, float y) => Then(f =>
+    {
+        f.PointerPosition = new Vector2(x, y);
+        if (!f.PointerHeld)
+        {
+            f.PointerDown = true;
+            f.PointerHeld = true;
+        }
+    });
+
+    /// <summary>Moves the pointer (held or not) to a point over <paramref name="frames"/> frames.</summary>
+    public ScriptedInput MoveTo(float x, float y, int frames = 1)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
+        Vector2? start = null;
+        var target = new Vector2(x, y);
+        for (var i = 1; i <= frames; i++)
+        {
+            var t = (float)i / frames;
+            Then(f =>
+            {
+                start ??= f.PointerPosition;
+                f.PointerPosition = Vector2.Lerp(start.Value, target, t);
+            });
+        }
+        return this;
+    }
+
+    public ScriptedInput Release() => Then(f =>
+    {
+        if (f.PointerHeld)
+        {
+            f.PointerHeld = false;
+            f.PointerUp = true;
+        }
+    });
+
+    /// <summary>Press on one frame, release on the next.</summary>
+    public ScriptedInput Tap(float x, float y) => PressAt(x, y).Release();
+
+    /// <summary>Press at <paramref name="from"/>, move to <paramref name="to"/> over <paramref name="frames"/> frames, release there.</summary>
+    public ScriptedInput Drag(Vector2 from, Vector2 to, int frames) => PressAt(from.X, from.Y).MoveTo(to.X, to.Y, frames).Release();
+
+    /// <summary>Holds the pointer where it is for <paramref name="frames"/> frames.</summary>
+    public ScriptedInput Wait(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Then(static _ => { });
+        }
+        return this;
+    }
+
+    public ScriptedInput KeyDown(Key key) => Then(f =>
+    {
+        if (f.KeysHeld.Add(key))
+        {
+            f.KeysDown.Add(key);
+        }
+    });
+
+    public ScriptedInput KeyUp(Key key) => Then(f =>
+    {
+        if (f.KeysHeld.Remove(key))
+        {
+            f.KeysUp.Add(key);
+        }
+    });
+
+    /// <summary>Key down on one frame, up on the next.</summary>
+    public ScriptedInput KeyPress(Key key) => KeyDown(key).KeyUp(key);
+
+    /// <summary>Queues any change of a frame's input.</summary>
+    public ScriptedInput Then(Action<InputFrame> frame)
+    {
+        _frames.Enqueue(frame);
+        return this;
+    }
+
+    void IInputSource.Poll(InputFrame frame)
+    {
+        if (_frames.TryDequeue(out var step))
+        {
+            step(frame);
+        }
+    }
+}

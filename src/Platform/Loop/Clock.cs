@@ -1,0 +1,77 @@
+namespace OrbLegion.Platform;
+
+/// <summary>
+/// Game and real time. The frame delta is capped and scaled; physics runs in fixed steps of
+/// <see cref="FixedDeltaTime"/> while game time is owed. Inside a physics step the delta and the
+/// game time are the step's, as physics code expects.
+/// </summary>
+public sealed class Clock
+{
+    /// <summary>No frame counts for more than this, so a stall never floods the physics.</summary>
+    public const float MaxFrameDelta = 1f / 3f;
+
+    public const float FixedStep = 0.02f;
+
+    // Float sums drift: a step that is owed by less than this is taken anyway.
+    private const double StepEpsilon = 1e-9;
+
+    private float _timeScale = 1f;
+    private double _gameTime;
+    private double _fixedTime;
+    private double _realTime;
+    private float _delta;
+    private float _unscaledDelta;
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) && value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Time scale must be finite and not negative.");
+    }
+
+    /// <summary>Seconds of game time this frame (the fixed step inside a physics step).</summary>
+    public float DeltaTime => InPhysicsStep ? FixedStep : _delta;
+
+    /// <summary>Capped but unscaled seconds this frame.</summary>
+    public float UnscaledDeltaTime => _unscaledDelta;
+
+    public float FixedDeltaTime => FixedStep;
+
+    /// <summary>Game seconds since start (the step's time inside a physics step).</summary>
+    public float GameTime => (float)(InPhysicsStep ? _fixedTime : _gameTime);
+
+    internal double GameTimeExact => _gameTime;
+
+    /// <summary>Real seconds since the program started, unaffected by the time scale.</summary>
+    public float RealTimeSinceStartup => (float)_realTime;
+
+    internal double RealTimeExact => _realTime;
+
+    public int FrameCount { get; private set; }
+
+    public bool InPhysicsStep { get; internal set; }
+
+    /// <summary>Starts a frame that took <paramref name="realDelta"/> real seconds.</summary>
+    internal void BeginFrame(double realDelta)
+    {
+        if (!double.IsFinite(realDelta) || realDelta < 0)
+        {
+            realDelta = 0;
+        }
+        FrameCount++;
+        _realTime += realDelta;
+        _unscaledDelta = (float)Math.Min(realDelta, MaxFrameDelta);
+        _delta = _unscaledDelta * _timeScale;
+        _gameTime += _delta;
+    }
+
+    /// <summary>Takes one fixed step if game time owes one.</summary>
+    internal bool TryTakeFixedStep()
+    {
+        if (_fixedTime + FixedStep > _gameTime + StepEpsilon)
+        {
+            return false;
+        }
+        _fixedTime += FixedStep;
+        return true;
+    }
+}

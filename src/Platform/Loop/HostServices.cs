@@ -1,0 +1,12 @@
+namespace OrbLegion.Platform;
+
+/// <summary>What a host gives the scene and keeps across reloads: time, input, log, random numbers, preferences, screen.</summary>
+public sealed class HostServices(Clock time, Input input, DebugLog log, GameRandom random, IPreferenceStore prefs, Screen screen)
+{
+    public Clock Time { get; } = time;
+    public Input Input { get; } = input;
+    public DebugLog Log { get; } = log;
+    public GameRandom Random { get; } = random;
+    public IPreferenceStore Prefs { get; } = prefs;
+    public Screen Screen { get; } = screen;
+}

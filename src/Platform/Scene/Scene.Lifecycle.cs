@@ -1,0 +1,355 @@
+namespace OrbLegion.Platform;
+
+// Creation, activation, start, destruction and reload: when each hook runs.
+public sealed partial class Scene
+{
+    private readonly List<Behaviour> _pendingStart = [];
+    private readonly List<Behaviour> _awaitingBatch = [];
+    private readonly List<GameObject> _pendingDestroy = [];
+    private int _batchDepth;
+
+    /// <summary>Builds the scene from its builder; creation hooks run once the whole scene exists.</summary>
+    internal void Load()
+    {
+        LoadCount++;
+        BeginBatch();
+        try
+        {
+            _builder(this);
+        }
+        finally
+        {
+            EndBatch(null);
+        }
+    }
+
+    internal void BeginBatch() => _batchDepth++;
+
+    /// <summary>Runs the deferred creation and enable hooks of a finished batch, in scene order.</summary>
+    internal void EndBatch(GameObject? root)
+    {
+        if (--_batchDepth > 0 || _awaitingBatch.Count == 0)
+        {
+            return;
+        }
+        var pending = _awaitingBatch.ToArray();
+        _awaitingBatch.Clear();
+        // Scene order: an object's components in order, roots in order, depth first.
+        // An instantiated tree only needs its own order, not the whole scene's.
+        var order = new Dictionary<GameObject, int>();
+        var tree = new List<GameObject>();
+        if (root is null)
+        {
+            tree.AddRange(EnumerateDepthFirst());
+        }
+        else
+        {
+            Collect(root, tree);
+        }
+        for (var i = 0; i < tree.Count; i++)
+        {
+            order[tree[i]] = i;
+        }
+        var sorted = pending
+            .Select((b, i) => (b, i))
+            .OrderBy(p => order.TryGetValue(p.b.GameObject, out var o) ? o : int.MaxValue)
+            .ThenBy(p => p.i)
+            .Select(p => p.b);
+        foreach (var b in sorted)
+        {
+            b.AwaitingBatch = false;
+            Activate(b);
+        }
+    }
+
+    internal void OnComponentAdded(Component component)
+    {
+        if (component is not Behaviour b)
+        {
+            return;
+        }
+        b.Overrides = HookTable.For(b.GetType());
+        if (_batchDepth > 0)
+        {
+            b.AwaitingBatch = true;
+            _awaitingBatch.Add(b);
+            return;
+        }
+        Activate(b);
+    }
+
+    internal void OnActiveSelfChanged(GameObject go) => UpdateHierarchyActive(go);
+
+    internal void OnParentChanged(GameObject go) => UpdateHierarchyActive(go);
+
+    private void UpdateHierarchyActive(GameObject top)
+    {
+        var parent = top.Transform.Parent;
+        var parentActive = parent is null || parent.GameObject.ActiveInHierarchy;
+        var changed = new List<GameObject>();
+        CollectActiveChanges(top, parentActive, changed);
+        foreach (var go in changed)
+        {
+            if (go.IsDestroyed)
+            {
+                continue;
+            }
+            foreach (var c in go.Components.ToArray())
+            {
+                if (c is not Behaviour b)
+                {
+                    continue;
+                }
+                if (go.ActiveInHierarchy)
+                {
+                    Activate(b);
+                }
+                else
+                {
+                    Refresh(b);
+                    // Routines belong to an active object; deactivation ends them.
+                    Routines.StopOwnedBy(b);
+                }
+            }
+        }
+    }
+
+    private static void CollectActiveChanges(GameObject go, bool parentActive, List<GameObject> changed)
+    {
+        var now = parentActive && go.ActiveSelf && !go.IsDestroyed;
+        if (now != go.ActiveInHierarchy)
+        {
+            go.ActiveInHierarchy = now;
+            changed.Add(go);
+        }
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            CollectActiveChanges(t.GetChild(i).GameObject, now, changed);
+        }
+    }
+
+    /// <summary>Creates the behaviour if its object is active for the first time, then brings its enabled state up to date.</summary>
+    private void Activate(Behaviour b)
+    {
+        if (b.AwaitingBatch || b.BeingDestroyed || !b.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        if (!b.Created)
+        {
+            b.Created = true;
+            try
+            {
+                b.RunCreated();
+            }
+            catch (Exception e)
+            {
+                ReportFailure(b, "OnCreated", e);
+            }
+        }
+        Refresh(b);
+    }
+
+    /// <summary>Runs OnEnabled or OnDisabled when the behaviour's enabled-and-active state changed.</summary>
+    internal void Refresh(Behaviour b)
+    {
+        var go = b.GameObject;
+        var want = b.Created && !b.AwaitingBatch && !b.BeingDestroyed && b.Enabled && go.ActiveInHierarchy && !go.IsDestroyed;
+        if (want == b.EnabledNotified)
+        {
+            return;
+        }
+        b.EnabledNotified = want;
+        if (want)
+        {
+            // Lists first: a hook that disables the behaviour again must find it there.
+            if (b.Started)
+            {
+                AddToLists(b);
+            }
+            else if (!b.StartQueued)
+            {
+                b.StartQueued = true;
+                _pendingStart.Add(b);
+            }
+            try
+            {
+                b.RunEnabled();
+            }
+            catch (Exception e)
+            {
+                ReportFailure(b, "OnEnabled", e);
+            }
+        }
+        else
+        {
+            RemoveFromLists(b);
+            try
+            {
+                b.RunDisabled();
+            }
+            catch (Exception e)
+            {
+                ReportFailure(b, "OnDisabled", e);
+            }
+        }
+    }
+
+    /// <summary>Start hooks of everything enabled since the last pass; objects created by a start hook start in the same pass.</summary>
+    internal void RunPendingStarts()
+    {
+        for (var i = 0; i < _pendingStart.Count; i++)
+        {
+            var b = _pendingStart[i];
+            b.StartQueued = false;
+            if (b.Started || !b.EnabledNotified)
+            {
+                // Disabled before it could start: it is queued again when enabled.
+                continue;
+            }
+            b.Started = true;
+            try
+            {
+                b.RunStarted();
+            }
+            catch (Exception e)
+            {
+                ReportFailure(b, "OnStarted", e);
+            }
+            if (b.EnabledNotified)
+            {
+                AddToLists(b);
+            }
+        }
+        _pendingStart.Clear();
+    }
+
+    internal bool HasPendingStarts => _pendingStart.Count > 0;
+
+    /// <summary>Destructions requested this frame take effect; hooks may request more, which follow at once.</summary>
+    internal void FlushDestroyed()
+    {
+        while (_pendingDestroy.Count > 0)
+        {
+            var batch = _pendingDestroy.ToArray();
+            _pendingDestroy.Clear();
+            foreach (var go in batch)
+            {
+                if (!go.IsDestroyed)
+                {
+                    DestroyTree(go);
+                }
+            }
+        }
+    }
+
+    private void DestroyTree(GameObject root)
+    {
+        var tree = new List<GameObject>();
+        Collect(root, tree);
+        var behaviours = new List<Behaviour>();
+        foreach (var go in tree)
+        {
+            foreach (var c in go.Components)
+            {
+                if (c is Behaviour b && !b.BeingDestroyed)
+                {
+                    behaviours.Add(b);
+                }
+            }
+        }
+        foreach (var b in behaviours)
+        {
+            b.BeingDestroyed = true;
+            Refresh(b);
+            Routines.StopOwnedBy(b);
+            Routines.CancelCalls(b, null);
+        }
+        foreach (var b in behaviours)
+        {
+            if (b.Created)
+            {
+                try
+                {
+                    b.RunDestroyed();
+                }
+                catch (Exception e)
+                {
+                    ReportFailure(b, "OnDestroyed", e);
+                }
+            }
+        }
+        foreach (var go in tree)
+        {
+            go.IsDestroyed = true;
+            go.IsDestroyPending = false;
+            go.ActiveInHierarchy = false;
+        }
+        var parent = root.Transform.Parent;
+        if (parent is null)
+        {
+            _rootsDirty = true;
+        }
+        else if (!parent.GameObject.IsDestroyed)
+        {
+            parent.RemoveDestroyedChildren();
+        }
+    }
+
+    private static void Collect(GameObject go, List<GameObject> into)
+    {
+        if (go.IsDestroyed)
+        {
+            return;
+        }
+        into.Add(go);
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            Collect(t.GetChild(i).GameObject, into);
+        }
+    }
+
+    /// <summary>Destroys everything (hooks run), drops the services and builds the scene again.</summary>
+    internal void Reload()
+    {
+        ReloadRequested = false;
+        DestroyAll();
+        Load();
+    }
+
+    /// <summary>Destroys every object with its hooks and drops every per-scene service.</summary>
+    internal void DestroyAll()
+    {
+        CompactRoots();
+        foreach (var root in _roots.ToArray())
+        {
+            Destroy(root);
+        }
+        FlushDestroyed();
+        CompactRoots();
+        Routines.Clear();
+        _pendingStart.Clear();
+        foreach (var service in _services.Values)
+        {
+            try
+            {
+                service.Dispose();
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"{service.GetType().Name} threw while being dropped: {e.Message}");
+            }
+        }
+        _services.Clear();
+        foreach (var phase in _phases)
+        {
+            phase.Clear();
+        }
+        foreach (var list in _lists)
+        {
+            list.Clear();
+        }
+    }
+}

@@ -1,0 +1,298 @@
+using System.Numerics;
+
+namespace OrbLegion.Platform;
+
+/// <summary>Builds the objects of a scene; called at load and again at every reload.</summary>
+public delegate void SceneBuilder(Scene scene);
+
+/// <summary>
+/// The loaded scene: its objects in order, their hooks, routines and per-scene services.
+/// Objects are built by a <see cref="SceneBuilder"/>; a reload destroys everything and builds again.
+/// </summary>
+public sealed partial class Scene
+{
+    [ThreadStatic]
+    private static Scene? _current;
+
+    private readonly List<GameObject> _roots = [];
+    private readonly SceneBuilder _builder;
+    private readonly Dictionary<Type, SceneService> _services = [];
+    private readonly List<Action<float>>[] _phases;
+    private bool _rootsDirty;
+
+    internal Scene(SceneBuilder builder, HostServices services)
+    {
+        _builder = builder;
+        Host = services;
+        Routines = new RoutineScheduler(this);
+        _phases = new List<Action<float>>[Enum.GetValues<FramePhase>().Length];
+        for (var i = 0; i < _phases.Length; i++)
+        {
+            _phases[i] = [];
+        }
+        for (var i = 0; i < _lists.Length; i++)
+        {
+            _lists[i] = new HookList(i);
+        }
+    }
+
+    /// <summary>
+    /// The scene the host is running on this thread. Only for the game's own static look-ups
+    /// (a manager's cached instance); everything else goes through a component's scene.
+    /// </summary>
+    public static Scene? Current
+    {
+        get => _current;
+        internal set => _current = value;
+    }
+
+    internal HostServices Host { get; }
+    internal RoutineScheduler Routines { get; }
+
+    public Clock Time => Host.Time;
+    public Input Input => Host.Input;
+    public DebugLog Log => Host.Log;
+    public GameRandom Random => Host.Random;
+    public IPreferenceStore Prefs => Host.Prefs;
+    public Screen Screen => Host.Screen;
+
+    public IReadOnlyList<GameObject> Roots
+    {
+        get
+        {
+            CompactRoots();
+            return _roots;
+        }
+    }
+
+    /// <summary>How many times the scene has been built; 1 after the first load.</summary>
+    public int LoadCount { get; private set; }
+
+    public bool ReloadRequested { get; private set; }
+
+    /// <summary>Creates an empty object; components added to it later run their hooks at once.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var go = new GameObject(this, name);
+        if (parent is not null && !parent.GameObject.IsDestroyed)
+        {
+            go.Transform.InitParent(parent);
+            go.ActiveInHierarchy = parent.GameObject.ActiveInHierarchy;
+        }
+        else
+        {
+            _roots.Add(go);
+            go.ActiveInHierarchy = true;
+        }
+        return go;
+    }
+
+    /// <summary>Instantiates <paramref name="template"/>, keeping the root's built local pose under <paramref name="parent"/>.</summary>
+    public GameObject Instantiate(Template template, Transform? parent = null) => InstantiateCore(template, parent, null);
+
+    /// <summary>Instantiates <paramref name="template"/> at a world position and rotation.</summary>
+    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        InstantiateCore(template, parent, (position, rotation));
+
+    private GameObject InstantiateCore(Template template, Transform? parent, (Vector3 Position, Quaternion Rotation)? pose)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (parent is not null && parent.GameObject.IsDestroyed)
+        {
+            Log.Warning($"Instantiate of '{template.Name}' under destroyed '{parent.GameObject.Name}': placed at the scene root instead.");
+            parent = null;
+        }
+        BeginBatch();
+        var root = CreateObject(template.Name + "(Clone)", parent);
+        try
+        {
+            template.Build(root);
+            if (pose is { } p)
+            {
+                root.Transform.SetPositionAndRotation(p.Position, p.Rotation);
+            }
+        }
+        finally
+        {
+            EndBatch(root);
+        }
+        return root;
+    }
+
+    /// <summary>Destroys the object and its children at the end of the frame; until then it can still be read.</summary>
+    public void Destroy(GameObject gameObject)
+    {
+        if (gameObject.IsDestroyed || gameObject.IsDestroyPending)
+        {
+            return;
+        }
+        gameObject.IsDestroyPending = true;
+        _pendingDestroy.Add(gameObject);
+    }
+
+    /// <summary>Rebuilds the scene at the end of this frame.</summary>
+    public void RequestReload() => ReloadRequested = true;
+
+    /// <summary>T on the first object, in scene order (roots in order, depth first), that is active in the hierarchy.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        CompactRoots();
+        foreach (var root in _roots)
+        {
+            var found = FindIn<T>(root);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every T on objects active in the hierarchy, in scene order.</summary>
+    public List<T> FindAll<T>() where T : class
+    {
+        CompactRoots();
+        var list = new List<T>();
+        foreach (var root in _roots)
+        {
+            CollectIn(root, list);
+        }
+        return list;
+    }
+
+    /// <summary>The first active object with this name, in scene order.</summary>
+    public GameObject? FindObject(string name)
+    {
+        CompactRoots();
+        foreach (var go in EnumerateDepthFirst())
+        {
+            if (go.ActiveInHierarchy && go.Name == name)
+            {
+                return go;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every live object, roots in order, depth first.</summary>
+    public IEnumerable<GameObject> EnumerateDepthFirst()
+    {
+        CompactRoots();
+        var stack = new Stack<Transform>();
+        for (var i = _roots.Count - 1; i >= 0; i--)
+        {
+            stack.Push(_roots[i].Transform);
+        }
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            if (t.GameObject.IsDestroyed)
+            {
+                continue;
+            }
+            yield return t.GameObject;
+            for (var i = t.ChildCount - 1; i >= 0; i--)
+            {
+                stack.Push(t.GetChild(i));
+            }
+        }
+    }
+
+    /// <summary>The scene's instance of a per-scene service, created on first use.</summary>
+    public T GetService<T>() where T : SceneService, new()
+    {
+        if (_services.TryGetValue(typeof(T), out var existing))
+        {
+            return (T)existing;
+        }
+        var service = new T();
+        _services.Add(typeof(T), service);
+        service.Attach(this);
+        return service;
+    }
+
+    public T? FindService<T>() where T : SceneService => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Adds work at a fixed place of the frame; the delta passed is the phase's own (fixed step or frame).</summary>
+    public void AddPhase(FramePhase phase, Action<float> run) => _phases[(int)phase].Add(run);
+
+    internal void RunPhase(FramePhase phase, float delta)
+    {
+        var list = _phases[(int)phase];
+        for (var i = 0; i < list.Count; i++)
+        {
+            try
+            {
+                list[i](delta);
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"Engine phase {phase} threw: {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
+
+    private static T? FindIn<T>(GameObject go) where T : class
+    {
+        if (!go.ActiveInHierarchy || go.IsDestroyed)
+        {
+            return null;
+        }
+        var own = go.GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var found = FindIn<T>(t.GetChild(i).GameObject);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    private static void CollectIn<T>(GameObject go, List<T> list) where T : class
+    {
+        if (!go.ActiveInHierarchy || go.IsDestroyed)
+        {
+            return;
+        }
+        foreach (var c in go.Components)
+        {
+            if (c is T t)
+            {
+                list.Add(t);
+            }
+        }
+        var tr = go.Transform;
+        for (var i = 0; i < tr.ChildCount; i++)
+        {
+            CollectIn(tr.GetChild(i).GameObject, list);
+        }
+    }
+
+    internal void Reparent(Transform child, Transform? oldParent, Transform? newParent)
+    {
+        if (oldParent is null)
+        {
+            _roots.Remove(child.GameObject);
+        }
+        if (newParent is null)
+        {
+            _roots.Add(child.GameObject);
+        }
+    }
+
+    private void CompactRoots()
+    {
+        if (_rootsDirty)
+        {
+            _roots.RemoveAll(r => r.IsDestroyed);
+            _rootsDirty = false;
+        }
+    }
+}

@@ -1,0 +1,38 @@
+namespace OrbLegion.Platform;
+
+/// <summary>
+/// A list of listeners (a button's click, a toggle's change), run in the order added. A listener
+/// that throws is logged as a warning and the others still run.
+/// </summary>
+public sealed class UiEvent
+{
+    private readonly List<Action> _listeners = [];
+
+    public int ListenerCount => _listeners.Count;
+
+    public void AddListener(Action listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        _listeners.Add(listener);
+    }
+
+    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    /// <summary>Runs every listener; <paramref name="owner"/> and <paramref name="what"/> name a failure in the log.</summary>
+    public void Invoke(GameObject owner, string what)
+    {
+        foreach (var listener in _listeners.ToArray())
+        {
+            try
+            {
+                listener();
+            }
+            catch (Exception e)
+            {
+                owner.Scene.Log.Warning($"{what} listener on '{owner.Name}' threw: {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
+}
