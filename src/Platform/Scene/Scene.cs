@@ -55,6 +55,7 @@ public sealed partial class Scene
     public GameRandom Random => Host.Random;
     public IPreferenceStore Prefs => Host.Prefs;
     public Screen Screen => Host.Screen;
+    public IAudioDevice Audio => Host.Audio;
 
     public IReadOnlyList<GameObject> Roots
     {

@@ -1,0 +1,37 @@
+namespace OrbLegion.Platform;
+
+/// <summary>
+/// A view into the scene, drawn from its transform looking along +Z. The main camera is the first
+/// active one tagged "MainCamera", else the first active camera.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    public const string MainTag = "MainCamera";
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float NearClip { get; set; } = 0.3f;
+
+    public float FarClip { get; set; } = 1000f;
+
+    public Color Background { get; set; } = new(0.55f, 0.78f, 0.96f);
+
+    public static Camera? Main(Scene scene)
+    {
+        Camera? first = null;
+        foreach (var camera in scene.FindAll<Camera>())
+        {
+            if (!camera.Enabled)
+            {
+                continue;
+            }
+            if (camera.Tag == MainTag)
+            {
+                return camera;
+            }
+            first ??= camera;
+        }
+        return first;
+    }
+}
