@@ -1,6 +1,9 @@
 namespace OrbLegion.Platform;
 
-/// <summary>The size of the drawn frame in pixels; the desktop host updates it when the window changes.</summary>
+/// <summary>
+/// The portrait frame the game draws into, in pixels; the window around it may be larger
+/// (letterboxed). Pointer positions are in this frame. The desktop host updates it on resize.
+/// </summary>
 public sealed class Screen
 {
     public int Width { get; set; } = 540;

@@ -21,8 +21,8 @@ public enum TextAlign
 }
 
 /// <summary>
-/// One thing to paint on the screen overlay, in window pixels from the top-left corner, y down
-/// (already scaled from the 1080 x 1920 reference space and letterboxed).
+/// One thing to paint on the screen overlay, in frame pixels from the frame's top-left corner,
+/// y down (already scaled from the 1080 x 1920 reference space; the backend adds the letterbox offset).
 /// </summary>
 public readonly record struct UiDrawCommand(
     UiDrawKind Kind,
