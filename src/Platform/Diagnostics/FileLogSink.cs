@@ -4,6 +4,7 @@ namespace OrbLegion.Platform;
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter _writer;
+    private bool _disposed;
 
     public FileLogSink(string path)
     {
@@ -14,8 +15,18 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public string Path { get; }
 
-    public void Write(LogLine line) =>
-        _writer.WriteLine(line.Level == LogLevel.Warning ? "warning: " + line.Text : line.Text);
+    public void Write(LogLine line)
+    {
+        // Lines logged while shutting down, after the file closed, stay in the buffer only.
+        if (!_disposed)
+        {
+            _writer.WriteLine(line.Level == LogLevel.Warning ? "warning: " + line.Text : line.Text);
+        }
+    }
 
-    public void Dispose() => _writer.Dispose();
+    public void Dispose()
+    {
+        _disposed = true;
+        _writer.Dispose();
+    }
 }

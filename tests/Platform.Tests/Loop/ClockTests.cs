@@ -1,0 +1,70 @@
+namespace OrbLegion.Platform.Tests;
+
+public class ClockTests
+{
+    private sealed class StepCounter : Behaviour
+    {
+        public int Steps { get; private set; }
+        public List<float> StepDeltas { get; } = [];
+        public List<float> FrameDeltas { get; } = [];
+
+        protected override void OnPhysicsStep()
+        {
+            Steps++;
+            StepDeltas.Add(Time.DeltaTime);
+        }
+
+        protected override void OnFrame() => FrameDeltas.Add(Time.DeltaTime);
+    }
+
+    private static (HeadlessHost, StepCounter) Build()
+    {
+        StepCounter counter = null!;
+        var host = new HeadlessHost(s => counter = s.CreateObject("c").AddComponent<StepCounter>());
+        return (host, counter);
+    }
+
+    [Fact]
+    public void Fixed_steps_of_a_fiftieth_follow_game_time_exactly()
+    {
+        var (host, counter) = Build();
+        host.Advance(600);
+        Assert.Equal(500, counter.Steps);
+        Assert.All(counter.StepDeltas, d => Assert.Equal(0.02f, d));
+        Assert.All(counter.FrameDeltas, d => Assert.Equal(1f / 60f, d, 6));
+    }
+
+    [Theory]
+    [InlineData(2.0, 1f, 16)]
+    [InlineData(2.0, 0.5f, 8)]
+    [InlineData(0.1, 0f, 0)]
+    public void A_stalled_frame_counts_at_most_a_third_of_a_second_times_the_time_scale(double stall, float scale, int steps)
+    {
+        var (host, counter) = Build();
+        host.Time.TimeScale = scale;
+        host.AdvanceFrame(stall);
+        Assert.Equal(steps, counter.Steps);
+        Assert.Equal(Clock.MaxFrameDelta * scale, counter.FrameDeltas.Single(), 5);
+        Assert.Equal((float)stall, host.Time.RealTimeSinceStartup, 5);
+    }
+
+    [Fact]
+    public void Real_time_moves_at_time_scale_zero_and_game_time_does_not()
+    {
+        var (host, _) = Build();
+        host.Time.TimeScale = 0f;
+        host.Advance(60);
+        Assert.Equal(0f, host.Time.GameTime);
+        Assert.Equal(1f, host.Time.RealTimeSinceStartup, 4);
+    }
+
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_time_scale_that_is_negative_or_not_finite_is_refused(float scale)
+    {
+        var (host, _) = Build();
+        Assert.Throws<ArgumentOutOfRangeException>(() => host.Time.TimeScale = scale);
+    }
+}
