@@ -34,31 +34,45 @@ public sealed partial class Scene
         }
         var pending = _awaitingBatch.ToArray();
         _awaitingBatch.Clear();
-        // Scene order: an object's components in order, roots in order, depth first.
-        // An instantiated tree only needs its own order, not the whole scene's.
-        var order = new Dictionary<GameObject, int>();
-        var tree = new List<GameObject>();
+        // Scene order: roots in order, depth first, an object's components in order. An
+        // instantiated tree only walks itself, not the whole scene.
         if (root is null)
         {
-            tree.AddRange(EnumerateDepthFirst());
+            foreach (var r in _roots.ToArray())
+            {
+                ActivateAwaiting(r);
+            }
         }
         else
         {
-            Collect(root, tree);
+            ActivateAwaiting(root);
         }
-        for (var i = 0; i < tree.Count; i++)
+        // Components the batch added to objects outside the walked trees.
+        foreach (var b in pending)
         {
-            order[tree[i]] = i;
+            if (b.AwaitingBatch)
+            {
+                b.AwaitingBatch = false;
+                Activate(b);
+            }
         }
-        var sorted = pending
-            .Select((b, i) => (b, i))
-            .OrderBy(p => order.TryGetValue(p.b.GameObject, out var o) ? o : int.MaxValue)
-            .ThenBy(p => p.i)
-            .Select(p => p.b);
-        foreach (var b in sorted)
+    }
+
+    private void ActivateAwaiting(GameObject go)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            b.AwaitingBatch = false;
-            Activate(b);
+            if (components[i] is Behaviour { AwaitingBatch: true } b)
+            {
+                b.AwaitingBatch = false;
+                Activate(b);
+            }
+        }
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            ActivateAwaiting(t.GetChild(i).GameObject);
         }
     }
 

@@ -39,6 +39,11 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    /// <summary>T on the child at <paramref name="index"/>, as game code reaches a part of a template.</summary>
+    public T? GetComponentInChild<T>(int index) where T : class => _children[index].GameObject.GetComponent<T>();
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
