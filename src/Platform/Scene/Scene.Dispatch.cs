@@ -39,9 +39,16 @@ public sealed partial class Scene
         }
     }
 
-    internal void DispatchPhysicsStep()
+    internal void DispatchPhysicsStep() => Dispatch<PhysicsStepCall>(2);
+
+    internal void DispatchFrame() => Dispatch<FrameCall>(0);
+
+    internal void DispatchLateFrame() => Dispatch<LateFrameCall>(1);
+
+    // One loop for every per-frame hook; the struct argument makes the call direct, not a delegate.
+    private void Dispatch<TCall>(int index) where TCall : struct, IHookCall
     {
-        var list = _lists[2];
+        var list = _lists[index];
         var n = list.Count;
         for (var i = 0; i < n; i++)
         {
@@ -52,60 +59,42 @@ public sealed partial class Scene
             }
             try
             {
-                b.RunPhysicsStep();
+                TCall.Run(b);
             }
             catch (Exception e)
             {
-                ReportFailure(b, "OnPhysicsStep", e);
+                ReportFailure(b, TCall.Hook, e);
             }
         }
         list.Compact();
     }
 
-    internal void DispatchFrame()
+    private interface IHookCall
     {
-        var list = _lists[0];
-        var n = list.Count;
-        for (var i = 0; i < n; i++)
-        {
-            var b = list.Items[i];
-            if (b is null)
-            {
-                continue;
-            }
-            try
-            {
-                b.RunFrame();
-            }
-            catch (Exception e)
-            {
-                ReportFailure(b, "OnFrame", e);
-            }
-        }
-        list.Compact();
+        static abstract string Hook { get; }
+
+        static abstract void Run(Behaviour b);
     }
 
-    internal void DispatchLateFrame()
+    private readonly struct FrameCall : IHookCall
     {
-        var list = _lists[1];
-        var n = list.Count;
-        for (var i = 0; i < n; i++)
-        {
-            var b = list.Items[i];
-            if (b is null)
-            {
-                continue;
-            }
-            try
-            {
-                b.RunLateFrame();
-            }
-            catch (Exception e)
-            {
-                ReportFailure(b, "OnLateFrame", e);
-            }
-        }
-        list.Compact();
+        public static string Hook => "OnFrame";
+
+        public static void Run(Behaviour b) => b.RunFrame();
+    }
+
+    private readonly struct LateFrameCall : IHookCall
+    {
+        public static string Hook => "OnLateFrame";
+
+        public static void Run(Behaviour b) => b.RunLateFrame();
+    }
+
+    private readonly struct PhysicsStepCall : IHookCall
+    {
+        public static string Hook => "OnPhysicsStep";
+
+        public static void Run(Behaviour b) => b.RunPhysicsStep();
     }
 
     /// <summary>Collects the debug shapes of every behaviour that draws them; the renderer shows them when asked.</summary>
