@@ -26,13 +26,27 @@ public sealed class LookAtTween : Tween
 
     public Vector3 WorldUp { get; }
 
-    private protected override void Apply(float eased) => _transform.Rotation = Quaternion.Slerp(_start, Aim(), eased);
+    private protected override void Apply(float eased) => Write(Quaternion.Slerp(_start, Aim(), eased));
 
-    private protected override void ApplyEnd() => _transform.Rotation = Aim();
+    private protected override void ApplyEnd() => Write(Aim());
+
+    private void Write(Quaternion rotation)
+    {
+        if (_transform.Parent is null)
+        {
+            _transform.LocalRotation = rotation;
+        }
+        else
+        {
+            _transform.Rotation = rotation;
+        }
+    }
 
     private Quaternion Aim()
     {
-        var forward = Point - _transform.Position;
+        // A root's position is its local one; reading that skips rebuilding the world matrix a turn dirtied.
+        var position = _transform.Parent is null ? _transform.LocalPosition : _transform.Position;
+        var forward = Point - position;
         if (forward.LengthSquared() > 1e-12f)
         {
             _lastAim = Transform.LookRotation(forward, WorldUp);

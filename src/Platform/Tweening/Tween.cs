@@ -13,6 +13,7 @@ public abstract class Tween
 
     private readonly GameObject? _owner;
     private double _elapsed;
+    private TweenRunner? _runner;
     private Action? _onComplete;
     private TweenState _state = TweenState.Playing;
 
@@ -76,7 +77,7 @@ public abstract class Tween
     {
         if (_state == TweenState.Playing)
         {
-            _state = TweenState.Stopped;
+            End(TweenState.Stopped);
         }
     }
 
@@ -89,7 +90,7 @@ public abstract class Tween
         }
         if (_owner is { IsDestroyed: true })
         {
-            _state = TweenState.Stopped;
+            End(TweenState.Stopped);
             return;
         }
         Finish();
@@ -104,7 +105,7 @@ public abstract class Tween
         }
         if (_owner is { IsDestroyed: true })
         {
-            _state = TweenState.Stopped;
+            End(TweenState.Stopped);
             return false;
         }
         var ends = _elapsed + delta >= Duration - EndEpsilon;
@@ -123,6 +124,15 @@ public abstract class Tween
         return true;
     }
 
+    internal void AttachTo(TweenRunner runner)
+    {
+        if (_runner is not null)
+        {
+            throw new InvalidOperationException("This tween already runs.");
+        }
+        _runner = runner;
+    }
+
     /// <summary>Writes the value at eased progress <paramref name="eased"/> (which may leave 0..1 for back and elastic eases).</summary>
     private protected abstract void Apply(float eased);
 
@@ -133,11 +143,17 @@ public abstract class Tween
     {
         _elapsed = Duration;
         // Marked first: a completion that starts or stops tweens of the same target must not see this one as running.
-        _state = TweenState.Completed;
+        End(TweenState.Completed);
         ApplyEnd();
         var callback = _onComplete;
         _onComplete = null;
         callback?.Invoke();
+    }
+
+    private void End(TweenState state)
+    {
+        _state = state;
+        _runner?.Ended(this);
     }
 
     private enum TweenState : byte

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace OrbLegion.Platform;
 
@@ -18,22 +20,11 @@ public sealed class TweenRunner : SceneService
 
     private readonly List<Tween> _tweens = [];
 
+    // Playing tweens per target, so stopping a target with none (a drag does it every frame) costs no scan.
+    private readonly Dictionary<object, int> _playingByTarget = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>Tweens still playing.</summary>
-    public int ActiveCount
-    {
-        get
-        {
-            var n = 0;
-            foreach (var t in _tweens)
-            {
-                if (t.IsPlaying)
-                {
-                    n++;
-                }
-            }
-            return n;
-        }
-    }
+    public int ActiveCount { get; private set; }
 
     public ValueTween<float> To(object target, Func<float> getter, Action<float> setter, float end, float duration) =>
         Add(new ValueTween<float>(target, Read(getter), end, duration, setter, LerpFloat));
@@ -60,16 +51,28 @@ public sealed class TweenRunner : SceneService
     public T Add<T>(T tween) where T : Tween
     {
         ArgumentNullException.ThrowIfNull(tween);
+        tween.AttachTo(this);
+        if (!tween.IsPlaying)
+        {
+            return tween;
+        }
         _tweens.Add(tween);
+        CollectionsMarshal.GetValueRefOrAddDefault(_playingByTarget, tween.Target, out _)++;
+        ActiveCount++;
         return tween;
     }
 
     /// <summary>Stops every running tween of <paramref name="target"/> without completing it; returns how many.</summary>
     public int Stop(object target)
     {
-        var n = 0;
-        foreach (var t in _tweens)
+        if (!_playingByTarget.TryGetValue(target, out var playing))
         {
+            return 0;
+        }
+        var n = 0;
+        for (var i = 0; i < _tweens.Count && n < playing; i++)
+        {
+            var t = _tweens[i];
             if (t.IsPlaying && ReferenceEquals(t.Target, target))
             {
                 t.Stop();
@@ -82,10 +85,14 @@ public sealed class TweenRunner : SceneService
     /// <summary>Jumps every running tween of <paramref name="target"/> to its end, completions included; returns how many.</summary>
     public int Complete(object target)
     {
+        if (!_playingByTarget.TryGetValue(target, out var playing))
+        {
+            return 0;
+        }
         var n = 0;
         // By index: a completion may start new tweens, which are left running.
         var count = _tweens.Count;
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < count && n < playing; i++)
         {
             var t = _tweens[i];
             if (t.IsPlaying && ReferenceEquals(t.Target, target))
@@ -104,17 +111,7 @@ public sealed class TweenRunner : SceneService
         return n;
     }
 
-    public bool IsTweening(object target)
-    {
-        foreach (var t in _tweens)
-        {
-            if (t.IsPlaying && ReferenceEquals(t.Target, target))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    public bool IsTweening(object target) => _playingByTarget.ContainsKey(target);
 
     protected override void OnAttached() => Scene.AddPhase(FramePhase.Animation, Step);
 
@@ -126,6 +123,8 @@ public sealed class TweenRunner : SceneService
             t.Stop();
         }
         _tweens.Clear();
+        _playingByTarget.Clear();
+        ActiveCount = 0;
         base.Dispose();
     }
 
@@ -160,6 +159,17 @@ public sealed class TweenRunner : SceneService
             _tweens[write + i] = _tweens[count + i];
         }
         _tweens.RemoveRange(write + added, count - write);
+    }
+
+    /// <summary>A tween of this runner stopped playing (completed, stopped, or its target gone).</summary>
+    internal void Ended(Tween tween)
+    {
+        ActiveCount--;
+        ref var n = ref CollectionsMarshal.GetValueRefOrNullRef(_playingByTarget, tween.Target);
+        if (!Unsafe.IsNullRef(ref n) && --n <= 0)
+        {
+            _playingByTarget.Remove(tween.Target);
+        }
     }
 
     private static T Read<T>(Func<T> getter)

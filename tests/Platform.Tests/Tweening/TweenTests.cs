@@ -15,17 +15,32 @@ public class TweenTests
 
     private TweenRunner Runner => _host.Scene.GetService<TweenRunner>();
 
-    public static TheoryData<string> Kinds() => ["move", "local move", "move x", "move y", "move z", "local move z", "rotate", "local rotate", "scale", "look at"];
+    public static TheoryData<string, bool> Kinds()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var kind in new[] { "move", "local move", "move x", "move y", "move z", "local move x", "local move y", "local move z", "rotate", "local rotate", "scale", "look at" })
+        {
+            // A root and a child of a moved, turned parent take different paths to their world values.
+            data.Add(kind, false);
+            data.Add(kind, true);
+        }
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Each_kind_of_tween_lands_exactly_on_its_end_value_and_leaves_the_rest(string kind)
+    public void Each_kind_of_tween_lands_exactly_on_its_end_value_and_leaves_the_rest(string kind, bool parented)
     {
-        var parent = _host.Scene.CreateObject("parent").Transform;
-        parent.Position = new Vector3(10f, 0f, 0f);
-        parent.EulerAngles = new Vector3(0f, 90f, 0f);
-        _box.SetParent(parent);
+        if (parented)
+        {
+            var parent = _host.Scene.CreateObject("parent").Transform;
+            parent.Position = new Vector3(10f, 0f, 0f);
+            parent.EulerAngles = new Vector3(0f, 90f, 0f);
+            _box.SetParent(parent);
+        }
+        _box.EulerAngles = new Vector3(0f, 0f, 10f);
         var startRotation = _box.Rotation;
+        var startLocal = _box.LocalPosition;
         var startScale = _box.LocalScale;
         var start = _box.Position;
         var point = new Vector3(-5f, 7f, 20f);
@@ -37,6 +52,8 @@ public class TweenTests
             "move x" => _box.MoveXTo(-4f, 0.5f),
             "move y" => _box.MoveYTo(-4f, 0.5f),
             "move z" => _box.MoveZTo(-4f, 0.5f),
+            "local move x" => _box.LocalMoveXTo(-4f, 0.5f),
+            "local move y" => _box.LocalMoveYTo(-4f, 0.5f),
             "local move z" => _box.LocalMoveZTo(-4f, 0.5f),
             "rotate" => _box.RotateTo(new Vector3(0f, 200f, 0f), 0.5f),
             "local rotate" => _box.LocalRotateTo(new Vector3(30f, 0f, 0f), 0.5f),
@@ -68,6 +85,12 @@ public class TweenTests
             case "move z":
                 AssertNear(start with { Z = -4f }, _box.Position);
                 break;
+            case "local move x":
+                Assert.Equal(-4f, _box.LocalPosition.X);
+                break;
+            case "local move y":
+                Assert.Equal(-4f, _box.LocalPosition.Y);
+                break;
             case "local move z":
                 Assert.Equal(-4f, _box.LocalPosition.Z);
                 break;
@@ -90,6 +113,18 @@ public class TweenTests
         {
             AssertSameRotation(startRotation, _box.Rotation);
             Assert.Equal(startScale, _box.LocalScale);
+            if (kind.StartsWith("local move ", StringComparison.Ordinal))
+            {
+                // The other two local axes stay as they were.
+                var axis = kind[^1] - 'x';
+                for (var a = 0; a < 3; a++)
+                {
+                    if (a != axis)
+                    {
+                        Assert.Equal(startLocal[a], _box.LocalPosition[a], 4);
+                    }
+                }
+            }
         }
         else
         {
@@ -209,13 +244,18 @@ public class TweenTests
         Assert.True(_box.IsTweening());
         // Exactly one leg runs at a time: completions never double up.
         Assert.Equal(1, Runner.ActiveCount);
+        _box.StopTweens();
+        Assert.Equal(0, Runner.ActiveCount);
+        Assert.False(_box.IsTweening());
 
         var once = 0;
         var t = _host.Scene.CreateObject("t").Transform.MoveXTo(1f, 0.1f).OnComplete(() => once++);
         t.Complete();
         t.Complete();
+        t.Stop();
         _host.AdvanceSeconds(0.5);
         Assert.Equal(1, once);
+        Assert.Throws<InvalidOperationException>(() => Runner.Add(t));
     }
 
     [Fact]
