@@ -48,6 +48,24 @@ public class VirtualCameraTests
     }
 
     [Fact]
+    public void What_is_drawn_sees_the_target_where_this_frames_late_hooks_left_it()
+    {
+        // The leader moves in a late hook, and a tween moves it too; the camera is placed after both.
+        _leader.GameObject.AddComponent(new LateMover());
+        _leader.MoveXTo(4f, 0.05f);
+        var drawn = new List<Vector3>();
+        _host.Loop.Renderer = new CameraSpy(drawn);
+        _host.Advance(5);
+        Assert.Equal(5, drawn.Count);
+        for (var i = 0; i < 5; i++)
+        {
+            Assert.Equal(6f, drawn[i].Y - 0.5f, 4);
+        }
+        AssertNear(_leader.Position + new Vector3(0f, 6f, -9f), drawn[^1]);
+        Assert.Equal(4f, drawn[^1].X, 4);
+    }
+
+    [Fact]
     public void Tweening_the_main_camera_while_the_virtual_camera_lives_is_overridden()
     {
         _host.Advance(1);
@@ -203,6 +221,16 @@ public class VirtualCameraTests
         _host.Advance(1);
         Assert.Same(other, _host.Scene.GetService<CameraDirector>().MainCamera);
         AssertNear(new Vector3(0f, 6.5f, -9f), other.Transform.Position);
+    }
+
+    private sealed class LateMover : Behaviour
+    {
+        protected override void OnLateFrame() => Transform.Position += new Vector3(0f, 0f, 1f);
+    }
+
+    private sealed class CameraSpy(List<Vector3> drawn) : IFrameRenderer
+    {
+        public void Draw(Scene scene) => drawn.Add(Camera.Main(scene)!.Transform.Position);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
