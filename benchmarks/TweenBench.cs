@@ -102,8 +102,8 @@ public sealed class TweenBench : IBenchmarkSuite
         Measure.Line(output, "tween step, 2000 running", stepSeconds * 1e3, "ms/frame");
         Measure.Line(output, "same writes by hand", directSeconds * 1e3, "ms/frame");
         Measure.Line(output, "tween step / by hand", stepSeconds / directSeconds, "x");
-        Measure.Line(output, "frame with 2000 tweens", frameSeconds * 1e3, "ms/frame");
-        Measure.Line(output, "frame, same objects, no tweens", idleFrameSeconds * 1e3, "ms/frame");
+        Measure.Line(output, "frame with 2000 tweens", frameSeconds * 1e6, "us/frame");
+        Measure.Line(output, "frame, same objects, no tweens", idleFrameSeconds * 1e6, "us/frame");
         Measure.Line(output, "allocated per frame, running", allocated, "bytes");
         Measure.Line(output, "start a tween", startSeconds * 1e6, "us");
         Measure.Line(output, "stop one target's tweens among 2000", stopSeconds * 1e6, "us");
