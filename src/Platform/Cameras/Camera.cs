@@ -17,6 +17,7 @@ public sealed class Camera : Behaviour
 
     public Color Background { get; set; } = new(0.55f, 0.78f, 0.96f);
 
+    /// <summary>The scene's main camera, found by a search of the scene.</summary>
     public static Camera? Main(Scene scene)
     {
         Camera? first = null;
@@ -34,4 +35,9 @@ public sealed class Camera : Behaviour
         }
         return first;
     }
+
+    // The director caches the main camera; it looks again whenever a camera comes or goes.
+    protected override void OnEnabled() => Scene.GetService<CameraDirector>().CamerasChanged();
+
+    protected override void OnDisabled() => Scene.FindService<CameraDirector>()?.CamerasChanged();
 }
