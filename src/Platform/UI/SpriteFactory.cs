@@ -114,7 +114,7 @@ public static class SpriteFactory
             IconShape.Vibrate => Vibrate,
             IconShape.VibrateOff => p => Math.Min(Math.Max(Vibrate(p), -Segment(p, new(-0.75f, 0.75f), new(0.75f, -0.75f), 0.3f)), Segment(p, new(-0.72f, 0.72f), new(0.72f, -0.72f), 0.12f)),
             IconShape.Star => p => Star5(p - new Vector2(0f, -0.05f), 0.82f, 0.42f),
-            IconShape.Lock => p => Math.Min(Box(p - new Vector2(0f, -0.28f), new(0.55f, 0.42f), 0.1f), Math.Max(Arc(p, new(0f, 0.16f), 0.34f, 0.13f, 100f), -p.Y + 0.1f)),
+            IconShape.Lock => p => Math.Min(Box(p - new Vector2(0f, -0.28f), new(0.55f, 0.42f), 0.1f), Math.Min(Arc(p, new(0f, 0.22f), 0.32f, 0.14f, 90f, 90f), Math.Min(Segment(p, new(-0.32f, 0.22f), new(-0.32f, 0f), 0.14f), Segment(p, new(0.32f, 0.22f), new(0.32f, 0f), 0.14f)))),
             IconShape.Retry => p => Math.Min(Arc(Rotate(p, -40f), Vector2.Zero, 0.55f, 0.16f, 140f), Triangle(p, new(0.22f, 0.78f), new(0.62f, 0.28f), new(0.02f, 0.2f))),
             IconShape.Arrow => p => Math.Min(Segment(p, new(-0.6f, 0f), new(0.25f, 0f), 0.22f), Triangle(p, new(0.1f, 0.5f), new(0.7f, 0f), new(0.1f, -0.5f))),
             IconShape.Blocked => p => Math.Min(MathF.Abs(p.Length() - 0.62f) - 0.1f, Segment(p, new(-0.44f, 0.44f), new(0.44f, -0.44f), 0.18f)),
@@ -209,10 +209,10 @@ public static class SpriteFactory
         return -MathF.Sqrt(d.X) * MathF.Sign(d.Y);
     }
 
-    /// <summary>A ring of radius <paramref name="radius"/> kept within <paramref name="halfAngle"/> degrees either side of +X.</summary>
-    private static float Arc(Vector2 p, Vector2 centre, float radius, float thickness, float halfAngle)
+    /// <summary>A ring of radius <paramref name="radius"/> kept within <paramref name="halfAngle"/> degrees either side of <paramref name="direction"/> (degrees from +X).</summary>
+    private static float Arc(Vector2 p, Vector2 centre, float radius, float thickness, float halfAngle, float direction = 0f)
     {
-        var q = p - centre;
+        var q = Rotate(p - centre, -direction);
         var angle = MathF.Abs(MathF.Atan2(q.Y, q.X)) * 180f / MathF.PI;
         if (angle <= halfAngle)
         {
@@ -220,29 +220,42 @@ public static class SpriteFactory
         }
         // Beyond the ends: the distance to the nearer rounded end.
         var a = halfAngle * MathF.PI / 180f;
-        var end = centre + (new Vector2(MathF.Cos(a), MathF.Sin(a) * MathF.Sign(q.Y == 0f ? 1f : q.Y)) * radius);
-        return Vector2.Distance(p, end) - (thickness / 2f);
+        var end = new Vector2(MathF.Cos(a), MathF.Sin(a) * (q.Y < 0f ? -1f : 1f)) * radius;
+        return Vector2.Distance(q, end) - (thickness / 2f);
     }
 
     private static float Star5(Vector2 p, float radius, float innerRatio)
     {
-        // Fold the plane into one of ten wedges, then measure to the wedge's edge from tip to notch.
-        var angle = MathF.Atan2(p.X, p.Y);
-        var wedge = MathF.PI / 5f;
-        var a = ((angle % (2f * wedge)) + (2f * wedge)) % (2f * wedge);
-        if (a > wedge)
+        var points = new Vector2[10];
+        for (var i = 0; i < 10; i++)
         {
-            a = (2f * wedge) - a;
+            var a = (90f + (i * 36f)) * MathF.PI / 180f;
+            var r = i % 2 == 0 ? radius : radius * innerRatio;
+            points[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
         }
-        var len = p.Length();
-        var q = new Vector2(MathF.Sin(a) * len, MathF.Cos(a) * len);
-        var tip = new Vector2(0f, radius);
-        var notch = new Vector2(MathF.Sin(wedge), MathF.Cos(wedge)) * (radius * innerRatio);
-        var e = notch - tip;
-        var h = Math.Clamp(Vector2.Dot(q - tip, e) / Vector2.Dot(e, e), 0f, 1f);
-        var dist = (q - tip - (e * h)).Length();
-        var inside = ((e.X * (q.Y - tip.Y)) - (e.Y * (q.X - tip.X))) < 0f;
-        return inside ? -dist : dist;
+        return Polygon(p, points);
+    }
+
+    /// <summary>Signed distance to a closed polygon (any winding), negative inside.</summary>
+    private static float Polygon(Vector2 p, Vector2[] v)
+    {
+        var d = Vector2.DistanceSquared(p, v[0]);
+        var sign = 1f;
+        for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
+        {
+            var e = v[j] - v[i];
+            var w = p - v[i];
+            var b = w - (e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0f, 1f));
+            d = Math.Min(d, Vector2.Dot(b, b));
+            var c1 = p.Y >= v[i].Y;
+            var c2 = p.Y < v[j].Y;
+            var c3 = (e.X * w.Y) > (e.Y * w.X);
+            if ((c1 && c2 && c3) || (!c1 && !c2 && !c3))
+            {
+                sign = -sign;
+            }
+        }
+        return sign * MathF.Sqrt(d);
     }
 
     private static float Gear(Vector2 p)
