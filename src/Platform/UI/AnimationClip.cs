@@ -87,7 +87,7 @@ public sealed class AnimationClip(string name)
     public IReadOnlyList<AnimationTrack> Tracks => _tracks;
 
     /// <summary>The time of the last key of any track; a clip of one pose is 0 long.</summary>
-    public float Length => _tracks.Count == 0 ? 0f : _tracks.Max(t => t.EndTime);
+    public float Length { get; private set; }
 
     /// <summary>Adds a track of keys given as time, value pairs.</summary>
     public AnimationClip Add(string path, UiProperty property, params (float Time, float Value)[] keys) =>
@@ -95,7 +95,9 @@ public sealed class AnimationClip(string name)
 
     public AnimationClip Add(string path, UiProperty property, KeyBlend blend, params (float Time, float Value)[] keys)
     {
-        _tracks.Add(new AnimationTrack(path, property, blend, keys.Select(k => new Keyframe(k.Time, k.Value))));
+        var track = new AnimationTrack(path, property, blend, keys.Select(k => new Keyframe(k.Time, k.Value)));
+        _tracks.Add(track);
+        Length = Math.Max(Length, track.EndTime);
         return this;
     }
 

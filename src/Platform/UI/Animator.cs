@@ -95,8 +95,10 @@ public sealed class Animator : Behaviour
 
     private void Apply(AnimationClip clip, float time)
     {
-        foreach (var track in clip.Tracks)
+        var tracks = clip.Tracks;
+        for (var i = 0; i < tracks.Count; i++)
         {
+            var track = tracks[i];
             var rect = Resolve(track.Path);
             if (rect is null)
             {

@@ -12,6 +12,7 @@ public sealed class UiSystem : SceneService
 {
     private readonly List<Canvas> _canvases = [];
     private readonly List<Animator> _animators = [];
+    private readonly List<Animator> _animatorPass = [];
     private readonly List<Node> _nodes = [];
     private int _registrations;
     private IPointerHandler? _pressed;
@@ -39,9 +40,10 @@ public sealed class UiSystem : SceneService
         foreach (var node in _nodes)
         {
             var placement = UiPlacement.Of(node.Rect, height);
-            foreach (var c in node.Rect.GameObject.Components)
+            var components = node.Rect.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is not Graphic { IsActiveAndEnabled: true } g)
+                if (components[i] is not Graphic { IsActiveAndEnabled: true } g)
                 {
                     continue;
                 }
@@ -152,7 +154,10 @@ public sealed class UiSystem : SceneService
     private void RunAnimators(float delta)
     {
         var real = Scene.Time.UnscaledDeltaTime;
-        foreach (var animator in _animators.ToArray())
+        // A snapshot: an animator's pose may enable or disable others.
+        _animatorPass.Clear();
+        _animatorPass.AddRange(_animators);
+        foreach (var animator in _animatorPass)
         {
             if (!animator.IsActiveAndEnabled)
             {
@@ -175,9 +180,10 @@ public sealed class UiSystem : SceneService
         var hit = TopmostAt(point, out _);
         for (var t = hit?.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is IPointerHandler { IsActiveAndEnabled: true } h)
+                if (components[i] is IPointerHandler { IsActiveAndEnabled: true } h)
                 {
                     return h;
                 }
@@ -211,9 +217,10 @@ public sealed class UiSystem : SceneService
 
     private static bool TakesPointer(GameObject go)
     {
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Graphic { IsActiveAndEnabled: true, RaycastTarget: true } or IPointerHandler { IsActiveAndEnabled: true })
+            if (components[i] is Graphic { IsActiveAndEnabled: true, RaycastTarget: true } or IPointerHandler { IsActiveAndEnabled: true })
             {
                 return true;
             }
@@ -224,9 +231,10 @@ public sealed class UiSystem : SceneService
     private static Color TintFor(Graphic graphic, GameObject go)
     {
         // A button tints its target graphic; most often that is the image on its own object.
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Button { IsActiveAndEnabled: true } b && b.TargetGraphic == graphic)
+            if (components[i] is Button { IsActiveAndEnabled: true } b && b.TargetGraphic == graphic)
             {
                 return b.CurrentTint;
             }
