@@ -5,4 +5,7 @@ public interface IAudioDevice
 {
     /// <summary>False when no device could be opened; the game then runs silent.</summary>
     bool IsAvailable { get; }
+
+    /// <summary>A voice that can play <paramref name="clip"/>, or none when there is no device.</summary>
+    IAudioVoice? CreateVoice(AudioClip clip);
 }

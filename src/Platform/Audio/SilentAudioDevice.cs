@@ -4,4 +4,6 @@ namespace OrbLegion.Platform;
 public sealed class SilentAudioDevice : IAudioDevice
 {
     public bool IsAvailable => false;
+
+    public IAudioVoice? CreateVoice(AudioClip clip) => null;
 }

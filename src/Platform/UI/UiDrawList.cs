@@ -23,6 +23,11 @@ public enum TextAlign
 /// <summary>
 /// One thing to paint on the screen overlay, in frame pixels from the frame's top-left corner,
 /// y down (already scaled from the 1080 x 1920 reference space; the backend adds the letterbox offset).
+/// <see cref="Position"/> is the top-left corner of the rectangle before it is turned, and
+/// <see cref="Rotation"/> turns it clockwise on the screen, in degrees, about its centre. Colours are
+/// straight (not premultiplied) alpha, with the overlay's fades already applied. A text is laid out
+/// in its rectangle: lines split at '\n', <see cref="FontSize"/> pixels high, aligned left, centred
+/// or right, the block centred vertically; its outline (when the width is above 0) is drawn under it.
 /// </summary>
 public readonly record struct UiDrawCommand(
     UiDrawKind Kind,
