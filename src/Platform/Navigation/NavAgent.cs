@@ -215,6 +215,8 @@ public sealed class NavAgent : Behaviour
 
     internal Vector2 PlanarPosition => _position;
 
+    internal Vector2 PlanarVelocity => _velocity;
+
     /// <summary>Reads what code changed, re-aims, steers and moves; false when the agent sits this update out.</summary>
     internal bool Prepare(NavigationSystem system, NavSurface surface, NavGrid grid, float dt)
     {

@@ -88,6 +88,10 @@ public sealed class NavGrid
     /// <summary>The point of a cell's square nearest to <paramref name="p"/>, kept a hair inside so it maps back to the same cell.</summary>
     public Vector2 ClampIntoCell(int index, Vector2 p)
     {
+        if (IndexAt(p.X, p.Y) == index)
+        {
+            return p;
+        }
         var cx = index % Width;
         var cz = index / Width;
         var inset = CellSize * 1e-3f;

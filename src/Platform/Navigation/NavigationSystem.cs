@@ -14,6 +14,9 @@ public sealed class NavigationSystem : SceneService
     private NavSurface? _lastBuilt;
     private NavAgent[] _active = new NavAgent[64];
     private Vector2[] _push = new Vector2[64];
+    private Vector2[] _relaxed = [];
+    private float[] _radius = [];
+    private (int A, int B)[] _pairs = new (int, int)[256];
     private int _searchesLeft;
     private int _cursor;
 
@@ -22,6 +25,9 @@ public sealed class NavigationSystem : SceneService
 
     /// <summary>A search expands at most this many cells, then leads to the nearest cell it found.</summary>
     public int MaxSearchNodes { get; set; } = 8192;
+
+    /// <summary>How many times each update the touching pairs are pushed apart.</summary>
+    public int SeparationPasses { get; set; } = 3;
 
     public NavPathfinder Pathfinder { get; } = new();
 
@@ -138,7 +144,10 @@ public sealed class NavigationSystem : SceneService
 
     internal void OnBuilt(NavSurface surface) => _lastBuilt = surface;
 
-    /// <summary>Pushes overlapping agents apart, half each way; neighbours come from a spatial hash, not from all pairs.</summary>
+    /// <summary>
+    /// Pushes overlapping agents apart. Neighbours come from a spatial hash, not from all pairs; the
+    /// pairs found are then relaxed a few times, so a crowd squeezed towards one point stays apart.
+    /// </summary>
     private void Separate(int count)
     {
         var maxRadius = 0f;
@@ -150,12 +159,21 @@ public sealed class NavigationSystem : SceneService
         {
             return;
         }
-        _hash.Build(_active, count, 2f * maxRadius);
+        if (_relaxed.Length < count)
+        {
+            _relaxed = new Vector2[_active.Length];
+            _radius = new float[_active.Length];
+        }
         for (var i = 0; i < count; i++)
         {
-            var a = _active[i];
-            var pa = a.PlanarPosition;
-            var ra = MathF.Max(a.Radius, 0f);
+            _relaxed[i] = _active[i].PlanarPosition;
+            _radius[i] = MathF.Max(_active[i].Radius, 0f);
+        }
+        _hash.Build(_active, count, 2f * maxRadius);
+        var pairCount = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var pa = _relaxed[i];
             var (cx, cz) = _hash.CellOf(i);
             for (var dz = -1; dz <= 1; dz++)
             {
@@ -167,44 +185,66 @@ public sealed class NavigationSystem : SceneService
                         {
                             continue;
                         }
-                        var b = _active[j];
-                        var reach = ra + MathF.Max(b.Radius, 0f);
-                        var d = b.PlanarPosition - pa;
-                        var d2 = d.LengthSquared();
-                        if (d2 >= reach * reach)
+                        // A little beyond touching, so pairs pushed together by the passes are held too.
+                        var reach = (_radius[i] + _radius[j]) * 1.25f;
+                        if (Vector2.DistanceSquared(_relaxed[j], pa) >= reach * reach)
                         {
                             continue;
                         }
-                        Vector2 normal;
-                        float distance;
-                        if (d2 > 1e-10f)
+                        if (pairCount == _pairs.Length)
                         {
-                            distance = MathF.Sqrt(d2);
-                            normal = d / distance;
+                            Array.Resize(ref _pairs, _pairs.Length * 2);
                         }
-                        else
-                        {
-                            // Two agents on one spot: part them along a direction fixed by their order.
-                            var angle = (i * 2.3999631f) + (j * 0.7f);
-                            normal = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-                            distance = 0f;
-                        }
-                        var half = (reach - distance) * 0.5f;
-                        _push[i] -= normal * half;
-                        _push[j] += normal * half;
+                        _pairs[pairCount++] = (i, j);
                     }
                 }
             }
         }
+        for (var pass = 0; pass < SeparationPasses; pass++)
+        {
+            for (var p = 0; p < pairCount; p++)
+            {
+                var (i, j) = _pairs[p];
+                var reach = _radius[i] + _radius[j];
+                var d = _relaxed[j] - _relaxed[i];
+                var d2 = d.LengthSquared();
+                if (d2 >= reach * reach)
+                {
+                    continue;
+                }
+                Vector2 normal;
+                float distance;
+                if (d2 > 1e-10f)
+                {
+                    distance = MathF.Sqrt(d2);
+                    normal = d / distance;
+                }
+                else
+                {
+                    // Two agents on one spot: part them along a direction fixed by their order.
+                    var angle = (i * 2.3999631f) + (j * 0.7f);
+                    normal = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                    distance = 0f;
+                }
+                var half = (reach - distance) * 0.5f;
+                var push = normal * half;
+                if (pass == 0 && Vector2.Dot(_active[j].PlanarVelocity - _active[i].PlanarVelocity, normal) < 0f)
+                {
+                    // Closing in: both step to their own right, so two agents meeting head-on pass instead of pushing for ever.
+                    var right = new Vector2(normal.Y, -normal.X) * (half * 0.5f);
+                    _relaxed[i] += right;
+                    _relaxed[j] -= right;
+                }
+                _relaxed[i] -= push;
+                _relaxed[j] += push;
+            }
+        }
         for (var i = 0; i < count; i++)
         {
-            // In a tight crowd the pushes add up; a step never moves an agent more than its radius.
-            var limit = MathF.Max(_active[i].Radius, 0f);
-            var len = _push[i].Length();
-            if (len > limit)
-            {
-                _push[i] *= limit / len;
-            }
+            // In a tight crowd the pushes add up; an update never moves an agent more than its radius.
+            var push = _relaxed[i] - _active[i].PlanarPosition;
+            var len = push.Length();
+            _push[i] = len > _radius[i] ? push * (_radius[i] / len) : push;
         }
     }
 
