@@ -15,6 +15,7 @@ public sealed class NavigationSystem : SceneService
     private NavAgent[] _active = new NavAgent[64];
     private Vector2[] _push = new Vector2[64];
     private Vector2[] _relaxed = [];
+    private Vector2[] _velocity = [];
     private float[] _radius = [];
     private (int A, int B)[] _pairs = new (int, int)[256];
     private int _searchesLeft;
@@ -162,44 +163,21 @@ public sealed class NavigationSystem : SceneService
         if (_relaxed.Length < count)
         {
             _relaxed = new Vector2[_active.Length];
+            _velocity = new Vector2[_active.Length];
             _radius = new float[_active.Length];
         }
         for (var i = 0; i < count; i++)
         {
-            _relaxed[i] = _active[i].PlanarPosition;
-            _radius[i] = MathF.Max(_active[i].Radius, 0f);
+            var a = _active[i];
+            _relaxed[i] = a.PlanarPosition;
+            _velocity[i] = a.PlanarVelocity;
+            _radius[i] = MathF.Max(a.Radius, 0f);
         }
-        _hash.Build(_active, count, 2f * maxRadius);
-        var pairCount = 0;
-        for (var i = 0; i < count; i++)
-        {
-            var pa = _relaxed[i];
-            var (cx, cz) = _hash.CellOf(i);
-            for (var dz = -1; dz <= 1; dz++)
-            {
-                for (var dx = -1; dx <= 1; dx++)
-                {
-                    for (var j = _hash.First(cx + dx, cz + dz); j >= 0; j = _hash.Next(j))
-                    {
-                        if (j <= i || !_hash.IsIn(j, cx + dx, cz + dz))
-                        {
-                            continue;
-                        }
-                        // A little beyond touching, so pairs pushed together by the passes are held too.
-                        var reach = (_radius[i] + _radius[j]) * 1.25f;
-                        if (Vector2.DistanceSquared(_relaxed[j], pa) >= reach * reach)
-                        {
-                            continue;
-                        }
-                        if (pairCount == _pairs.Length)
-                        {
-                            Array.Resize(ref _pairs, _pairs.Length * 2);
-                        }
-                        _pairs[pairCount++] = (i, j);
-                    }
-                }
-            }
-        }
+        _hash.Build(_relaxed, count, 2f * maxRadius);
+        var collector = new PairCollector { Positions = _relaxed, Radius = _radius, Pairs = _pairs };
+        _hash.ForEachNearPair(count, ref collector);
+        _pairs = collector.Pairs;
+        var pairCount = collector.Count;
         for (var pass = 0; pass < SeparationPasses; pass++)
         {
             for (var p = 0; p < pairCount; p++)
@@ -228,15 +206,14 @@ public sealed class NavigationSystem : SceneService
                 }
                 var half = (reach - distance) * 0.5f;
                 var push = normal * half;
-                if (pass == 0 && Vector2.Dot(_active[j].PlanarVelocity - _active[i].PlanarVelocity, normal) < 0f)
+                var side = Vector2.Zero;
+                if (pass == 0 && Vector2.Dot(_velocity[j] - _velocity[i], normal) < 0f)
                 {
                     // Closing in: both step to their own right, so two agents meeting head-on pass instead of pushing for ever.
-                    var right = new Vector2(normal.Y, -normal.X) * (half * 0.5f);
-                    _relaxed[i] += right;
-                    _relaxed[j] -= right;
+                    side = new Vector2(normal.Y, -normal.X) * (half * 0.5f);
                 }
-                _relaxed[i] -= push;
-                _relaxed[j] += push;
+                _relaxed[i] += side - push;
+                _relaxed[j] += push - side;
             }
         }
         for (var i = 0; i < count; i++)
@@ -245,6 +222,30 @@ public sealed class NavigationSystem : SceneService
             var push = _relaxed[i] - _active[i].PlanarPosition;
             var len = push.Length();
             _push[i] = len > _radius[i] ? push * (_radius[i] / len) : push;
+        }
+    }
+
+    /// <summary>Keeps the pairs that touch or nearly do, so the passes need not look again.</summary>
+    private struct PairCollector : IPairVisitor
+    {
+        public Vector2[] Positions;
+        public float[] Radius;
+        public (int A, int B)[] Pairs;
+        public int Count;
+
+        public void Visit(int i, int j)
+        {
+            // A little beyond touching, so pairs pushed together by the passes are held too.
+            var reach = (Radius[i] + Radius[j]) * 1.25f;
+            if (Vector2.DistanceSquared(Positions[i], Positions[j]) >= reach * reach)
+            {
+                return;
+            }
+            if (Count == Pairs.Length)
+            {
+                Array.Resize(ref Pairs, Pairs.Length * 2);
+            }
+            Pairs[Count++] = (i, j);
         }
     }
 
