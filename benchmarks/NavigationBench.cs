@@ -4,48 +4,63 @@ using OrbLegion.Platform;
 namespace OrbLegion.Benchmarks;
 
 /// <summary>
-/// A crowd on the course lab walking to ring points around a leader that runs down the course,
+/// Crowds on the course lab walking to ring points around a leader that runs down the course,
 /// re-aimed every physics step; each frame is exactly one physics step and one navigation update.
 /// </summary>
 public sealed class NavigationBench : IBenchmarkSuite
 {
     private const int WarmupSteps = 100;
     private const int MeasuredSteps = 600;
+    private const int Rounds = 5;
 
     public string Name => "navigation";
 
     public void Run(TextWriter output)
     {
-        // Side by side: the two sizes alternate, so drift of the machine hits both alike.
-        var small = new List<double>();
-        var large = new List<double>();
-        var searches = new long[2];
-        var allocated = new long[2];
-        for (var round = 0; round < 3; round++)
+        // Side by side: the cases take turns, so drift of the machine hits them alike.
+        var cases = new (string Name, SceneBuilder Build)[]
         {
-            small.Add(MeasureCrowd(500, out var s500, out var a500));
-            large.Add(MeasureCrowd(1000, out var s1000, out var a1000));
-            searches[0] += s500;
-            searches[1] += s1000;
-            allocated[0] += a500;
-            allocated[1] += a1000;
+            ("500", s => CourseLab.BuildAgentCrowd(s, 500)),
+            ("1000", s => CourseLab.BuildAgentCrowd(s, 1000)),
+            // The same thousand agents as two crowds of five hundred, before and after the gap: as dense as one.
+            ("2x500", s =>
+            {
+                var leader = CourseLab.BuildAgentCrowd(s, 500);
+                CourseLab.AddAgentCrowd(s, leader.Surface!, 500, startZ: 160f);
+            }),
+        };
+        var ms = new List<double>[cases.Length];
+        var searches = new double[cases.Length];
+        var allocated = new double[cases.Length];
+        for (var c = 0; c < cases.Length; c++)
+        {
+            ms[c] = [];
         }
-        small.Sort();
-        large.Sort();
-        var ms500 = small[1];
-        var ms1000 = large[1];
-        Measure.Line(output, "navigation 500 agents re-aimed every step", ms500, "ms/step");
-        Measure.Line(output, "navigation 1000 agents re-aimed every step", ms1000, "ms/step");
-        Measure.Line(output, "navigation growth 1000 vs 500 (linear is 2)", ms1000 / ms500, "x");
-        Measure.Line(output, "navigation 500 agents path searches", searches[0] / (3.0 * MeasuredSteps), "per step");
-        Measure.Line(output, "navigation 1000 agents path searches", searches[1] / (3.0 * MeasuredSteps), "per step");
-        Measure.Line(output, "navigation 500 agents allocated", allocated[0] / (3.0 * MeasuredSteps), "bytes/step");
+        for (var round = 0; round < Rounds; round++)
+        {
+            for (var c = 0; c < cases.Length; c++)
+            {
+                var (perStep, s, a) = MeasureCrowd(cases[c].Build);
+                ms[c].Add(perStep);
+                searches[c] += s / (double)(Rounds * MeasuredSteps);
+                allocated[c] += a / (double)(Rounds * MeasuredSteps);
+            }
+        }
+        var median = ms.Select(list => list.Order().ElementAt(list.Count / 2)).ToArray();
+        Measure.Line(output, "navigation 500 agents re-aimed every step", median[0], "ms/step");
+        Measure.Line(output, "navigation 1000 agents re-aimed every step", median[1], "ms/step");
+        Measure.Line(output, "navigation growth 1000 vs 500 agents, one crowd (linear is 2)", median[1] / median[0], "x");
+        Measure.Line(output, "navigation 1000 agents as two crowds of 500", median[2], "ms/step");
+        Measure.Line(output, "navigation growth two crowds vs one of 500 (linear is 2)", median[2] / median[0], "x");
+        Measure.Line(output, "navigation 500 agents path searches", searches[0], "per step");
+        Measure.Line(output, "navigation 1000 agents path searches", searches[1], "per step");
+        Measure.Line(output, "navigation 500 agents allocated", allocated[0], "bytes/step");
     }
 
-    /// <summary>Mean milliseconds per step over the leader's run past wall A.</summary>
-    private static double MeasureCrowd(int count, out long searches, out long allocated)
+    /// <summary>Mean milliseconds per step while the leader runs from z = 15 to z = 135, past wall A.</summary>
+    private static (double MsPerStep, long Searches, long Allocated) MeasureCrowd(SceneBuilder build)
     {
-        var host = new HeadlessHost(s => CourseLab.BuildAgentCrowd(s, count), frameDelta: Clock.FixedStep);
+        var host = new HeadlessHost(build, frameDelta: Clock.FixedStep);
         host.Advance(WarmupSteps);
         var navigation = host.Scene.GetService<NavigationSystem>();
         var searchesBefore = navigation.Pathfinder.Searches;
@@ -53,8 +68,6 @@ public sealed class NavigationBench : IBenchmarkSuite
         var sw = Stopwatch.StartNew();
         host.Advance(MeasuredSteps);
         var elapsed = sw.Elapsed.TotalMilliseconds;
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        searches = navigation.Pathfinder.Searches - searchesBefore;
-        return elapsed / MeasuredSteps;
+        return (elapsed / MeasuredSteps, navigation.Pathfinder.Searches - searchesBefore, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
     }
 }

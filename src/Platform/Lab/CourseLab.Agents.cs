@@ -20,6 +20,12 @@ public static partial class CourseLab
             WalkableLayers = 1 << GroundLayer,
             AgentRadius = AgentRadius,
         });
+        return AddAgentCrowd(scene, surface, count, startZ, spacing);
+    }
+
+    /// <summary>Adds one more leader with its crowd to a course that has its surface already.</summary>
+    public static RingLeader AddAgentCrowd(Scene scene, NavSurface surface, int count, float startZ, float spacing = 0.6f)
+    {
         var leaderObject = scene.CreateObject("Leader");
         leaderObject.Transform.Position = new Vector3(0f, 0f, startZ);
         var leader = leaderObject.AddComponent(new RingLeader { Surface = surface, Offsets = RingOffsets(count, spacing) });
@@ -68,7 +74,14 @@ public static partial class CourseLab
         /// <summary>The leader stops here, short of the course's end.</summary>
         public float EndZ { get; set; } = Length - 5f;
 
-        protected override void OnStarted() => Surface?.BuildNavMesh();
+        protected override void OnStarted()
+        {
+            // Several leaders on one surface need it baked once.
+            if (Surface is { Grid: null } surface)
+            {
+                surface.BuildNavMesh();
+            }
+        }
 
         protected override void OnPhysicsStep()
         {

@@ -18,7 +18,8 @@ public sealed class NavAgent : Behaviour
         Path,
     }
 
-    private readonly List<Vector2> _corners = [];
+    // Sized for a typical route up front, so the first path of a crowd does not allocate in the frame.
+    private readonly List<Vector2> _corners = new(8);
     private Route _route;
     private int _cornerIndex;
     private int _pathGoalCell = -1;
@@ -401,7 +402,7 @@ public sealed class NavAgent : Behaviour
         }
         var toTarget = target - _position;
         var distance = toTarget.Length();
-        var speed = Speed;
+        var speed = MathF.Max(Speed, 0f);
         if (last)
         {
             var left = distance - StoppingDistance;

@@ -255,7 +255,8 @@ public sealed class NavGrid
             }
             index = (cz * Width) + cx;
         }
-        return true;
+        // Rounding can leave the walk one cell short of the end; the end cell must be open all the same.
+        return (cx == ex && cz == ez) || Open(index, ex, ez);
     }
 
     /// <summary>True when a walker on cell <paramref name="from"/> can enter cell (cx, cz).</summary>
