@@ -341,7 +341,12 @@ public sealed class NavAgent : Behaviour
             _searchPending = false;
             return;
         }
-        if (_route == Route.Path && _cornerIndex < _corners.Count - 1
+        if (_route == Route.Path && _pathPartial && _pathGoalCell == _goalCell)
+        {
+            // A route cut short by the search budget stays as it is until the goal moves to another cell.
+            return;
+        }
+        if (_route == Route.Path && !_pathPartial && _cornerIndex < _corners.Count - 1
             && (_pathGoalCell == _goalCell || grid.IsLineClear(_corners[^2], _goal)))
         {
             // The route still holds: only its last leg moves with the goal.

@@ -284,6 +284,27 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void A_search_out_of_nodes_leads_part_way_and_says_so()
+    {
+        var (host, surface, agent) = OnCourse(new Vector3(-2.5f, 0f, 55f), new Vector3(-2.5f, 0f, 66f));
+        host.Navigation().MaxSearchNodes = 20;
+        host.AdvanceSeconds(3);
+        Assert.True(agent.IsPathPartial);
+        Assert.Equal(1, host.Navigation().Pathfinder.Searches);
+        Assert.True(surface.IsWalkable(agent.Transform.Position));
+        // It went to the searched cell nearest the goal, in front of the wall, and waits there.
+        Assert.True(agent.Transform.Position.Z is > 57f and < 59.25f, $"at {agent.Transform.Position}");
+        Assert.True(agent.Velocity.Length() < 0.01f);
+
+        // A goal in another cell is searched afresh, with the full budget now.
+        host.Navigation().MaxSearchNodes = 8192;
+        agent.SetDestination(new Vector3(-2.5f, 0f, 67f));
+        host.AdvanceSeconds(6);
+        Assert.False(agent.IsPathPartial);
+        Assert.True(NavFixture.Planar(agent.Transform.Position, new Vector3(-2.5f, 0f, 67f)) < 0.01f);
+    }
+
+    [Fact]
     public void A_rebuild_reroutes_agents_over_the_new_ground()
     {
         var (host, surface, agent) = OnCourse(new Vector3(-2.5f, 0f, 55f), new Vector3(-2.5f, 0f, 66f), speed: 2f);
