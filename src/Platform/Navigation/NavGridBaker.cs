@@ -17,7 +17,7 @@ public static class NavGridBaker
         var obstacles = new List<Collider>();
         foreach (var c in colliders)
         {
-            if (c.IsDestroyed || !c.IsActiveAndEnabled || c.IsTrigger || c is not (BoxCollider or SphereCollider))
+            if (c.IsDestroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy || c.IsTrigger || c is not (BoxCollider or SphereCollider))
             {
                 continue;
             }

@@ -17,9 +17,9 @@ public sealed class NavPathfinder
     private int[] _stamp = [];
     private bool[] _closed = [];
     private int _generation;
-    private (float F, int Node)[] _heap = new (float, int)[256];
+    private (float F, int Node)[] _heap = new (float, int)[1024];
     private int _heapCount;
-    private readonly List<int> _cells = [];
+    private readonly List<int> _cells = new(512);
 
     /// <summary>Searches run so far, for figures and tests.</summary>
     public int Searches { get; private set; }
@@ -140,7 +140,8 @@ public sealed class NavPathfinder
         return reached || end != s;
     }
 
-    private void Prepare(NavGrid grid)
+    /// <summary>Sizes the buffers for <paramref name="grid"/>; done at bake, so the first search of a frame allocates nothing.</summary>
+    public void Prepare(NavGrid grid)
     {
         if (_grid == grid)
         {

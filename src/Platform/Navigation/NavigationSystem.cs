@@ -143,7 +143,11 @@ public sealed class NavigationSystem : SceneService
 
     internal void RemoveSurface(NavSurface surface) => _surfaces.Remove(surface);
 
-    internal void OnBuilt(NavSurface surface) => _lastBuilt = surface;
+    internal void OnBuilt(NavSurface surface)
+    {
+        _lastBuilt = surface;
+        Pathfinder.Prepare(surface.Grid!);
+    }
 
     /// <summary>
     /// Pushes overlapping agents apart. Neighbours come from a spatial hash, not from all pairs; the

@@ -352,4 +352,44 @@ public class NavAgentTests
         Assert.Equal(0, navigation.Pathfinder.Searches);
         Assert.True(agents[0].Transform.Position.Z > 12f);
     }
+
+    [Fact]
+    public void Walking_to_and_fro_round_a_wall_allocates_nothing_once_the_buffers_have_grown()
+    {
+        var agents = new List<NavAgent>();
+        var host = new HeadlessHost(s =>
+        {
+            NavFixture.Course(s).BuildNavMesh();
+            for (var i = 0; i < 20; i++)
+            {
+                agents.Add(NavFixture.Agent(s, $"a{i}", new Vector3(-4.5f + (i % 10 * 0.45f), 0f, 52f + (i / 10 * 0.6f))));
+            }
+        });
+        var navigation = host.Navigation();
+        // Behind wall A and back, four seconds each way: every trip behind it needs fresh searches.
+        void Trip(float z)
+        {
+            for (var r = 0; r < 80; r++)
+            {
+                for (var i = 0; i < agents.Count; i++)
+                {
+                    agents[i].SetDestination(new Vector3(-4.5f + (i % 10 * 0.45f), 0f, z + (i / 10 * 0.6f) + (r * 0.01f)));
+                }
+                navigation.Step(0.05f);
+            }
+        }
+        Trip(64f);
+        Trip(52f);
+        var searches = navigation.Pathfinder.Searches;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Trip(64f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(agents, a => Assert.True(a.Transform.Position.Z > 60.75f, $"{a.Name} at {a.Transform.Position}"));
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Trip(52f);
+        allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(navigation.Pathfinder.Searches >= searches + agents.Count);
+        Assert.All(agents, a => Assert.True(a.Transform.Position.Z < 59.25f, $"{a.Name} at {a.Transform.Position}"));
+    }
 }
