@@ -32,6 +32,7 @@ public sealed class NavigationBench : IBenchmarkSuite
         var ms = new List<double>[cases.Length];
         var searches = new double[cases.Length];
         var allocated = new double[cases.Length];
+        var pairs = new double[cases.Length];
         for (var c = 0; c < cases.Length; c++)
         {
             ms[c] = [];
@@ -40,7 +41,8 @@ public sealed class NavigationBench : IBenchmarkSuite
         {
             for (var c = 0; c < cases.Length; c++)
             {
-                var (perStep, s, a) = MeasureCrowd(cases[c].Build);
+                var (perStep, s, a, p) = MeasureCrowd(cases[c].Build);
+                pairs[c] += p / Rounds;
                 ms[c].Add(perStep);
                 searches[c] += s / (double)(Rounds * MeasuredSteps);
                 allocated[c] += a / (double)(Rounds * MeasuredSteps);
@@ -55,19 +57,29 @@ public sealed class NavigationBench : IBenchmarkSuite
         Measure.Line(output, "navigation 500 agents path searches", searches[0], "per step");
         Measure.Line(output, "navigation 1000 agents path searches", searches[1], "per step");
         Measure.Line(output, "navigation 500 agents allocated", allocated[0], "bytes/step");
+        // Why one crowd of a thousand costs more than twice five hundred: it is packed tighter.
+        Measure.Line(output, "navigation 500 agents, one crowd, near pairs", pairs[0] / 500, "per agent");
+        Measure.Line(output, "navigation 1000 agents, one crowd, near pairs", pairs[1] / 1000, "per agent");
+        Measure.Line(output, "navigation 1000 agents, two crowds, near pairs", pairs[2] / 1000, "per agent");
     }
 
     /// <summary>Mean milliseconds per step while the leader runs from z = 15 to z = 135, past wall A.</summary>
-    private static (double MsPerStep, long Searches, long Allocated) MeasureCrowd(SceneBuilder build)
+    private static (double MsPerStep, long Searches, long Allocated, double NearPairs) MeasureCrowd(SceneBuilder build)
     {
         var host = new HeadlessHost(build, frameDelta: Clock.FixedStep);
         host.Advance(WarmupSteps);
         var navigation = host.Scene.GetService<NavigationSystem>();
         var searchesBefore = navigation.Pathfinder.Searches;
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        host.Advance(MeasuredSteps);
-        var elapsed = sw.Elapsed.TotalMilliseconds;
-        return (elapsed / MeasuredSteps, navigation.Pathfinder.Searches - searchesBefore, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+        var pairs = 0L;
+        var elapsed = 0.0;
+        for (var step = 0; step < MeasuredSteps; step++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            host.Advance();
+            elapsed += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            pairs += navigation.NearPairsLastUpdate;
+        }
+        return (elapsed / MeasuredSteps, navigation.Pathfinder.Searches - searchesBefore, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, pairs / (double)MeasuredSteps);
     }
 }

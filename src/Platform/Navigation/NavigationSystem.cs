@@ -35,6 +35,9 @@ public sealed class NavigationSystem : SceneService
     /// <summary>Path searches in the last navigation update.</summary>
     public int SearchesLastUpdate { get; private set; }
 
+    /// <summary>Pairs of agents near enough to be kept apart in the last navigation update: how crowded the crowd is.</summary>
+    public int NearPairsLastUpdate { get; private set; }
+
     /// <summary>The enabled agents.</summary>
     public IReadOnlyList<NavAgent> Agents => _agents;
 
@@ -50,6 +53,7 @@ public sealed class NavigationSystem : SceneService
     public void Step(float dt)
     {
         SearchesLastUpdate = 0;
+        NearPairsLastUpdate = 0;
         if (!(dt > 0f) || _agents.Count == 0)
         {
             return;
@@ -182,6 +186,7 @@ public sealed class NavigationSystem : SceneService
         _hash.ForEachNearPair(count, ref collector);
         _pairs = collector.Pairs;
         var pairCount = collector.Count;
+        NearPairsLastUpdate = pairCount;
         for (var pass = 0; pass < SeparationPasses; pass++)
         {
             for (var p = 0; p < pairCount; p++)
