@@ -159,27 +159,26 @@ public sealed class NavigationSystem : SceneService
     /// </summary>
     private void Separate(int count)
     {
-        var maxRadius = 0f;
-        for (var i = 0; i < count; i++)
-        {
-            maxRadius = MathF.Max(maxRadius, _active[i].Radius);
-        }
-        if (maxRadius <= 0f)
-        {
-            return;
-        }
         if (_relaxed.Length < count)
         {
             _relaxed = new Vector2[_active.Length];
             _velocity = new Vector2[_active.Length];
             _radius = new float[_active.Length];
         }
+        var maxRadius = 0f;
         for (var i = 0; i < count; i++)
         {
             var a = _active[i];
             _relaxed[i] = a.PlanarPosition;
             _velocity[i] = a.PlanarVelocity;
-            _radius[i] = MathF.Max(a.Radius, 0f);
+            // A radius that is not a usable number takes no part, rather than poisoning the hash.
+            var r = a.Radius;
+            _radius[i] = float.IsFinite(r) && r > 0f ? r : 0f;
+            maxRadius = MathF.Max(maxRadius, _radius[i]);
+        }
+        if (maxRadius <= 0f)
+        {
+            return;
         }
         _hash.Build(_relaxed, count, 2f * maxRadius);
         var collector = new PairCollector { Positions = _relaxed, Radius = _radius, Pairs = _pairs };
