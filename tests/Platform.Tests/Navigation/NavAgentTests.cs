@@ -305,6 +305,25 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void After_a_scene_reload_the_new_agents_walk_on_the_new_surface()
+    {
+        var agents = new List<NavAgent>();
+        var host = new HeadlessHost(s =>
+        {
+            NavFixture.Course(s);
+            agents.Add(NavFixture.Agent(s, "walker", new Vector3(0f, 0f, 10f), new Vector3(0f, 0f, 14f)));
+        });
+        host.AdvanceSeconds(3);
+        host.Scene.RequestReload();
+        host.Advance();
+        Assert.Equal(2, agents.Count);
+        Assert.True(agents[0].IsDestroyed);
+        host.AdvanceSeconds(3);
+        Assert.Equal(14f, agents[1].Transform.Position.Z, 2);
+        Assert.Equal([agents[1]], host.Navigation().Agents);
+    }
+
+    [Fact]
     public void A_rebuild_reroutes_agents_over_the_new_ground()
     {
         var (host, surface, agent) = OnCourse(new Vector3(-2.5f, 0f, 55f), new Vector3(-2.5f, 0f, 66f), speed: 2f);
