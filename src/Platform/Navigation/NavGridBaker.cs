@@ -74,32 +74,51 @@ public static class NavGridBaker
             });
         }
 
+        // Carving is decided on the heights as baked, then applied, so the order of the colliders does not matter.
         var radius = settings.AgentRadius;
+        var carved = new bool[heights.Length];
         foreach (var c in obstacles)
+        {
+            Carve(c, standsOn: false);
+        }
+        // A walkable collider that rises above a step from the ground beside it (a platform's side) is a wall for that ground.
+        foreach (var c in walkable)
+        {
+            Carve(c, standsOn: true);
+        }
+        for (var i = 0; i < heights.Length; i++)
+        {
+            if (carved[i])
+            {
+                heights[i] = float.NaN;
+            }
+        }
+        return new NavGrid(minX, minZ, width, depth, cell, settings.MaxStep, heights);
+
+        void Carve(Collider c, bool standsOn)
         {
             var (lo, hi) = WorldBounds(c);
             ForCells(lo, hi, radius, (cx, cz, x, z) =>
             {
                 var i = (cz * width) + cx;
                 var h = heights[i];
-                if (float.IsNaN(h))
-                {
-                    return;
-                }
                 // Only what stands between a step above the ground and head height is in the way.
                 var bottom = h + settings.MaxStep;
                 var top = h + settings.AgentHeight;
-                if (hi.Y < bottom || lo.Y > top)
+                if (float.IsNaN(h) || hi.Y <= bottom || lo.Y > top)
                 {
                     return;
                 }
-                if (DistanceToSegment(c, new Vector3(x, bottom, z), new Vector3(x, top, z)) <= radius)
+                if (standsOn && TopAt(c, x, z) is { } t && t >= h - 1e-4f)
                 {
-                    heights[i] = float.NaN;
+                    return;
+                }
+                if (DistanceInBand(c, x, z, bottom, top) <= radius)
+                {
+                    carved[i] = true;
                 }
             });
         }
-        return new NavGrid(minX, minZ, width, depth, cell, settings.MaxStep, heights);
 
         void ForCells(Vector3 lo, Vector3 hi, float grow, Action<int, int, float, float> visit)
         {
@@ -208,6 +227,67 @@ public static class NavGridBaker
         tMin = MathF.Max(tMin, t1);
         tMax = MathF.Min(tMax, t2);
         return tMin <= tMax;
+    }
+
+    /// <summary>
+    /// How far the vertical line through (x, z) stays from the part of the collider between heights
+    /// y0 and y1, measured across: exact for spheres and for boxes with an upright axis, the distance
+    /// between the line's segment and the box for tilted ones.
+    /// </summary>
+    internal static float DistanceInBand(Collider c, float x, float z, float y0, float y1)
+    {
+        switch (c)
+        {
+            case SphereCollider sphere:
+                {
+                    var center = sphere.WorldCenter;
+                    var r = sphere.WorldRadius;
+                    if (y1 < center.Y - r || y0 > center.Y + r)
+                    {
+                        return float.PositiveInfinity;
+                    }
+                    // The widest slice of the sphere inside the band.
+                    var dy = Math.Clamp(center.Y, y0, y1) - center.Y;
+                    var slice = MathF.Sqrt(MathF.Max(0f, (r * r) - (dy * dy)));
+                    var across = new Vector2(x - center.X, z - center.Z).Length();
+                    return MathF.Max(0f, across - slice);
+                }
+            case BoxCollider box:
+                {
+                    var rotation = box.Transform.Rotation;
+                    var h = box.WorldHalfExtents;
+                    var axes = (X: Vector3.Transform(Vector3.UnitX, rotation), Y: Vector3.Transform(Vector3.UnitY, rotation), Z: Vector3.Transform(Vector3.UnitZ, rotation));
+                    Vector3 a, b;
+                    float ha, hb, hv;
+                    if (MathF.Abs(axes.Y.Y) > 0.9999f)
+                    {
+                        (a, b, ha, hb, hv) = (axes.X, axes.Z, h.X, h.Z, h.Y);
+                    }
+                    else if (MathF.Abs(axes.X.Y) > 0.9999f)
+                    {
+                        (a, b, ha, hb, hv) = (axes.Y, axes.Z, h.Y, h.Z, h.X);
+                    }
+                    else if (MathF.Abs(axes.Z.Y) > 0.9999f)
+                    {
+                        (a, b, ha, hb, hv) = (axes.X, axes.Y, h.X, h.Y, h.Z);
+                    }
+                    else
+                    {
+                        return DistanceToSegment(c, new Vector3(x, y0, z), new Vector3(x, y1, z));
+                    }
+                    var center = box.WorldCenter;
+                    if (y1 < center.Y - hv || y0 > center.Y + hv)
+                    {
+                        return float.PositiveInfinity;
+                    }
+                    var p = new Vector2(x - center.X, z - center.Z);
+                    var ea = MathF.Max(0f, MathF.Abs(Vector2.Dot(p, new Vector2(a.X, a.Z))) - ha);
+                    var eb = MathF.Max(0f, MathF.Abs(Vector2.Dot(p, new Vector2(b.X, b.Z))) - hb);
+                    return MathF.Sqrt((ea * ea) + (eb * eb));
+                }
+            default:
+                return float.PositiveInfinity;
+        }
     }
 
     /// <summary>The shortest distance between a segment and a collider, 0 when they touch.</summary>

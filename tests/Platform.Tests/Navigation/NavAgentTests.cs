@@ -86,6 +86,33 @@ public class NavAgentTests
         Assert.True(agent.RemainingDistance < 0.05f);
     }
 
+    [Theory]
+    [InlineData(true, 1f, 5f)]      // up the ramp and onto the platform
+    [InlineData(false, 0f, 3.75f)]  // no way up: the foot of its side, an agent radius off
+    public void An_agent_goes_up_a_ramp_onto_a_platform_and_stops_at_its_foot_without_one(bool ramp, float endY, float endZ)
+    {
+        NavSurface surface = null!;
+        NavAgent agent = null!;
+        var host = new HeadlessHost(s =>
+        {
+            NavSurfaceBakeTests.Platform(s, ramp);
+            surface = NavFixture.Surface(s);
+            agent = NavFixture.Agent(s, "climber", new Vector3(0f, 0f, -4f), new Vector3(0f, 1f, 5f));
+        });
+        surface.BuildNavMesh();
+        var lastY = 0f;
+        for (var frame = 0; frame < 360; frame++)
+        {
+            host.Advance();
+            var y = agent.Transform.Position.Y;
+            // Up a slope the height changes smoothly, never in a jump.
+            Assert.True(MathF.Abs(y - lastY) < 0.1f, $"frame {frame}: height {lastY} to {y}");
+            lastY = y;
+        }
+        var p = agent.Transform.Position;
+        Assert.True(Vector3.Distance(p, new Vector3(0f, endY, endZ)) < 0.05f, $"ended at {p}");
+    }
+
     [Fact]
     public void A_disabled_agent_does_not_move_and_snaps_to_the_surface_when_enabled_again()
     {
@@ -397,6 +424,9 @@ public class NavAgentTests
                 navigation.Step(0.05f);
             }
         }
+        // Two round trips first: the buffers grow to the crowd, and every code path has run once.
+        Trip(64f);
+        Trip(52f);
         Trip(64f);
         Trip(52f);
         var searches = navigation.Pathfinder.Searches;

@@ -157,6 +157,54 @@ public class NavSurfaceBakeTests
         Assert.True(surface.IsWalkable(new Vector3(0.9f, 0f, 0f)));
     }
 
+    /// <summary>Ground with a platform 1 high at z 4 to 8 on the walkable layer, and optionally a ramp up to it from z = 0.</summary>
+    internal static void Platform(Scene scene, bool ramp)
+    {
+        NavFixture.Ground(scene, 20f, 20f);
+        CourseLab.AddBox(scene, null, "Platform", new Vector3(0f, 0.5f, 6f), new Vector3(4f, 1f, 4f), NavFixture.GroundLayer);
+        if (ramp)
+        {
+            // A slab whose top runs from (z 0, y 0) to (z 4, y 1).
+            var angle = MathF.Atan2(1f, 4f);
+            var normal = new Vector3(0f, MathF.Cos(angle), -MathF.Sin(angle));
+            var box = CourseLab.AddBox(scene, null, "Ramp", new Vector3(0f, 0.5f, 2f) - (normal * 0.05f), new Vector3(2f, 0.1f, MathF.Sqrt(17f)), NavFixture.GroundLayer);
+            box.Transform.EulerAngles = new Vector3(-angle * 180f / MathF.PI, 0f, 0f);
+        }
+    }
+
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 1)]
+    public void A_raised_walkable_block_is_walked_on_and_is_a_wall_to_the_ground_beside_it(bool ramp, int regions)
+    {
+        NavSurface surface = null!;
+        _ = new HeadlessHost(s =>
+        {
+            Platform(s, ramp);
+            surface = NavFixture.Surface(s);
+        });
+        surface.BuildNavMesh();
+        var grid = surface.Grid!;
+        Assert.Equal(regions, grid.RegionCount);
+        Assert.Equal(1f, surface.NearestPoint(new Vector3(0f, 0f, 6f))!.Value.Y, 4);
+        // Its sides stand in the way of the ground around it, by the agent radius; its own edge is walkable.
+        Assert.False(surface.IsWalkable(new Vector3(2.1f, 0f, 6f)));
+        Assert.True(surface.IsWalkable(new Vector3(2.4f, 0f, 6f)));
+        Assert.True(surface.IsWalkable(new Vector3(1.9f, 0f, 6f)));
+        Assert.False(surface.IsWalkable(new Vector3(-1.5f, 0f, 8.1f)));
+        Assert.True(surface.IsWalkable(new Vector3(-1.5f, 0f, 8.4f)));
+        if (ramp)
+        {
+            // Up the ramp: gently rising, and joined to the platform where they meet.
+            Assert.Equal(0.5f, surface.NearestPoint(new Vector3(0f, 0f, 2f))!.Value.Y, 1);
+            Assert.True(surface.IsLineClear(new Vector3(0f, 0f, 0.5f), new Vector3(0f, 0f, 7f)));
+        }
+        else
+        {
+            Assert.False(surface.IsLineClear(new Vector3(0f, 0f, 2f), new Vector3(0f, 0f, 6f)));
+        }
+    }
+
     [Fact]
     public void A_rebuild_sees_the_scene_as_it_is_now()
     {
