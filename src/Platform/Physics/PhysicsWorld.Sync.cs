@@ -73,6 +73,10 @@ public sealed partial class PhysicsWorld
                 {
                     j.Orientation = JitterMath.ToJitter(rotation);
                 }
+                if (rb is not null && !j.IsActive)
+                {
+                    j.SetActivationState(true);
+                }
             }
             b.TargetPosition = position;
             b.TargetRotation = rotation;
@@ -146,6 +150,10 @@ public sealed partial class PhysicsWorld
             SetAngularVelocity(j, Vector3.Zero);
         }
         b.KinematicMoving = moving;
+        if (moving && !j.IsActive)
+        {
+            j.SetActivationState(true);
+        }
     }
 
     private static void SetVelocity(RigidBody j, Vector3 v)
@@ -191,6 +199,7 @@ public sealed partial class PhysicsWorld
             if (dv != Vector3.Zero)
             {
                 j.Velocity = JitterMath.ToJitter(JitterMath.ToNumerics(j.Velocity) + dv);
+                j.SetActivationState(true);
             }
         }
         // A body that moves more than half its smallest extent in a step could pass through a thin floor.
@@ -198,6 +207,11 @@ public sealed partial class PhysicsWorld
         if (j.EnableCcd != fast)
         {
             j.EnableCcd = fast;
+            if (!fast)
+            {
+                // A swept contact keeps its separation margin while it lasts; start resting contacts afresh.
+                j.ClearContactCache();
+            }
         }
     }
 
@@ -226,6 +240,8 @@ public sealed partial class PhysicsWorld
             {
                 changes |= BodyChanges.Velocity;
                 b.KinematicMoving = false;
+                // Jitter2 wakes a body one step after a change; code expects it to move in this one.
+                j.SetActivationState(true);
             }
         }
         if ((changes & BodyChanges.Mass) != 0)
@@ -243,6 +259,7 @@ public sealed partial class PhysicsWorld
         if ((changes & BodyChanges.Velocity) != 0 && !rb.IsKinematic)
         {
             j.Velocity = JitterMath.ToJitter(rb.Velocity);
+            j.SetActivationState(true);
         }
         rb.Changes = BodyChanges.None;
         return true;

@@ -20,7 +20,7 @@ public sealed partial class PhysicsWorld : SceneService
     /// <summary>A kinematic body that jumps further than this in one step is placed, not swept there.</summary>
     internal const float TeleportDistance = 2f;
 
-    private const float AngularDamping = 0.005f;
+    private const float AngularDamping = 0.02f;
 
     /// <summary>
     /// Jitter2 lets solids sink by its allowed penetration before it pushes them apart; every solid
