@@ -59,20 +59,19 @@ public static partial class CourseLab
     }
 
     /// <summary>
-    /// <paramref name="count"/> balls walking (kinematic) on the ground towards the gap; on the first
-    /// physics step each one turns dynamic with a push along +Z and rolls off the edge into the gap.
+    /// <paramref name="count"/> balls walking (kinematic) in a file along each side edge of the
+    /// course; on the first physics step each one turns dynamic with a push outwards and falls off.
     /// </summary>
     public static List<Rigidbody> BuildEdgeFall(Scene scene, int count = 50)
     {
         BuildCourse(scene);
         var holder = scene.CreateObject("Edge walkers");
         var balls = new List<Rigidbody>();
-        var perRow = 9;
+        var edge = (Width / 2f) - BallRadius - 0.1f;
         for (var i = 0; i < count; i++)
         {
-            var x = ((i % perRow) - ((perRow - 1) / 2f)) * 1.05f;
-            var z = GapStart - 1f - ((i / perRow) * 1.1f);
-            var ball = AddBall(scene, holder.Transform, $"Walker {i}", new Vector3(x, BallRadius, z));
+            var side = i % 2 == 0 ? -1f : 1f;
+            var ball = AddBall(scene, holder.Transform, $"Walker {i}", new Vector3(side * edge, BallRadius, 20f + ((i / 2) * 1.1f)));
             ball.IsKinematic = true;
             balls.Add(ball);
         }
@@ -188,11 +187,11 @@ public static partial class CourseLab
         }
     }
 
-    /// <summary>Turns walking balls into dynamic bodies with a push towards the gap, once.</summary>
+    /// <summary>Turns walking balls into dynamic bodies with a push over the nearer side edge, once.</summary>
     public sealed class EdgeRelease : Behaviour
     {
         public List<Rigidbody> Balls { get; init; } = [];
-        public Vector3 Push { get; set; } = new(0f, 0f, 4f);
+        public float Push { get; set; } = 3f;
         public bool Released { get; private set; }
 
         protected override void OnPhysicsStep()
@@ -204,7 +203,7 @@ public static partial class CourseLab
             Released = true;
             foreach (var ball in Balls)
             {
-                ball.Velocity = Push;
+                ball.Velocity = new Vector3(MathF.Sign(ball.Transform.Position.X) * Push, 0f, 0f);
                 ball.IsKinematic = false;
             }
         }
