@@ -27,10 +27,11 @@ public abstract class Collider : Behaviour
     internal ColliderGeometry Geometry;
     private int _geometryTransformVersion = -1;
     private int _geometrySettingsVersion = -1;
-    private Transform? _geometryTransform;
     private int _settingsVersion;
 
-    internal int SettingsVersion => _settingsVersion;
+    // Whether any behaviour of the object listens for trigger hooks, found again when components are added.
+    private int _listenerComponentCount = -1;
+    private bool _hasListeners;
 
     /// <summary>Setters call this: the world rebuilds the shape at its next sync.</summary>
     protected void SettingsChanged()
@@ -46,14 +47,39 @@ public abstract class Collider : Behaviour
     internal ref readonly ColliderGeometry CurrentGeometry()
     {
         var t = Transform;
-        if (t.Version != _geometryTransformVersion || _settingsVersion != _geometrySettingsVersion || !ReferenceEquals(t, _geometryTransform))
+        if (t.Version != _geometryTransformVersion || _settingsVersion != _geometrySettingsVersion)
         {
-            Geometry = ComputeGeometry(t.Position, t.Rotation, t.LossyScale);
-            _geometryTransformVersion = t.Version;
-            _geometrySettingsVersion = _settingsVersion;
-            _geometryTransform = t;
+            RefreshGeometry(t.Position, t.Rotation, t.LossyScale, t.Version);
         }
         return ref Geometry;
+    }
+
+    /// <summary>Sets the cached shape from a pose the world has already read, so it is not read twice.</summary>
+    internal void RefreshGeometry(Vector3 position, Quaternion rotation, Vector3 scale, int transformVersion)
+    {
+        Geometry = ComputeGeometry(position, rotation, scale);
+        _geometryTransformVersion = transformVersion;
+        _geometrySettingsVersion = _settingsVersion;
+    }
+
+    /// <summary>True when a behaviour on the object overrides a trigger hook; the type test is made once per component count.</summary>
+    internal bool HasTriggerListeners()
+    {
+        var components = GameObject.Components;
+        if (components.Count != _listenerComponentCount)
+        {
+            _listenerComponentCount = components.Count;
+            _hasListeners = false;
+            foreach (var c in components)
+            {
+                if (c is Behaviour b && (HookTable.For(b.GetType()) & (Hooks.TriggerEntered | Hooks.TriggerStaying)) != 0)
+                {
+                    _hasListeners = true;
+                    break;
+                }
+            }
+        }
+        return _hasListeners;
     }
 
     internal abstract ColliderGeometry ComputeGeometry(Vector3 position, Quaternion rotation, Vector3 scale);

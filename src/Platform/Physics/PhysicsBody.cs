@@ -30,6 +30,9 @@ internal sealed class PhysicsBody(GameObject owner)
     /// <summary>A kinematic body that was given a velocity to reach its transform and must be stopped once there.</summary>
     public bool KinematicMoving;
 
+    /// <summary>A kinematic body whose rotation is still being driven; most bodies never turn, and skip that work.</summary>
+    public bool Turning;
+
     /// <summary>The smallest extent of the body's shapes, to tell when it moves fast enough to need swept contacts.</summary>
     public float MinExtent;
 

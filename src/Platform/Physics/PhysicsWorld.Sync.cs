@@ -78,11 +78,18 @@ public sealed partial class PhysicsWorld
                     j.SetActivationState(true);
                 }
             }
+            var turned = rotation != b.TargetRotation;
             b.TargetPosition = position;
             b.TargetRotation = rotation;
             b.SyncedVersion = t.Version;
+            var scale = b.BuiltScale;
+            foreach (var c in b.Colliders)
+            {
+                c.RefreshGeometry(position, rotation, scale, t.Version);
+            }
             if (rb is { IsKinematic: true })
             {
+                b.Turning |= turned;
                 DriveKinematic(b, j, dt);
             }
         }
@@ -126,6 +133,13 @@ public sealed partial class PhysicsWorld
             SetVelocity(j, Vector3.Zero);
         }
 
+        if (!b.Turning)
+        {
+            b.KinematicMoving = moving;
+            WakeIfMoving(j, moving);
+            return;
+        }
+        var turning = false;
         var q = JitterMath.ToNumerics(j.Orientation);
         var delta = b.TargetRotation * Quaternion.Conjugate(q);
         if (delta.W < 0f)
@@ -143,13 +157,19 @@ public sealed partial class PhysicsWorld
         else if (angle > 1e-4f)
         {
             SetAngularVelocity(j, axis / sinHalf * (angle / dt));
-            moving = true;
+            turning = true;
         }
         else
         {
             SetAngularVelocity(j, Vector3.Zero);
         }
-        b.KinematicMoving = moving;
+        b.Turning = turning;
+        b.KinematicMoving = moving || turning;
+        WakeIfMoving(j, b.KinematicMoving);
+    }
+
+    private static void WakeIfMoving(RigidBody j, bool moving)
+    {
         if (moving && !j.IsActive)
         {
             j.SetActivationState(true);
@@ -328,6 +348,7 @@ public sealed partial class PhysicsWorld
         b.TargetPosition = position;
         b.TargetRotation = rotation;
         b.KinematicMoving = false;
+        b.Turning = false;
         if (rb is null)
         {
             j.MotionType = MotionType.Static;
@@ -379,6 +400,10 @@ public sealed partial class PhysicsWorld
             b.TargetPosition = position;
             b.TargetRotation = rotation;
             b.SyncedVersion = t.Version;
+            foreach (var c in b.Colliders)
+            {
+                c.RefreshGeometry(position, rotation, b.BuiltScale, t.Version);
+            }
         }
     }
 }

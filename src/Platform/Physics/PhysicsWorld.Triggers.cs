@@ -5,21 +5,27 @@ namespace OrbLegion.Platform;
 
 // Trigger contacts: Jitter2 makes no contacts for triggers (see ContactFilter), so the world finds
 // the overlapping pairs itself after each step, with Jitter2's broad-phase tree for candidates.
+// A pair is a key of both collider ids, lower first; this step's keys are sorted and walked
+// against the last step's to tell a new contact from a lasting one.
 public sealed partial class PhysicsWorld
 {
     private readonly List<IDynamicTreeProxy> _candidates = [];
-    private readonly List<(long Key, Collider A, Collider B)> _pairs = [];
-    private HashSet<long> _pairsNow = [];
-    private HashSet<long> _pairsBefore = [];
+    private long[] _pairsNow = new long[64];
+    private long[] _pairsBefore = new long[64];
+    private int _countNow;
+    private int _countBefore;
+
+    /// <summary>Colliders by id, to find a pair's colliders from its key.</summary>
+    private Collider?[] _byId = new Collider?[64];
 
     /// <summary>Trigger pairs that touched at the last step, for tests and tools.</summary>
-    internal int TriggerPairCount => _pairsBefore.Count;
+    internal int TriggerPairCount => _countBefore;
 
     private void DeliverTriggers()
     {
         (_pairsNow, _pairsBefore) = (_pairsBefore, _pairsNow);
-        _pairsNow.Clear();
-        _pairs.Clear();
+        _countBefore = _countNow;
+        _countNow = 0;
         var colliders = _colliders;
         for (var i = 0; i < colliders.Count; i++)
         {
@@ -29,17 +35,35 @@ public sealed partial class PhysicsWorld
                 FindTriggerPairs(trigger);
             }
         }
-        if (_pairs.Count == 0)
+        if (_countNow == 0)
         {
             return;
         }
         // Delivery order is the colliders' registration order, the same in every run.
-        _pairs.Sort(static (x, y) => x.Key.CompareTo(y.Key));
-        foreach (var (key, a, b) in _pairs)
+        Array.Sort(_pairsNow, 0, _countNow);
+        var before = 0;
+        for (var i = 0; i < _countNow; i++)
         {
-            var entered = !_pairsBefore.Contains(key);
-            Send(a, b, entered);
-            Send(b, a, entered);
+            var key = _pairsNow[i];
+            while (before < _countBefore && _pairsBefore[before] < key)
+            {
+                before++;
+            }
+            var entered = before >= _countBefore || _pairsBefore[before] != key;
+            var a = _byId[(int)(key >> 32)];
+            var b = _byId[(int)(key & 0xffffffff)];
+            if (a is null || b is null)
+            {
+                continue;
+            }
+            if (a.HasTriggerListeners())
+            {
+                Send(a, b, entered);
+            }
+            if (b.HasTriggerListeners())
+            {
+                Send(b, a, entered);
+            }
         }
     }
 
@@ -51,6 +75,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         var triggerBody = trigger.Body!;
+        var triggerMoves = triggerBody.Rigidbody is not null;
         _candidates.Clear();
         var box = new JBoundingBox(JitterMath.ToJitter(g.Min), JitterMath.ToJitter(g.Max));
         _world.DynamicTree.Query(_candidates, box);
@@ -61,12 +86,13 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             var other = shape.Collider;
-            var otherBody = other.Body;
-            if (otherBody is null || otherBody == triggerBody || otherBody.Jitter is null)
+            // Two triggers find each other twice; the one registered first keeps the pair.
+            if (other.IsTrigger && other.Id < trigger.Id)
             {
                 continue;
             }
-            if (triggerBody.Rigidbody is null && otherBody.Rigidbody is null)
+            var otherBody = other.Body;
+            if (otherBody is null || otherBody == triggerBody || otherBody.Jitter is null || (!triggerMoves && otherBody.Rigidbody is null))
             {
                 continue;
             }
@@ -75,12 +101,29 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            var (a, b) = trigger.Id < other.Id ? (trigger, other) : (other, trigger);
-            var key = ((long)a.Id << 32) | (uint)b.Id;
-            if (_pairsNow.Add(key))
+            var (lo, hi) = trigger.Id < other.Id ? (trigger.Id, other.Id) : (other.Id, trigger.Id);
+            if (_countNow == _pairsNow.Length)
             {
-                _pairs.Add((key, a, b));
+                Array.Resize(ref _pairsNow, _countNow * 2);
             }
+            _pairsNow[_countNow++] = ((long)lo << 32) | (uint)hi;
+        }
+    }
+
+    private void RememberId(Collider collider)
+    {
+        if (collider.Id >= _byId.Length)
+        {
+            Array.Resize(ref _byId, Math.Max(_byId.Length * 2, collider.Id + 1));
+        }
+        _byId[collider.Id] = collider;
+    }
+
+    private void ForgetId(Collider collider)
+    {
+        if (collider.Id < _byId.Length)
+        {
+            _byId[collider.Id] = null;
         }
     }
 

@@ -117,6 +117,7 @@ public sealed partial class PhysicsWorld : SceneService
         {
             _colliders.Insert(~at, collider);
         }
+        RememberId(collider);
         var body = BodyOf(collider.GameObject);
         if (!body.Colliders.Contains(collider))
         {
@@ -133,6 +134,7 @@ public sealed partial class PhysicsWorld : SceneService
         {
             _colliders.RemoveAt(at);
         }
+        ForgetId(collider);
         if (collider.Body is not { } body)
         {
             return;
@@ -201,6 +203,7 @@ public sealed partial class PhysicsWorld : SceneService
             body.Jitter = null;
         }
         body.KinematicMoving = false;
+        body.Turning = false;
     }
 
     private int FindColliderIndex(int id)
