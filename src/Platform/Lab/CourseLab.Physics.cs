@@ -15,6 +15,7 @@ public static partial class CourseLab
     public const float PoolInner = 11f;
     public const float PoolWallHeight = 4f;
     public const float PoolWallThickness = 0.5f;
+    public const float PoolBallDrag = 1f;
 
     /// <summary>The golden angle in radians, as a 32-bit float.</summary>
     private const float GoldenAngle = 2.3999631f;
@@ -102,7 +103,10 @@ public static partial class CourseLab
             // A little scatter from the scene's seed, so the balls do not stack in perfect columns.
             var jitter = new Vector3(scene.Random.Range(-0.04f, 0.04f), 0f, scene.Random.Range(-0.04f, 0.04f));
             var p = new Vector3(-half + BallRadius + ((k % perSide) * spacing), 1f + (layer * 1.2f), -half + BallRadius + ((k / perSide) * spacing)) + jitter;
-            balls.Add(AddBall(scene, pool.Transform, $"Pool ball {i}", p));
+            var ball = AddBall(scene, pool.Transform, $"Pool ball {i}", p);
+            // Some rolling resistance, as balls in a pool of balls have: without it the top layer rolls about for a long time.
+            ball.Drag = PoolBallDrag;
+            balls.Add(ball);
         }
         return balls;
     }

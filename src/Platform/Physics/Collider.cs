@@ -72,7 +72,7 @@ public abstract class Collider : Behaviour
             _hasListeners = false;
             foreach (var c in components)
             {
-                if (c is Behaviour b && (HookTable.For(b.GetType()) & (Hooks.TriggerEntered | Hooks.TriggerStaying)) != 0)
+                if (c is Behaviour b && (b.Overrides & (Hooks.TriggerEntered | Hooks.TriggerStaying)) != 0)
                 {
                     _hasListeners = true;
                     break;

@@ -61,6 +61,25 @@ public class BodyTests
         Assert.Equal(0.1f, ball.Transform.Position.X, 0.05f);
     }
 
+    [Fact]
+    public void A_ball_on_a_turned_box_rolls_down_the_slope_the_transform_shows()
+    {
+        GameObject? ball = null;
+        var host = new HeadlessHost(s =>
+        {
+            // Rolled +20 degrees about Z, the top rises towards +X: downhill is -X.
+            var ramp = Box(s, "ramp", Vector3.Zero, new Vector3(20f, 1f, 4f));
+            ramp.Transform.EulerAngles = new Vector3(0f, 0f, 20f);
+            ball = Sphere(s, "ball", new Vector3(0f, 1.2f, 0f), kinematic: false);
+        });
+        host.AdvanceSeconds(1);
+        var p = ball!.Transform.Position;
+        Assert.True(p.X < -0.5f, $"ball at {p}");
+        // Still on the surface: its distance to the ramp is its radius.
+        var onRamp = host.Scene.FindObject("ramp")!.GetComponent<BoxCollider>()!.ClosestPoint(p);
+        Assert.Equal(0.5f, Vector3.Distance(onRamp, p), 0.02f);
+    }
+
     [Theory]
     [InlineData(ForceMode.Force, 0.4f)]
     [InlineData(ForceMode.Impulse, 20f)]

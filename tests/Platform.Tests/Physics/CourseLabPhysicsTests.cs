@@ -9,7 +9,8 @@ public class CourseLabPhysicsTests
     {
         List<Rigidbody>? balls = null;
         var host = new HeadlessHost(s => balls = CourseLab.BuildPool(s, 200));
-        host.AdvanceSeconds(8);
+        // A pile two layers deep slumps for a while before it locks; the balls carry the lab's rolling drag.
+        host.AdvanceSeconds(16);
 
         var before = balls!.Select(b => b.Transform.Position).ToArray();
         var kinetic = balls!.Sum(b => 0.5f * b.Mass * b.Velocity.LengthSquared());
@@ -21,9 +22,9 @@ public class CourseLabPhysicsTests
             Assert.True(p.Y >= CourseLab.BallRadius - 0.02f, $"{ball.Name} below the floor at {p}");
             Assert.True(MathF.Abs(p.X) <= inner && MathF.Abs(p.Z) <= inner, $"{ball.Name} outside the walls at {p}");
         }
-        Assert.True(kinetic < 0.05f, $"kinetic energy {kinetic} J after 8 s");
+        Assert.True(kinetic < 0.02f, $"kinetic energy {kinetic} J after 16 s");
         var drift = balls!.Select((b, i) => Vector3.Distance(b.Transform.Position, before[i])).Max();
-        Assert.True(drift < 0.02f, $"a ball still moved {drift} in the last second");
+        Assert.True(drift < 0.01f, $"a ball still moved {drift} in the last second");
         Assert.Empty(host.Log.Warnings);
     }
 
@@ -36,7 +37,7 @@ public class CourseLabPhysicsTests
     }
 
     [Fact]
-    public void A_dynamic_run_is_reproducible_from_its_seed()
+    public void A_dynamic_run_repeats_exactly_within_one_process()
     {
         Assert.Equal(PoolRun(3), PoolRun(3));
     }
