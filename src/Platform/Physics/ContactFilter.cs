@@ -7,9 +7,10 @@ namespace OrbLegion.Platform;
 /// <summary>
 /// Lets Jitter2 make contacts only where something can be pushed: never for a trigger, and only
 /// when at least one side is dynamic (kinematic against static or kinematic makes none).
-/// Jitter2 asks again every step, so a changed flag takes effect at once.
+/// Layers that the world was told to keep apart make none either. Jitter2 asks again every step,
+/// so a changed flag or layer takes effect at once.
 /// </summary>
-internal sealed class ContactFilter : IBroadPhaseFilter
+internal sealed class ContactFilter(int[] layerMasks) : IBroadPhaseFilter
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
@@ -18,6 +19,10 @@ internal sealed class ContactFilter : IBroadPhaseFilter
             return false;
         }
         if (a.Collider.IsTrigger || b.Collider.IsTrigger)
+        {
+            return false;
+        }
+        if ((layerMasks[a.Collider.GameObject.Layer] & (1 << b.Collider.GameObject.Layer)) == 0)
         {
             return false;
         }

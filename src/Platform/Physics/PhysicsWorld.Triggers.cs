@@ -96,6 +96,10 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
+            if (!LayersMeet(trigger.GameObject.Layer, other.GameObject.Layer))
+            {
+                continue;
+            }
             ref readonly var og = ref other.CurrentGeometry();
             if (!og.Valid || !g.AabbOverlaps(og) || !g.Overlaps(og))
             {

@@ -36,6 +36,9 @@ public sealed partial class PhysicsWorld : SceneService
     private bool _bodiesReleased;
     private Vector3 _gravity = DefaultGravity;
 
+    /// <summary>For each layer, the layers it collides with (all of them unless told otherwise).</summary>
+    private readonly int[] _layerMasks = Enumerable.Repeat(-1, 32).ToArray();
+
     /// <summary>Physics steps taken since the scene was built.</summary>
     public int StepCount { get; private set; }
 
@@ -67,6 +70,27 @@ public sealed partial class PhysicsWorld : SceneService
         return mask;
     }
 
+    /// <summary>Keeps two layers apart: their solids make no contact and their triggers report nothing.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        var a = MaskOf(layerA);
+        var b = MaskOf(layerB);
+        if (ignore)
+        {
+            _layerMasks[layerA] &= ~b;
+            _layerMasks[layerB] &= ~a;
+        }
+        else
+        {
+            _layerMasks[layerA] |= b;
+            _layerMasks[layerB] |= a;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) => (_layerMasks[layerA] & MaskOf(layerB)) == 0;
+
+    internal bool LayersMeet(int layerA, int layerB) => (_layerMasks[layerA] & (1 << layerB)) != 0;
+
     internal World JitterWorld => _world;
 
     internal int BodyCount => _bodies.Count;
@@ -76,7 +100,7 @@ public sealed partial class PhysicsWorld : SceneService
         _world = new World
         {
             SubstepCount = Substeps,
-            BroadPhaseFilter = new ContactFilter(),
+            BroadPhaseFilter = new ContactFilter(_layerMasks),
             Gravity = JitterMath.ToJitter(_gravity),
         };
         Scene.AddPhase(FramePhase.PhysicsStep, Step);

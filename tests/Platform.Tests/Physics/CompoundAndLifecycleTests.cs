@@ -82,4 +82,39 @@ public class CompoundAndLifecycleTests
         Assert.Equal(0.5f, host.Scene.FindObject("ball")!.Transform.Position.Y, 0.01f);
         Assert.Empty(host.Log.Warnings);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Layers_kept_apart_make_no_contact_and_no_trigger_report(bool apart)
+    {
+        GameObject? ball = null;
+        TriggerRecorder? zone = null;
+        var host = new HeadlessHost(s =>
+        {
+            if (apart)
+            {
+                s.GetService<PhysicsWorld>().IgnoreLayerCollision(3, 7);
+            }
+            var floor = Box(s, "floor", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f));
+            floor.Layer = 7;
+            var z = Box(s, "zone", new Vector3(0f, 2f, 0f), new Vector3(4f, 1f, 4f), trigger: true);
+            z.Layer = 7;
+            zone = z.AddComponent<TriggerRecorder>();
+            ball = Sphere(s, "ball", new Vector3(0f, 4f, 0f), kinematic: false);
+            ball.Layer = 3;
+        });
+        host.AdvanceSeconds(2);
+        if (apart)
+        {
+            Assert.True(ball!.Transform.Position.Y < -2f, $"ball at {ball.Transform.Position}");
+            Assert.Empty(zone!.Lines);
+        }
+        else
+        {
+            Assert.Equal(0.5f, ball!.Transform.Position.Y, 0.01f);
+            Assert.Equal(1, zone!.Count("Entered ball"));
+        }
+        Assert.Equal(apart, host.Physics().GetIgnoreLayerCollision(7, 3));
+    }
 }
