@@ -64,6 +64,11 @@ internal struct ColliderGeometry
     {
         if (!IsBox)
         {
+            if (!other.IsBox)
+            {
+                var r = Radius + other.Radius;
+                return Vector3.DistanceSquared(Center, other.Center) <= r * r;
+            }
             return other.OverlapsSphere(Center, Radius);
         }
         if (!other.IsBox)

@@ -1,4 +1,5 @@
 using Jitter2.Collision;
+using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 
 namespace OrbLegion.Platform;
@@ -9,7 +10,6 @@ namespace OrbLegion.Platform;
 // against the last step's to tell a new contact from a lasting one.
 public sealed partial class PhysicsWorld
 {
-    private readonly List<IDynamicTreeProxy> _candidates = [];
     private long[] _pairsNow = new long[64];
     private long[] _pairsBefore = new long[64];
     private int _countNow;
@@ -67,6 +67,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // The trigger being looked at, for the tree's callback.
+    private Collider _trigger = null!;
+    private ColliderGeometry _triggerGeometry;
+    private int _triggerLayers;
+    private bool _triggerMoves;
+
     private void FindTriggerPairs(Collider trigger)
     {
         ref readonly var g = ref trigger.CurrentGeometry();
@@ -74,44 +80,54 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        var triggerBody = trigger.Body!;
-        var triggerMoves = triggerBody.Rigidbody is not null;
-        _candidates.Clear();
+        _trigger = trigger;
+        _triggerGeometry = g;
+        _triggerLayers = _layerMasks[trigger.GameObject.Layer];
+        _triggerMoves = trigger.Body!.Rigidbody is not null;
         var box = new JBoundingBox(JitterMath.ToJitter(g.Min), JitterMath.ToJitter(g.Max));
-        _world.DynamicTree.Query(_candidates, box);
-        foreach (var proxy in _candidates)
+        var sink = new CandidateSink(this);
+        _world.DynamicTree.Query(ref sink, in box);
+    }
+
+    /// <summary>Hands each collider the tree finds near the trigger straight to the pair test, with no list in between.</summary>
+    private readonly struct CandidateSink(PhysicsWorld world) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => world.TestCandidate(item);
+    }
+
+    private void TestCandidate(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape shape)
         {
-            if (proxy is not IColliderShape shape)
-            {
-                continue;
-            }
-            var other = shape.Collider;
-            // Two triggers find each other twice; the one registered first keeps the pair.
-            if (other.IsTrigger && other.Id < trigger.Id)
-            {
-                continue;
-            }
-            var otherBody = other.Body;
-            if (otherBody is null || otherBody == triggerBody || otherBody.Jitter is null || (!triggerMoves && otherBody.Rigidbody is null))
-            {
-                continue;
-            }
-            if (!LayersMeet(trigger.GameObject.Layer, other.GameObject.Layer))
-            {
-                continue;
-            }
-            ref readonly var og = ref other.CurrentGeometry();
-            if (!og.Valid || !g.AabbOverlaps(og) || !g.Overlaps(og))
-            {
-                continue;
-            }
-            var (lo, hi) = trigger.Id < other.Id ? (trigger.Id, other.Id) : (other.Id, trigger.Id);
-            if (_countNow == _pairsNow.Length)
-            {
-                Array.Resize(ref _pairsNow, _countNow * 2);
-            }
-            _pairsNow[_countNow++] = ((long)lo << 32) | (uint)hi;
+            return;
         }
+        var trigger = _trigger;
+        var other = shape.Collider;
+        // Two triggers find each other twice; the one registered first keeps the pair.
+        if (other.IsTrigger && other.Id < trigger.Id)
+        {
+            return;
+        }
+        var otherBody = other.Body;
+        if (otherBody is null || otherBody == trigger.Body || otherBody.Jitter is null || (!_triggerMoves && otherBody.Rigidbody is null))
+        {
+            return;
+        }
+        if ((_triggerLayers & (1 << other.GameObject.Layer)) == 0)
+        {
+            return;
+        }
+        ref readonly var og = ref other.CurrentGeometry();
+        if (!og.Valid || ((_triggerGeometry.IsBox || og.IsBox) && !_triggerGeometry.AabbOverlaps(og)) || !_triggerGeometry.Overlaps(og))
+        {
+            return;
+        }
+        var (lo, hi) = trigger.Id < other.Id ? (trigger.Id, other.Id) : (other.Id, trigger.Id);
+        if (_countNow == _pairsNow.Length)
+        {
+            Array.Resize(ref _pairsNow, _countNow * 2);
+        }
+        _pairsNow[_countNow++] = ((long)lo << 32) | (uint)hi;
     }
 
     private void RememberId(Collider collider)

@@ -89,8 +89,6 @@ public sealed partial class PhysicsWorld : SceneService
 
     public bool GetIgnoreLayerCollision(int layerA, int layerB) => (_layerMasks[layerA] & MaskOf(layerB)) == 0;
 
-    internal bool LayersMeet(int layerA, int layerB) => (_layerMasks[layerA] & (1 << layerB)) != 0;
-
     internal World JitterWorld => _world;
 
     internal int BodyCount => _bodies.Count;
