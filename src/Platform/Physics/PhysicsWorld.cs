@@ -10,6 +10,11 @@ namespace OrbLegion.Platform;
 /// back to their transforms and delivers trigger contacts. Colliders and rigid bodies register
 /// themselves while they are enabled on an active object.
 /// </summary>
+/// <remarks>
+/// A run repeats exactly within one process. Across processes dynamic bodies can differ in the
+/// last bits: Jitter2 keys its contacts by a hash that .NET seeds anew in every process, so the
+/// order it visits them changes. Kinematic motion, triggers and queries do not depend on it.
+/// </remarks>
 public sealed partial class PhysicsWorld : SceneService
 {
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
