@@ -39,5 +39,8 @@ internal sealed class PhysicsBody(GameObject owner)
     /// <summary>What the last warning was about; null while the input is valid.</summary>
     public string? Warned;
 
+    /// <summary>A force that was not a number has been reported once for this object.</summary>
+    public bool WarnedForce;
+
     public bool IsDynamic => Rigidbody is { IsKinematic: false };
 }

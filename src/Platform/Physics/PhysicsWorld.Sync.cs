@@ -205,7 +205,11 @@ public sealed partial class PhysicsWorld
             {
                 if (!ColliderGeometry.IsFinite(force))
                 {
-                    Scene.Log.Warning($"Physics: a force that is not a number on '{b.Object.Name}' was ignored.");
+                    if (!b.WarnedForce)
+                    {
+                        b.WarnedForce = true;
+                        Scene.Log.Warning($"Physics: '{b.Object.Name}' was given a force that is not a number; such forces are ignored.");
+                    }
                     continue;
                 }
                 dv += mode switch
@@ -223,7 +227,7 @@ public sealed partial class PhysicsWorld
             }
         }
         // A body that moves more than half its smallest extent in a step could pass through a thin floor.
-        var fast = j.Velocity.Length() * dt > b.MinExtent * 0.5f;
+        var fast = b.MinExtent > 0f && j.Velocity.Length() * dt > b.MinExtent * 0.5f;
         if (j.EnableCcd != fast)
         {
             j.EnableCcd = fast;

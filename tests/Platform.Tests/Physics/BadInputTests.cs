@@ -122,9 +122,13 @@ public class BadInputTests
         Rigidbody? body = null;
         var host = new HeadlessHost(s => body = Sphere(s, "ball", new Vector3(0f, 3f, 0f), kinematic: false).GetComponent<Rigidbody>()!);
         host.Advance(3);
-        body!.AddForce(new Vector3(float.PositiveInfinity, 0f, 0f), ForceMode.Impulse);
-        host.Advance(3);
-        Assert.True(ColliderGeometry.IsFinite(body.Transform.Position));
+        for (var i = 0; i < 3; i++)
+        {
+            body!.AddForce(new Vector3(float.PositiveInfinity, 0f, 0f), ForceMode.Impulse);
+            host.Advance(2);
+        }
+        Assert.True(ColliderGeometry.IsFinite(body!.Transform.Position));
+        Assert.Single(host.Log.Warnings);
         body.Velocity = new Vector3(0f, float.NaN, 0f);
         host.Advance(3);
         Assert.False(body.IsSimulated);
