@@ -29,9 +29,9 @@ public abstract class Collider : Behaviour
     private int _geometrySettingsVersion = -1;
     private int _settingsVersion;
 
-    // Whether any behaviour of the object listens for trigger hooks, found again when components are added.
+    // Which trigger hooks the behaviours of the object override, found again when components are added.
     private int _listenerComponentCount = -1;
-    private bool _hasListeners;
+    private Hooks _listens;
 
     /// <summary>Setters call this: the world rebuilds the shape at its next sync.</summary>
     protected void SettingsChanged()
@@ -62,24 +62,23 @@ public abstract class Collider : Behaviour
         _geometrySettingsVersion = _settingsVersion;
     }
 
-    /// <summary>True when a behaviour on the object overrides a trigger hook; the type test is made once per component count.</summary>
-    internal bool HasTriggerListeners()
+    /// <summary>True when a behaviour on the object overrides <paramref name="hook"/>; the types are looked at once per component count.</summary>
+    internal bool Listens(Hooks hook)
     {
         var components = GameObject.Components;
         if (components.Count != _listenerComponentCount)
         {
             _listenerComponentCount = components.Count;
-            _hasListeners = false;
+            _listens = Hooks.None;
             foreach (var c in components)
             {
-                if (c is Behaviour b && (b.Overrides & (Hooks.TriggerEntered | Hooks.TriggerStaying)) != 0)
+                if (c is Behaviour b)
                 {
-                    _hasListeners = true;
-                    break;
+                    _listens |= b.Overrides & (Hooks.TriggerEntered | Hooks.TriggerStaying);
                 }
             }
         }
-        return _hasListeners;
+        return (_listens & hook) != 0;
     }
 
     internal abstract ColliderGeometry ComputeGeometry(Vector3 position, Quaternion rotation, Vector3 scale);

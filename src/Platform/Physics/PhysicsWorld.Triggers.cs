@@ -56,11 +56,13 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            if (a.HasTriggerListeners())
+            // Most listeners only care about the start of a contact; lasting ones cost nothing then.
+            var hook = entered ? Hooks.TriggerEntered : Hooks.TriggerStaying;
+            if (a.Listens(hook))
             {
                 Send(a, b, entered);
             }
-            if (b.HasTriggerListeners())
+            if (b.Listens(hook))
             {
                 Send(b, a, entered);
             }
