@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace OrbLegion.Platform;
 
 /// <summary>
@@ -6,7 +8,88 @@ namespace OrbLegion.Platform;
 /// </summary>
 public abstract class Collider : Behaviour
 {
+    /// <summary>Read live by the contact filter and the trigger pass, so changing it needs no rebuild.</summary>
     public bool IsTrigger { get; set; }
 
     public int Layer => GameObject.Layer;
+
+    /// <summary>The rigid body this collider moves with, or null when it is static.</summary>
+    public Rigidbody? AttachedRigidbody => Body?.Rigidbody;
+
+    /// <summary>The point of the collider nearest to <paramref name="point"/>; the point itself when it is inside.</summary>
+    public abstract Vector3 ClosestPoint(Vector3 point);
+
+    // Registration: the world sees the collider only while it is enabled on an active object.
+    internal int Id;
+    internal PhysicsBody? Body;
+
+    // World-space shape, rebuilt lazily when the transform or a setting changed.
+    internal ColliderGeometry Geometry;
+    private int _geometryTransformVersion = -1;
+    private int _geometrySettingsVersion = -1;
+    private int _settingsVersion;
+
+    // Which trigger hooks the behaviours of the object override, found again when components are added.
+    private int _listenerComponentCount = -1;
+    private Hooks _listens;
+
+    /// <summary>Setters call this: the world rebuilds the shape at its next sync.</summary>
+    protected void SettingsChanged()
+    {
+        _settingsVersion++;
+        if (Body is not null)
+        {
+            Body.ShapesDirty = true;
+        }
+    }
+
+    /// <summary>The collider's world-space shape as it is now.</summary>
+    internal ref readonly ColliderGeometry CurrentGeometry()
+    {
+        var t = Transform;
+        if (t.Version != _geometryTransformVersion || _settingsVersion != _geometrySettingsVersion)
+        {
+            RefreshGeometry(t.Position, t.Rotation, t.LossyScale, t.Version);
+        }
+        return ref Geometry;
+    }
+
+    /// <summary>Sets the cached shape from a pose the world has already read, so it is not read twice.</summary>
+    internal void RefreshGeometry(Vector3 position, Quaternion rotation, Vector3 scale, int transformVersion)
+    {
+        Geometry = ComputeGeometry(position, rotation, scale);
+        _geometryTransformVersion = transformVersion;
+        _geometrySettingsVersion = _settingsVersion;
+    }
+
+    /// <summary>True when a behaviour on the object overrides <paramref name="hook"/>; the types are looked at once per component count.</summary>
+    internal bool Listens(Hooks hook)
+    {
+        var components = GameObject.Components;
+        if (components.Count != _listenerComponentCount)
+        {
+            _listenerComponentCount = components.Count;
+            _listens = Hooks.None;
+            foreach (var c in components)
+            {
+                if (c is Behaviour b)
+                {
+                    _listens |= b.Overrides & (Hooks.TriggerEntered | Hooks.TriggerStaying);
+                }
+            }
+        }
+        return (_listens & hook) != 0;
+    }
+
+    internal abstract ColliderGeometry ComputeGeometry(Vector3 position, Quaternion rotation, Vector3 scale);
+
+    /// <summary>The Jitter2 shape for the body's frame, grown by <paramref name="skin"/>; null when the size is not valid.</summary>
+    internal abstract Jitter2.Collision.Shapes.RigidBodyShape CreateShape(Vector3 scale, float skin);
+
+    /// <summary>A short description of the collider's size for warnings, or null when it is valid.</summary>
+    internal abstract string? CheckSize(Vector3 scale);
+
+    protected override void OnEnabled() => Scene.GetService<PhysicsWorld>().AddCollider(this);
+
+    protected override void OnDisabled() => Scene.FindService<PhysicsWorld>()?.RemoveCollider(this);
 }

@@ -19,18 +19,83 @@ public enum ForceMode
 /// </summary>
 public sealed class Rigidbody : Behaviour
 {
-    public bool IsKinematic { get; set; }
+    private bool _isKinematic;
+    private float _mass = 1f;
+    private float _drag;
+    private bool _useGravity = true;
+    private Vector3 _velocity;
 
-    public float Mass { get; set; } = 1f;
+    /// <summary>Kinematic: moved only by writing the transform; forces and collisions do not act on it.</summary>
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic != value)
+            {
+                _isKinematic = value;
+                Changes |= BodyChanges.Mode;
+            }
+        }
+    }
 
-    /// <summary>Linear drag per second.</summary>
-    public float Drag { get; set; }
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            _mass = value;
+            Changes |= BodyChanges.Mass;
+        }
+    }
 
-    public bool UseGravity { get; set; } = true;
+    /// <summary>Linear drag per second: the velocity falls by the factor e^(-drag * seconds).</summary>
+    public float Drag
+    {
+        get => _drag;
+        set
+        {
+            _drag = value;
+            Changes |= BodyChanges.Drag;
+        }
+    }
 
-    public Vector3 Velocity { get; set; }
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set
+        {
+            _useGravity = value;
+            Changes |= BodyChanges.Gravity;
+        }
+    }
 
+    /// <summary>World velocity; a dynamic body's is updated after every physics step.</summary>
+    public Vector3 Velocity
+    {
+        get => _velocity;
+        set
+        {
+            _velocity = value;
+            Changes |= BodyChanges.Velocity;
+        }
+    }
+
+    /// <summary>True when the body takes part in the simulation (enabled, active and valid).</summary>
+    public bool IsSimulated => Body is { Jitter: not null };
+
+    /// <summary>Collected until the next physics step applies them to a dynamic body; a kinematic body drops them.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force) => PendingForces.Add((force, mode));
 
     internal List<(Vector3 Force, ForceMode Mode)> PendingForces { get; } = [];
+
+    internal BodyChanges Changes = BodyChanges.All;
+    internal PhysicsBody? Body;
+
+    /// <summary>The simulation's own velocity, written back without marking a change.</summary>
+    internal void StoreVelocity(Vector3 velocity) => _velocity = velocity;
+
+    protected override void OnEnabled() => Scene.GetService<PhysicsWorld>().AddRigidbody(this);
+
+    protected override void OnDisabled() => Scene.FindService<PhysicsWorld>()?.RemoveRigidbody(this);
 }

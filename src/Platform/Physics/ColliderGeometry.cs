@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace OrbLegion.Platform;
+
+/// <summary>A collider's shape in world space: a sphere, or a box turned by <see cref="Rotation"/>.</summary>
+internal struct ColliderGeometry
+{
+    public bool IsBox;
+    public bool Valid;
+    public Vector3 Center;
+    public float Radius;
+    public Vector3 HalfExtents;
+    public Quaternion Rotation;
+    public Vector3 Min;
+    public Vector3 Max;
+
+    public static ColliderGeometry Sphere(Vector3 center, float radius)
+    {
+        var valid = IsFinite(center) && float.IsFinite(radius) && radius > 0f;
+        var r = new Vector3(radius);
+        return new ColliderGeometry { Valid = valid, Center = center, Radius = radius, Rotation = Quaternion.Identity, Min = center - r, Max = center + r };
+    }
+
+    public static ColliderGeometry Box(Vector3 center, Quaternion rotation, Vector3 halfExtents)
+    {
+        var valid = IsFinite(center) && IsFinite(rotation) && IsFinite(halfExtents) && halfExtents.X > 0f && halfExtents.Y > 0f && halfExtents.Z > 0f;
+        // The world box of a turned box: the absolute rotation matrix applied to the half extents.
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        var e = new Vector3(
+            (MathF.Abs(m.M11) * halfExtents.X) + (MathF.Abs(m.M21) * halfExtents.Y) + (MathF.Abs(m.M31) * halfExtents.Z),
+            (MathF.Abs(m.M12) * halfExtents.X) + (MathF.Abs(m.M22) * halfExtents.Y) + (MathF.Abs(m.M32) * halfExtents.Z),
+            (MathF.Abs(m.M13) * halfExtents.X) + (MathF.Abs(m.M23) * halfExtents.Y) + (MathF.Abs(m.M33) * halfExtents.Z));
+        return new ColliderGeometry { IsBox = true, Valid = valid, Center = center, HalfExtents = halfExtents, Rotation = rotation, Min = center - e, Max = center + e };
+    }
+
+    public readonly Vector3 ClosestPoint(Vector3 point)
+    {
+        if (!IsBox)
+        {
+            var d = point - Center;
+            var len = d.Length();
+            return len <= Radius ? point : Center + (d * (Radius / len));
+        }
+        var inverse = Quaternion.Conjugate(Rotation);
+        var local = Vector3.Transform(point - Center, inverse);
+        var clamped = Vector3.Clamp(local, -HalfExtents, HalfExtents);
+        return Center + Vector3.Transform(clamped, Rotation);
+    }
+
+    /// <summary>True when the shape and the sphere share at least one point.</summary>
+    public readonly bool OverlapsSphere(Vector3 center, float radius)
+    {
+        var q = ClosestPoint(center);
+        return Vector3.DistanceSquared(q, center) <= radius * radius;
+    }
+
+    public readonly bool AabbOverlaps(in ColliderGeometry other) =>
+        Min.X <= other.Max.X && Max.X >= other.Min.X &&
+        Min.Y <= other.Max.Y && Max.Y >= other.Min.Y &&
+        Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
+
+    /// <summary>Exact overlap of two shapes: spheres in closed form, two boxes by separating axes.</summary>
+    public readonly bool Overlaps(in ColliderGeometry other)
+    {
+        if (!IsBox)
+        {
+            if (!other.IsBox)
+            {
+                var r = Radius + other.Radius;
+                return Vector3.DistanceSquared(Center, other.Center) <= r * r;
+            }
+            return other.OverlapsSphere(Center, Radius);
+        }
+        if (!other.IsBox)
+        {
+            return OverlapsSphere(other.Center, other.Radius);
+        }
+        return BoxesOverlap(this, other);
+    }
+
+    private static bool BoxesOverlap(in ColliderGeometry a, in ColliderGeometry b)
+    {
+        Span<Vector3> axesA = stackalloc Vector3[3];
+        Span<Vector3> axesB = stackalloc Vector3[3];
+        axesA[0] = Vector3.Transform(Vector3.UnitX, a.Rotation);
+        axesA[1] = Vector3.Transform(Vector3.UnitY, a.Rotation);
+        axesA[2] = Vector3.Transform(Vector3.UnitZ, a.Rotation);
+        axesB[0] = Vector3.Transform(Vector3.UnitX, b.Rotation);
+        axesB[1] = Vector3.Transform(Vector3.UnitY, b.Rotation);
+        axesB[2] = Vector3.Transform(Vector3.UnitZ, b.Rotation);
+        var d = b.Center - a.Center;
+        for (var i = 0; i < 3; i++)
+        {
+            if (Separated(axesA[i], d, a, b, axesA, axesB) || Separated(axesB[i], d, a, b, axesA, axesB))
+            {
+                return false;
+            }
+        }
+        for (var i = 0; i < 3; i++)
+        {
+            for (var j = 0; j < 3; j++)
+            {
+                var axis = Vector3.Cross(axesA[i], axesB[j]);
+                // Parallel edges give no axis; the face axes already cover that case.
+                if (axis.LengthSquared() > 1e-10f && Separated(axis, d, a, b, axesA, axesB))
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    private static bool Separated(Vector3 axis, Vector3 d, in ColliderGeometry a, in ColliderGeometry b, ReadOnlySpan<Vector3> axesA, ReadOnlySpan<Vector3> axesB)
+    {
+        var ra = (a.HalfExtents.X * MathF.Abs(Vector3.Dot(axesA[0], axis))) + (a.HalfExtents.Y * MathF.Abs(Vector3.Dot(axesA[1], axis))) + (a.HalfExtents.Z * MathF.Abs(Vector3.Dot(axesA[2], axis)));
+        var rb = (b.HalfExtents.X * MathF.Abs(Vector3.Dot(axesB[0], axis))) + (b.HalfExtents.Y * MathF.Abs(Vector3.Dot(axesB[1], axis))) + (b.HalfExtents.Z * MathF.Abs(Vector3.Dot(axesB[2], axis)));
+        return MathF.Abs(Vector3.Dot(d, axis)) > ra + rb;
+    }
+
+    public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    public static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+}

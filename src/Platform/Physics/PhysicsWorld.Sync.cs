@@ -1,0 +1,413 @@
+using System.Globalization;
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace OrbLegion.Platform;
+
+// Moving state between the scene and Jitter2: transforms and settings in before the step, dynamic poses out after it.
+public sealed partial class PhysicsWorld
+{
+    private void PushAll(float dt)
+    {
+        if (_bodiesReleased)
+        {
+            _bodies.RemoveAll(b => b.Released);
+            _bodiesReleased = false;
+        }
+        var bodies = _bodies;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            Push(bodies[i], dt);
+        }
+    }
+
+    private void Push(PhysicsBody b, float dt)
+    {
+        var t = b.Object.Transform;
+        var rb = b.Rigidbody;
+        if (b.ShapesDirty || (b.Jitter is null && (t.Version != b.SyncedVersion || (rb is not null && (rb.Changes != BodyChanges.None || rb.PendingForces.Count > 0)))))
+        {
+            Rebuild(b, dt);
+            if (b.Jitter is null)
+            {
+                return;
+            }
+        }
+        else if (b.Jitter is null)
+        {
+            return;
+        }
+        var j = b.Jitter;
+        if (rb is not null && rb.Changes != BodyChanges.None && !ApplySettings(b, rb, j, dt))
+        {
+            return;
+        }
+        if (t.Version != b.SyncedVersion)
+        {
+            var position = t.Position;
+            var rotation = t.Rotation;
+            if (!ColliderGeometry.IsFinite(position) || !ColliderGeometry.IsFinite(rotation))
+            {
+                b.SyncedVersion = t.Version;
+                LeaveOut(b, "a position or rotation that is not a number");
+                return;
+            }
+            if (t.LossyScale != b.BuiltScale)
+            {
+                Rebuild(b, dt);
+                if (b.Jitter is null)
+                {
+                    return;
+                }
+                j = b.Jitter;
+            }
+            else if (rb is null || !rb.IsKinematic)
+            {
+                // Static bodies and dynamic ones that code has moved are placed where their transform says.
+                if (position != b.TargetPosition)
+                {
+                    j.Position = JitterMath.ToJitter(position);
+                }
+                if (rotation != b.TargetRotation)
+                {
+                    j.Orientation = JitterMath.ToJitter(rotation);
+                }
+                if (rb is not null && !j.IsActive)
+                {
+                    j.SetActivationState(true);
+                }
+            }
+            var turned = rotation != b.TargetRotation;
+            b.TargetPosition = position;
+            b.TargetRotation = rotation;
+            b.SyncedVersion = t.Version;
+            var scale = b.BuiltScale;
+            foreach (var c in b.Colliders)
+            {
+                c.RefreshGeometry(position, rotation, scale, t.Version);
+            }
+            if (rb is { IsKinematic: true })
+            {
+                b.Turning |= turned;
+                DriveKinematic(b, j, dt);
+            }
+        }
+        else if (b.KinematicMoving)
+        {
+            DriveKinematic(b, j, dt);
+        }
+        if (rb is not null && !rb.IsKinematic)
+        {
+            PushDynamic(b, rb, j, dt);
+        }
+        else
+        {
+            rb?.PendingForces.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Moves a kinematic body to its transform by a velocity over the step rather than by placing
+    /// it: Jitter2 then pushes dynamic bodies in its way the way it is really moving, and moving
+    /// hundreds of bodies costs less than re-inserting each one in the broad phase.
+    /// </summary>
+    private static void DriveKinematic(PhysicsBody b, RigidBody j, float dt)
+    {
+        var moving = false;
+        var current = JitterMath.ToNumerics(j.Position);
+        var d = b.TargetPosition - current;
+        var d2 = d.LengthSquared();
+        if (d2 > TeleportDistance * TeleportDistance)
+        {
+            j.Position = JitterMath.ToJitter(b.TargetPosition);
+            SetVelocity(j, Vector3.Zero);
+        }
+        else if (d2 > 1e-8f)
+        {
+            SetVelocity(j, d / dt);
+            moving = true;
+        }
+        else
+        {
+            SetVelocity(j, Vector3.Zero);
+        }
+
+        if (!b.Turning)
+        {
+            b.KinematicMoving = moving;
+            WakeIfMoving(j, moving);
+            return;
+        }
+        var turning = false;
+        var q = JitterMath.ToNumerics(j.Orientation);
+        var delta = b.TargetRotation * Quaternion.Conjugate(q);
+        if (delta.W < 0f)
+        {
+            delta = -delta;
+        }
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        var sinHalf = axis.Length();
+        var angle = 2f * MathF.Atan2(sinHalf, delta.W);
+        if (angle > 1f)
+        {
+            j.Orientation = JitterMath.ToJitter(b.TargetRotation);
+            SetAngularVelocity(j, Vector3.Zero);
+        }
+        else if (angle > 1e-4f)
+        {
+            SetAngularVelocity(j, axis / sinHalf * (angle / dt));
+            turning = true;
+        }
+        else
+        {
+            SetAngularVelocity(j, Vector3.Zero);
+        }
+        b.Turning = turning;
+        b.KinematicMoving = moving || turning;
+        WakeIfMoving(j, b.KinematicMoving);
+    }
+
+    private static void WakeIfMoving(RigidBody j, bool moving)
+    {
+        if (moving && !j.IsActive)
+        {
+            j.SetActivationState(true);
+        }
+    }
+
+    private static void SetVelocity(RigidBody j, Vector3 v)
+    {
+        var jv = JitterMath.ToJitter(v);
+        if (!j.Velocity.Equals(jv))
+        {
+            j.Velocity = jv;
+        }
+    }
+
+    private static void SetAngularVelocity(RigidBody j, Vector3 v)
+    {
+        var jv = JitterMath.ToJitter(v);
+        if (!j.AngularVelocity.Equals(jv))
+        {
+            j.AngularVelocity = jv;
+        }
+    }
+
+    /// <summary>Code's velocity and forces reach a dynamic body; swept contacts go on only while it is fast.</summary>
+    private void PushDynamic(PhysicsBody b, Rigidbody rb, RigidBody j, float dt)
+    {
+        var forces = rb.PendingForces;
+        if (forces.Count > 0)
+        {
+            var dv = Vector3.Zero;
+            foreach (var (force, mode) in forces)
+            {
+                if (!ColliderGeometry.IsFinite(force))
+                {
+                    if (!b.WarnedForce)
+                    {
+                        b.WarnedForce = true;
+                        Scene.Log.Warning($"Physics: '{b.Object.Name}' was given a force that is not a number; such forces are ignored.");
+                    }
+                    continue;
+                }
+                dv += mode switch
+                {
+                    ForceMode.Force => force * (dt / rb.Mass),
+                    ForceMode.Impulse => force / rb.Mass,
+                    _ => force,
+                };
+            }
+            forces.Clear();
+            if (dv != Vector3.Zero)
+            {
+                j.Velocity = JitterMath.ToJitter(JitterMath.ToNumerics(j.Velocity) + dv);
+                j.SetActivationState(true);
+            }
+        }
+        // A body that moves more than half its smallest extent in a step could pass through a thin floor.
+        var fast = b.MinExtent > 0f && j.Velocity.Length() * dt > b.MinExtent * 0.5f;
+        if (j.EnableCcd != fast)
+        {
+            j.EnableCcd = fast;
+            if (!fast)
+            {
+                // A swept contact keeps its separation margin while it lasts; start resting contacts afresh.
+                j.ClearContactCache();
+            }
+        }
+    }
+
+    /// <summary>Applies changed rigid body settings; false when they are not valid and the body was left out.</summary>
+    private bool ApplySettings(PhysicsBody b, Rigidbody rb, RigidBody j, float dt)
+    {
+        var changes = rb.Changes;
+        if (CheckRigidbody(rb) is { } reason)
+        {
+            LeaveOut(b, reason);
+            return false;
+        }
+        if ((changes & BodyChanges.Mode) != 0)
+        {
+            var kinematic = rb.IsKinematic;
+            j.MotionType = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            if (kinematic)
+            {
+                j.Velocity = JVector.Zero;
+                j.AngularVelocity = JVector.Zero;
+                j.EnableCcd = false;
+                // It starts from where it is; the transform is its target from now on.
+                b.SyncedVersion = int.MinValue;
+            }
+            else
+            {
+                changes |= BodyChanges.Velocity;
+                b.KinematicMoving = false;
+                // Jitter2 wakes a body one step after a change; code expects it to move in this one.
+                j.SetActivationState(true);
+            }
+        }
+        if ((changes & BodyChanges.Mass) != 0)
+        {
+            j.SetMassInertia(rb.Mass);
+        }
+        if ((changes & BodyChanges.Drag) != 0)
+        {
+            j.Damping = (DampingPerStep(rb.Drag, dt), AngularDamping);
+        }
+        if ((changes & BodyChanges.Gravity) != 0)
+        {
+            j.AffectedByGravity = rb.UseGravity;
+        }
+        if ((changes & BodyChanges.Velocity) != 0 && !rb.IsKinematic)
+        {
+            j.Velocity = JitterMath.ToJitter(rb.Velocity);
+            j.SetActivationState(true);
+        }
+        rb.Changes = BodyChanges.None;
+        return true;
+    }
+
+    /// <summary>Jitter2 damps per step by a factor; drag per second d is the factor 1 - e^(-d dt).</summary>
+    internal static float DampingPerStep(float drag, float dt) => Math.Clamp(1f - MathF.Exp(-drag * dt), 0f, 1f);
+
+    private static string? CheckRigidbody(Rigidbody rb)
+    {
+        if (!float.IsFinite(rb.Mass) || rb.Mass <= 0f)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"a rigid body of mass {rb.Mass}");
+        }
+        if (!float.IsFinite(rb.Drag) || rb.Drag < 0f)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"a rigid body of drag {rb.Drag}");
+        }
+        return ColliderGeometry.IsFinite(rb.Velocity) ? null : "a velocity that is not a number";
+    }
+
+    /// <summary>Builds the object's Jitter2 body afresh from its colliders and rigid body, or leaves it out when they are not valid.</summary>
+    private void Rebuild(PhysicsBody b, float dt)
+    {
+        RemoveJitter(b);
+        b.ShapesDirty = false;
+        var t = b.Object.Transform;
+        var rb = b.Rigidbody;
+        b.SyncedVersion = t.Version;
+        var position = t.Position;
+        var rotation = t.Rotation;
+        var scale = t.LossyScale;
+        string? reason = null;
+        if (!ColliderGeometry.IsFinite(position) || !ColliderGeometry.IsFinite(rotation))
+        {
+            reason = "a position or rotation that is not a number";
+        }
+        for (var i = 0; reason is null && i < b.Colliders.Count; i++)
+        {
+            reason = b.Colliders[i].CheckSize(scale);
+        }
+        if (reason is null && rb is not null)
+        {
+            reason = CheckRigidbody(rb);
+        }
+        if (reason is not null)
+        {
+            LeaveOut(b, reason);
+            return;
+        }
+        b.Warned = null;
+
+        var j = _world.CreateRigidBody();
+        j.Tag = b;
+        var minExtent = float.MaxValue;
+        foreach (var c in b.Colliders)
+        {
+            j.AddShape(c.CreateShape(scale, Skin), MassInertiaUpdateMode.Preserve);
+            var g = c.ComputeGeometry(position, rotation, scale);
+            minExtent = MathF.Min(minExtent, g.IsBox ? 2f * MathF.Min(g.HalfExtents.X, MathF.Min(g.HalfExtents.Y, g.HalfExtents.Z)) : 2f * g.Radius);
+        }
+        b.MinExtent = b.Colliders.Count > 0 ? minExtent : 0f;
+        j.Position = JitterMath.ToJitter(position);
+        j.Orientation = JitterMath.ToJitter(rotation);
+        b.BuiltScale = scale;
+        b.TargetPosition = position;
+        b.TargetRotation = rotation;
+        b.KinematicMoving = false;
+        b.Turning = false;
+        if (rb is null)
+        {
+            j.MotionType = MotionType.Static;
+        }
+        else
+        {
+            j.SetMassInertia(rb.Mass);
+            j.Damping = (DampingPerStep(rb.Drag, dt), AngularDamping);
+            j.AffectedByGravity = rb.UseGravity;
+            j.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            if (!rb.IsKinematic)
+            {
+                j.Velocity = JitterMath.ToJitter(rb.Velocity);
+            }
+            rb.Changes = BodyChanges.None;
+        }
+        b.Jitter = j;
+    }
+
+    /// <summary>Dynamic bodies write their pose and velocity back to the scene.</summary>
+    private void PullAll()
+    {
+        var bodies = _bodies;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.Jitter is not { } j || b.Rigidbody is not { IsKinematic: false } rb)
+            {
+                continue;
+            }
+            var position = JitterMath.ToNumerics(j.Position);
+            var rotation = JitterMath.ToNumerics(j.Orientation);
+            var velocity = JitterMath.ToNumerics(j.Velocity);
+            if (!ColliderGeometry.IsFinite(position) || !ColliderGeometry.IsFinite(rotation) || !ColliderGeometry.IsFinite(velocity))
+            {
+                // Keep the last good pose; the body comes back at rest there.
+                rb.StoreVelocity(Vector3.Zero);
+                LeaveOut(b, "a simulated motion that is not a number");
+                b.ShapesDirty = true;
+                continue;
+            }
+            rb.StoreVelocity(velocity);
+            if (position == b.TargetPosition && rotation == b.TargetRotation)
+            {
+                continue;
+            }
+            var t = b.Object.Transform;
+            t.SetPositionAndRotation(position, rotation);
+            b.TargetPosition = position;
+            b.TargetRotation = rotation;
+            b.SyncedVersion = t.Version;
+            foreach (var c in b.Colliders)
+            {
+                c.RefreshGeometry(position, rotation, b.BuiltScale, t.Version);
+            }
+        }
+    }
+}

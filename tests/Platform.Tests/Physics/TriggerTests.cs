@@ -1,0 +1,142 @@
+using System.Numerics;
+using static OrbLegion.Platform.Tests.Physics.PhysicsScenes;
+
+namespace OrbLegion.Platform.Tests.Physics;
+
+public class TriggerTests
+{
+    public enum Setup
+    {
+        KinematicBallThroughStaticTrigger,
+        KinematicTriggerBallThroughStaticBox,
+        DynamicBallThroughStaticTrigger,
+        KinematicTriggerThroughKinematicTrigger,
+        DynamicTriggerThroughKinematicBox,
+    }
+
+    /// <summary>
+    /// A ball starting at x = -3.05 moves +0.1 per step through a unit box at the origin: the two
+    /// overlap while |x| is below 1, which is steps 21 to 40.
+    /// </summary>
+    private static (TriggerRecorder Ball, TriggerRecorder Box) BuildPass(Scene s, Setup setup)
+    {
+        var start = new Vector3(-3.05f, 0f, 0f);
+        var (ball, box) = setup switch
+        {
+            Setup.KinematicBallThroughStaticTrigger => (Sphere(s, "ball", start, kinematic: true), Box(s, "box", Vector3.Zero, Vector3.One, trigger: true)),
+            Setup.KinematicTriggerBallThroughStaticBox => (Sphere(s, "ball", start, trigger: true, kinematic: true), Box(s, "box", Vector3.Zero, Vector3.One)),
+            Setup.DynamicBallThroughStaticTrigger => (Sphere(s, "ball", start, kinematic: false), Box(s, "box", Vector3.Zero, Vector3.One, trigger: true)),
+            Setup.KinematicTriggerThroughKinematicTrigger => (Sphere(s, "ball", start, trigger: true, kinematic: true), Box(s, "box", Vector3.Zero, Vector3.One, trigger: true, kinematic: true)),
+            _ => (Sphere(s, "ball", start, trigger: true, kinematic: false), Box(s, "box", Vector3.Zero, Vector3.One, kinematic: true)),
+        };
+        if (ball.GetComponent<Rigidbody>() is { IsKinematic: false } dynamic)
+        {
+            dynamic.UseGravity = false;
+            dynamic.Velocity = new Vector3(5f, 0f, 0f);
+        }
+        else
+        {
+            ball.AddComponent(new Mover { PerStep = new Vector3(0.1f, 0f, 0f) });
+        }
+        return (ball.AddComponent<TriggerRecorder>(), box.AddComponent<TriggerRecorder>());
+    }
+
+    [Theory]
+    [InlineData(Setup.KinematicBallThroughStaticTrigger)]
+    [InlineData(Setup.KinematicTriggerBallThroughStaticBox)]
+    [InlineData(Setup.DynamicBallThroughStaticTrigger)]
+    [InlineData(Setup.KinematicTriggerThroughKinematicTrigger)]
+    [InlineData(Setup.DynamicTriggerThroughKinematicBox)]
+    public void A_trigger_pair_is_entered_once_then_stays_every_step_on_both_objects(Setup setup)
+    {
+        TriggerRecorder? ball = null, box = null;
+        var host = new HeadlessHost(s => (ball, box) = BuildPass(s, setup), frameDelta: Clock.FixedStep);
+        host.Advance(70);
+
+        foreach (var (recorder, other) in new[] { (ball!, "box"), (box!, "ball") })
+        {
+            Assert.Equal(20, recorder.Lines.Count);
+            Assert.Equal((21, $"Entered {other}"), recorder.Lines[0]);
+            for (var i = 1; i < 20; i++)
+            {
+                Assert.Equal((21 + i, $"Staying {other}"), recorder.Lines[i]);
+            }
+        }
+        Assert.Equal(3.95f, ball!.Transform.Position.X, 0.001f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_a_rigid_body_on_either_side_there_is_no_trigger_contact(bool bothTriggers)
+    {
+        TriggerRecorder? ball = null, box = null;
+        var host = new HeadlessHost(s =>
+        {
+            var b = Sphere(s, "ball", new Vector3(-3.05f, 0f, 0f), trigger: bothTriggers);
+            b.AddComponent(new Mover { PerStep = new Vector3(0.1f, 0f, 0f) });
+            ball = b.AddComponent<TriggerRecorder>();
+            box = Box(s, "box", Vector3.Zero, Vector3.One, trigger: true).AddComponent<TriggerRecorder>();
+        }, frameDelta: Clock.FixedStep);
+        host.Advance(70);
+        Assert.Empty(ball!.Lines);
+        Assert.Empty(box!.Lines);
+    }
+
+    [Fact]
+    public void A_trigger_never_pushes_a_falling_body()
+    {
+        Rigidbody? throughTrigger = null, triggerBall = null;
+        var host = new HeadlessHost(s =>
+        {
+            Box(s, "trigger floor", new Vector3(0f, -0.25f, 0f), new Vector3(4f, 0.5f, 4f), trigger: true);
+            throughTrigger = Sphere(s, "solid ball", new Vector3(0f, 2f, 0f), kinematic: false).GetComponent<Rigidbody>();
+            Box(s, "solid floor", new Vector3(10f, -0.25f, 0f), new Vector3(4f, 0.5f, 4f));
+            triggerBall = Sphere(s, "trigger ball", new Vector3(10f, 2f, 0f), trigger: true, kinematic: false).GetComponent<Rigidbody>();
+        });
+        host.AdvanceSeconds(1.5);
+        Assert.True(throughTrigger!.Transform.Position.Y < -3f, $"solid ball at {throughTrigger.Transform.Position.Y}");
+        Assert.True(triggerBall!.Transform.Position.Y < -3f, $"trigger ball at {triggerBall.Transform.Position.Y}");
+    }
+
+    [Fact]
+    public void Leaving_the_physics_ends_a_contact_and_coming_back_enters_it_again()
+    {
+        TriggerRecorder? zone = null;
+        GameObject? ball = null;
+        var host = new HeadlessHost(s =>
+        {
+            zone = Box(s, "zone", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true).AddComponent<TriggerRecorder>();
+            ball = Sphere(s, "ball", Vector3.Zero, kinematic: true);
+        }, frameDelta: Clock.FixedStep);
+        host.Advance(3);
+        ball!.SetActive(false);
+        host.Advance(3);
+        ball.SetActive(true);
+        host.Advance(2);
+        ball.GetComponent<SphereCollider>()!.Enabled = false;
+        host.Advance(2);
+        ball.GetComponent<SphereCollider>()!.Enabled = true;
+        host.Advance(1);
+
+        Assert.Equal(
+            [(1, "Entered ball"), (2, "Staying ball"), (3, "Staying ball"), (7, "Entered ball"), (8, "Staying ball"), (11, "Entered ball")],
+            zone!.Lines);
+    }
+
+    [Fact]
+    public void A_hook_that_takes_an_object_out_stops_the_rest_of_its_deliveries()
+    {
+        TriggerRecorder? ball = null;
+        var host = new HeadlessHost(s =>
+        {
+            var zone = Box(s, "zone", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true).AddComponent<TriggerRecorder>();
+            ball = Sphere(s, "ball", Vector3.Zero, kinematic: true).AddComponent<TriggerRecorder>();
+            // The zone was registered first, so it hears of the contact first, as an obstacle taking a ball does.
+            zone.OnEnteredDo = other => other.GameObject.SetActive(false);
+        }, frameDelta: Clock.FixedStep);
+        host.Advance(3);
+        Assert.Empty(ball!.Lines);
+        Assert.False(ball.GameObject.ActiveSelf);
+    }
+}
