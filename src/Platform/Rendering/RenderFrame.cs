@@ -183,7 +183,11 @@ public sealed class RenderFrame
         {
             return null;
         }
-        return new BlobShadow(new Vector3(center.X, best + 0.01f, center.Z), 2f * radius * (1f + (0.25f * height)) * 1.1f, 0.42f * fade);
+        // Pushed along the light, as a low sun throws a shadow out from under the ball.
+        var light = LightDirection;
+        var slope = new Vector2(light.X, light.Z) / MathF.Max(0.35f, MathF.Abs(light.Y));
+        var shift = slope * ((radius * 0.45f) + height);
+        return new BlobShadow(new Vector3(center.X + shift.X, best + 0.01f, center.Z + shift.Y), 2f * radius * (1f + (0.25f * height)) * 1.25f, 0.5f * fade);
     }
 
     /// <summary>The world-space box around a receiver mesh.</summary>
