@@ -21,14 +21,18 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibInputSource _input = new();
     private bool _closed;
     private SceneBuilder? _pendingScene;
+    private int _frameRateCap;
 
-    /// <summary>Opens the window; throws <see cref="GraphicsUnavailableException"/> without OpenGL 3.3.</summary>
-    public DesktopHost(HostServices services, string title = DefaultTitle)
+    /// <summary>
+    /// Opens the window; throws <see cref="GraphicsUnavailableException"/> without OpenGL 3.3.
+    /// Turn vsync off only for measuring: frames then run as fast as they can.
+    /// </summary>
+    public DesktopHost(HostServices services, string title = DefaultTitle, bool vsync = true)
     {
         Services = services;
         Quality = QualitySettings.Of(services);
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0);
         if (Quality.AntiAliasing > 0)
         {
             flags |= ConfigFlags.Msaa4xHint;
@@ -48,7 +52,7 @@ public sealed class DesktopHost : IDisposable
         SetWindowMinSize(MinWidth, MinHeight);
         // Escape belongs to the game; the window's close button still quits.
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(TargetFps);
+        FrameRateCap = vsync ? TargetFps : 0;
         DeviceInfo.GraphicsMemoryMB = GlProbe.GraphicsMemoryMB();
         services.Log.Message($"Graphics: {version} on {GlProbe.Renderer()}, {DeviceInfo.GraphicsMemoryMB} MB; system {DeviceInfo.SystemMemoryMB} MB");
         Renderer = new RaylibRenderer(services.Log, Quality);
@@ -56,6 +60,17 @@ public sealed class DesktopHost : IDisposable
     }
 
     public HostServices Services { get; }
+
+    /// <summary>Frames per second the host waits for while focused; 0 runs unthrottled.</summary>
+    public int FrameRateCap
+    {
+        get => _frameRateCap;
+        set
+        {
+            _frameRateCap = Math.Max(0, value);
+            SetTargetFPS(_frameRateCap);
+        }
+    }
     public QualitySettings Quality { get; }
     public RaylibRenderer Renderer { get; }
     public GameLoop? Loop { get; private set; }
@@ -111,7 +126,8 @@ public sealed class DesktopHost : IDisposable
                 PollInputEvents();
                 continue;
             }
-            SetTargetFPS(IsWindowFocused() ? TargetFps : BackgroundFps);
+            // Out of focus the game still runs, slowly, so that it does not hold a core.
+            SetTargetFPS(IsWindowFocused() || _frameRateCap == 0 ? _frameRateCap : Math.Min(BackgroundFps, _frameRateCap));
             Step(delta);
         }
     }

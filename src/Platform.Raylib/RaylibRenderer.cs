@@ -17,12 +17,13 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly FontCache _fonts;
     private readonly Dictionary<PrimitiveMesh, Mesh> _meshes = [];
     private readonly Mesh _waterMesh;
-    private readonly Mesh _particleMesh;
     private readonly Program _lit;
-    private readonly Program _shadow;
+    private readonly ShadowBatch _shadows = new();
     private readonly Program _water;
-    private readonly int _softnessLoc;
-    private readonly int _timeLoc;
+    private readonly Program _impostor;
+    private readonly Program _matte;
+    private readonly Mesh _quad;
+    private Matrix4x4[] _oddSpheres = new Matrix4x4[16];
     private readonly int _waterTimeLoc;
     private readonly DebugDraw _debug = new();
     private readonly UiDrawList _ui = new();
@@ -34,18 +35,17 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     {
         Quality = quality;
         _fonts = new FontCache(log);
-        _meshes[PrimitiveMesh.Sphere] = GenMeshSphere(0.5f, 14, 18);
+        _meshes[PrimitiveMesh.Sphere] = MeshFactory.Sphere(16, 24);
         _meshes[PrimitiveMesh.Cube] = GenMeshCube(1f, 1f, 1f);
         _meshes[PrimitiveMesh.Plane] = GenMeshPlane(1f, 1f, 1, 1);
         _meshes[PrimitiveMesh.Cylinder] = GenMeshCylinder(0.5f, 1f, 20);
         _waterMesh = GenMeshPlane(1f, 1f, 32, 32);
-        _particleMesh = GenMeshSphere(0.5f, 6, 8);
         _lit = new Program(Shaders.LitVertex, Shaders.LitFragment);
-        _shadow = new Program(Shaders.LitVertex, Shaders.ShadowFragment);
         _water = new Program(Shaders.WaterVertex, Shaders.WaterFragment);
-        _softnessLoc = GetShaderLocation(_shadow.Shader, "softness");
-        _timeLoc = GetShaderLocation(_water.Shader, "time");
-        _waterTimeLoc = _timeLoc;
+        _impostor = new Program(Shaders.ImpostorVertex, Shaders.ImpostorFragment);
+        _matte = new Program(Shaders.MatteVertex, Shaders.MatteFragment);
+        _quad = GenMeshPlane(1f, 1f, 1, 1);
+        _waterTimeLoc = GetShaderLocation(_water.Shader, "time");
     }
 
     public QualitySettings Quality { get; }
@@ -69,10 +69,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     public void Draw(Scene scene)
     {
         Stats.Reset();
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         _frame.Collect(scene, Quality);
+        Stats.CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         var camera = _frame.Camera;
         var sky = camera?.Background ?? new Color(0.55f, 0.78f, 0.96f);
-        DrawSky(sky);
+        DrawSky(sky, camera);
         if (camera is not null)
         {
             Draw3D(scene, camera, sky);
@@ -91,12 +93,37 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    private void DrawSky(Color sky)
+    private void DrawSky(Color sky, Camera? camera)
     {
         var top = Color.Lerp(sky, new Color(0.25f, 0.5f, 0.95f), 0.35f);
         var horizon = Color.Lerp(sky, Color.White, 0.55f);
         var f = Frame;
-        DrawRectangleGradientV(f.X, f.Y, f.Width, f.Height, top.ToRl(), horizon.ToRl());
+        // Only the band above the horizon needs the gradient: a clear fills the rest for free,
+        // and the ground covers it anyway.
+        var bottom = f.Y + f.Height;
+        if (camera is not null)
+        {
+            var t = camera.Transform;
+            var flat = new Vector3(t.Forward.X, 0f, t.Forward.Z);
+            if (flat.LengthSquared() > 1e-6f)
+            {
+                var view = Gpu.View(t.Position, t.Forward, t.Up);
+                var projection = Gpu.Perspective(camera.FieldOfView, f.Width / (float)Math.Max(1, f.Height), camera.NearClip, camera.FarClip);
+                var clip = Vector4.Transform(new Vector4(t.Position + (Vector3.Normalize(flat) * camera.FarClip), 1f), view * projection);
+                if (clip.W > 0f)
+                {
+                    var y = f.Y + ((0.5f - (clip.Y / clip.W * 0.5f)) * f.Height);
+                    bottom = (int)Math.Clamp(MathF.Ceiling(y) + 2f, f.Y, f.Y + f.Height);
+                }
+            }
+        }
+        BeginScissorMode(f.X, f.Y, f.Width, f.Height);
+        ClearBackground(horizon.ToRl());
+        EndScissorMode();
+        if (bottom > f.Y)
+        {
+            DrawRectangleGradientV(f.X, f.Y, f.Width, bottom - f.Y, top.ToRl(), horizon.ToRl());
+        }
     }
 
     private void Draw3D(Scene scene, Camera camera, Color sky)
@@ -116,7 +143,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
         var fogColor = Color.Lerp(sky, Color.White, 0.5f);
         var fogRange = new Vector2(camera.FarClip * 0.12f, camera.FarClip * 0.3f);
-        foreach (var program in new[] { _lit, _shadow, _water })
+        foreach (var program in new[] { _lit, _water, _impostor, _matte })
         {
             program.SetLighting(_frame, sky, fogColor, fogRange);
         }
@@ -125,17 +152,20 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
         foreach (var batch in _frame.Opaque)
         {
-            DrawBatch(_meshes[batch.Mesh], _lit, batch.Transforms, batch.Colors);
             if (batch.Mesh == PrimitiveMesh.Sphere)
             {
-                Stats.SphereDrawCalls++;
+                Stats.SphereDrawCalls += DrawSpheres(batch.Transforms, batch.Colors);
+            }
+            else
+            {
+                DrawBatch(_meshes[batch.Mesh], _matte, batch.Transforms, batch.Colors);
             }
             Stats.Instances += batch.Count;
         }
 
         if (_frame.Particles.Count > 0)
         {
-            DrawBatch(_particleMesh, _lit, _frame.Particles.Transforms, _frame.Particles.Colors);
+            DrawSpheres(_frame.Particles.Transforms, _frame.Particles.Colors);
             Stats.Particles = _frame.Particles.Count;
         }
 
@@ -169,7 +199,6 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void DrawShadows()
     {
-        var shadows = _frame.Shadows;
         var soft = Quality.Shadows == ShadowQuality.All;
         // A finer shadow resolution gives a tighter edge, as a sharper shadow map would.
         var edge = Quality.ShadowResolution switch
@@ -179,21 +208,11 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             ShadowResolution.High => 0.12f,
             _ => 0.08f,
         };
-        var softness = soft ? edge + 0.45f : edge;
-        SetShaderValue(_shadow.Shader, _softnessLoc, softness, ShaderUniformDataType.Float);
-        EnsurePacked(shadows.Count);
-        for (var i = 0; i < shadows.Count; i++)
-        {
-            var s = shadows[i];
-            var world = Matrix4x4.CreateScale(s.Diameter, 1f, s.Diameter) * Matrix4x4.CreateTranslation(s.Position);
-            _packed[i] = Gpu.PackInstance(world, new Color(0f, 0f, 0f, s.Opacity));
-        }
-        fixed (Matrix4x4* p = _packed)
-        {
-            DrawMeshInstanced(_meshes[PrimitiveMesh.Plane], _shadow.Material, p, shadows.Count);
-        }
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        _shadows.Draw(_frame.Shadows, soft ? edge + 0.45f : edge);
+        Stats.ShadowMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         Stats.DrawCalls++;
-        Stats.Shadows = shadows.Count;
+        Stats.Shadows = _frame.Shadows.Count;
     }
 
     private void DrawBatch(Mesh mesh, Program program, ReadOnlySpan<Matrix4x4> transforms, ReadOnlySpan<Color> colors)
@@ -216,6 +235,60 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             DrawMeshInstanced(mesh, program.Material, p, n);
         }
         Stats.DrawCalls++;
+    }
+
+    /// <summary>
+    /// Round spheres as ray-cast quads in one call; a sphere squashed out of round is drawn as a
+    /// mesh in a second call. Returns the calls made.
+    /// </summary>
+    private int DrawSpheres(ReadOnlySpan<Matrix4x4> transforms, ReadOnlySpan<Color> colors)
+    {
+        var n = transforms.Length;
+        EnsurePacked(n);
+        var round = 0;
+        var odd = 0;
+        for (var i = 0; i < n; i++)
+        {
+            ref readonly var m = ref transforms[i];
+            var sx = (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13);
+            var sy = (m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23);
+            var sz = (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33);
+            var max = MathF.Max(sx, MathF.Max(sy, sz));
+            if (MathF.Min(sx, MathF.Min(sy, sz)) >= max * 0.98f)
+            {
+                _packed[round++] = Gpu.PackInstance(m, colors[i]);
+            }
+            else
+            {
+                if (odd == _oddSpheres.Length)
+                {
+                    Array.Resize(ref _oddSpheres, odd * 2);
+                }
+                _oddSpheres[odd++] = Gpu.PackInstance(m, colors[i]);
+            }
+        }
+        var calls = 0;
+        if (round > 0)
+        {
+            // The quads turn to the camera, so their winding says nothing about facing.
+            Rlgl.DisableBackfaceCulling();
+            fixed (Matrix4x4* p = _packed)
+            {
+                DrawMeshInstanced(_quad, _impostor.Material, p, round);
+            }
+            Rlgl.EnableBackfaceCulling();
+            calls++;
+        }
+        if (odd > 0)
+        {
+            fixed (Matrix4x4* p = _oddSpheres)
+            {
+                DrawMeshInstanced(_meshes[PrimitiveMesh.Sphere], _lit.Material, p, odd);
+            }
+            calls++;
+        }
+        Stats.DrawCalls += calls;
+        return calls;
     }
 
     private void EnsurePacked(int n)
@@ -281,9 +354,11 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             UnloadMesh(mesh);
         }
         UnloadMesh(_waterMesh);
-        UnloadMesh(_particleMesh);
+        UnloadMesh(_quad);
+        _impostor.Dispose();
+        _matte.Dispose();
         _lit.Dispose();
-        _shadow.Dispose();
+        _shadows.Dispose();
         _water.Dispose();
     }
 

@@ -13,6 +13,11 @@ public sealed class RenderStats
     public int Shadows { get; internal set; }
     public int Particles { get; internal set; }
     public int UiCommands { get; internal set; }
+    /// <summary>CPU time spent gathering the frame's render data.</summary>
+    public double CollectMs { get; internal set; }
+
+    /// <summary>CPU time spent filling and submitting the shadow buffer.</summary>
+    public double ShadowMs { get; internal set; }
 
     internal void Reset()
     {

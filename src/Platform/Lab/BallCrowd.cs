@@ -29,19 +29,28 @@ public sealed class BallCrowd : Behaviour
     protected override void OnCreated()
     {
         var materials = Materials.Length > 0 ? Materials : CourseLab.BallMaterials();
-        // A sunflower spiral packs the balls evenly in a disc.
-        var spacing = BallDiameter * 1.05f;
-        for (var i = 0; i < Count; i++)
+        // The points of a hexagonal grid nearest the middle of a long ellipse: a dense pack
+        // with no two balls overlapping, narrow enough for the course.
+        var spacing = BallDiameter * 1.06f;
+        var rowStep = spacing * 0.8660254f;
+        var side = (int)MathF.Ceiling(MathF.Sqrt(Count)) + 4;
+        var points = new List<Vector2>();
+        for (var row = -side * 2; row <= side * 2; row++)
         {
-            var r = spacing * 0.55f * MathF.Sqrt(i);
-            var a = i * 2.39996f;
+            for (var col = -side; col <= side; col++)
+            {
+                points.Add(new Vector2((col + ((row & 1) * 0.5f)) * spacing, row * rowStep));
+            }
+        }
+        var picked = points.OrderBy(p => (p.X * p.X * 16f) + (p.Y * p.Y)).ThenBy(p => p.Y).ThenBy(p => p.X).Take(Count).ToArray();
+        for (var i = 0; i < picked.Length; i++)
+        {
             var go = Scene.CreateObject($"Ball {i}", Transform);
             go.Transform.LocalScale = new Vector3(BallDiameter);
             var renderer = go.AddComponent<MeshRenderer>();
             renderer.Mesh = PrimitiveMesh.Sphere;
             renderer.SharedMaterial = materials[i % materials.Length];
-            // Narrow and long, so that the pack fits the course and strings out along it.
-            _balls.Add((go.Transform, new Vector2(r * MathF.Cos(a) * 0.5f, r * MathF.Sin(a) * 1.6f), Random.Range(0f, MathF.Tau)));
+            _balls.Add((go.Transform, picked[i], Random.Range(0f, MathF.Tau)));
         }
         Place(0f);
     }
@@ -54,7 +63,7 @@ public sealed class BallCrowd : Behaviour
         var span = EndZ - StartZ;
         var z = StartZ + (_distance % span);
         var t = Time.GameTime;
-        var sway = MathF.Sin(z * 0.08f) * 1.6f;
+        var sway = MathF.Sin(z * 0.08f) * 0.8f;
         Center = new Vector3(sway, 0f, z);
         var roll = Quaternion.CreateFromAxisAngle(Vector3.UnitX, _distance / (BallDiameter * 0.5f));
         var halfWidth = (CourseLab.Width / 2f) - (BallDiameter * 0.6f);

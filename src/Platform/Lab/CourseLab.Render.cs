@@ -31,15 +31,21 @@ public static partial class CourseLab
             {
                 continue;
             }
-            AddVisual(scene, box.Transform, PrimitiveMesh.Cube, Vector3.Zero, box.Size, box.GameObject.Layer == GroundLayer ? ground : wall);
-        }
-        for (var z = 5f; z < Length; z += 10f)
-        {
-            if (z + 2.5f > GapStart && z - 2.5f < GapEnd)
+            if (box.GameObject.Layer != GroundLayer)
             {
+                AddVisual(scene, box.Transform, PrimitiveMesh.Cube, Vector3.Zero, box.Size, wall);
                 continue;
             }
-            AddVisual(scene, course.Transform, PrimitiveMesh.Plane, new Vector3(0f, 0.004f, z), new Vector3(Width, 1f, 5f), stripe);
+            // Ground in bands of two greens, laid side by side rather than painted over, so no
+            // pixel is drawn twice.
+            var start = -box.Size.Z / 2f;
+            var first = MathF.Round(box.Transform.Position.Z + start);
+            for (var z = start; z < box.Size.Z / 2f - 0.01f; z += 5f)
+            {
+                var length = MathF.Min(5f, (box.Size.Z / 2f) - z);
+                var band = (int)MathF.Floor((first + z - start) / 5f) % 2 == 0 ? ground : stripe;
+                AddVisual(scene, box.Transform, PrimitiveMesh.Cube, new Vector3(0f, 0f, z + (length / 2f)), new Vector3(box.Size.X, box.Size.Y, length), band);
+            }
         }
         foreach (var side in new[] { -1f, 1f })
         {

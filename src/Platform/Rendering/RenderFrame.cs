@@ -78,6 +78,8 @@ public sealed class RenderFrame
                 _receivers.Add(Bounds(world, r.Mesh));
             }
         }
+        // Balls first: they cover much of the ground, which then fails the depth test early.
+        _opaque.Sort(static (a, b) => DrawOrder(a.Mesh).CompareTo(DrawOrder(b.Mesh)));
         InstanceCount = 0;
         foreach (var b in _opaque)
         {
@@ -112,6 +114,14 @@ public sealed class RenderFrame
             }
         }
     }
+
+    private static int DrawOrder(PrimitiveMesh mesh) => mesh switch
+    {
+        PrimitiveMesh.Sphere => 0,
+        PrimitiveMesh.Cylinder => 1,
+        PrimitiveMesh.Cube => 2,
+        _ => 3,
+    };
 
     private void Clear()
     {
