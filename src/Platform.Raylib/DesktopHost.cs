@@ -38,6 +38,15 @@ public sealed class DesktopHost : IDisposable
             flags |= ConfigFlags.Msaa4xHint;
         }
         SetConfigFlags(flags);
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new GraphicsUnavailableException(null, "there is no display to open a window on (DISPLAY is not set)");
+        }
+        // Raylib crashes when it cannot get its context, so ask first where we can.
+        if (GlProbe.SupportsCore33() == false)
+        {
+            throw new GraphicsUnavailableException(GlProbe.LegacyVersion());
+        }
         InitWindow(PortraitFrame.DesignWidth, PortraitFrame.DesignHeight, title);
         if (!IsWindowReady())
         {

@@ -130,7 +130,7 @@ internal static unsafe class GlProbe
                 return null;
             }
             // Xlib's default handler ends the process on an error; a probe must not.
-            setHandler(&IgnoreXError);
+            var previous = setHandler(&IgnoreXError);
             try
             {
                 var screen = defaultScreen(display);
@@ -156,6 +156,77 @@ internal static unsafe class GlProbe
             }
             finally
             {
+                setHandler((delegate* unmanaged<nint, nint, int>)previous);
+                close(display);
+            }
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Whether the X display can make an OpenGL 3.3 core context, asked before raylib tries (it
+    /// crashes when it cannot); null when there is no X display to ask.
+    /// </summary>
+    public static bool? SupportsCore33()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !Load() || !NativeLibrary.TryLoad("libX11.so.6", out var x11))
+        {
+            return null;
+        }
+        try
+        {
+            var open = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+            var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            var sync = (delegate* unmanaged<nint, int, int>)NativeLibrary.GetExport(x11, "XSync");
+            var free = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XFree");
+            var setHandler = (delegate* unmanaged<delegate* unmanaged<nint, nint, int>, nint>)NativeLibrary.GetExport(x11, "XSetErrorHandler");
+            var defaultScreen = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XDefaultScreen");
+            var chooseConfig = (delegate* unmanaged<nint, int, int*, int*, nint*>)NativeLibrary.GetExport(_gl, "glXChooseFBConfig");
+            var destroyContext = (delegate* unmanaged<nint, nint, void>)NativeLibrary.GetExport(_gl, "glXDestroyContext");
+            var getProc = (delegate* unmanaged<byte*, void*>)NativeLibrary.GetExport(_gl, "glXGetProcAddressARB");
+            nint createAttribs;
+            fixed (byte* name = "glXCreateContextAttribsARB\0"u8)
+            {
+                createAttribs = (nint)getProc(name);
+            }
+            if (createAttribs == 0)
+            {
+                return false;
+            }
+            var display = open(null);
+            if (display == 0)
+            {
+                return null;
+            }
+            var previous = setHandler(&IgnoreXError);
+            try
+            {
+                var configAttributes = stackalloc int[] { 0x8012 /* GLX_X_RENDERABLE */, 1, 0 };
+                var count = 0;
+                var configs = chooseConfig(display, defaultScreen(display), configAttributes, &count);
+                if (configs is null || count == 0)
+                {
+                    return false;
+                }
+                // 3.3, core profile: what raylib asks for.
+                var contextAttributes = stackalloc int[] { 0x2091, 3, 0x2092, 3, 0x9126, 1, 0 };
+                var context = ((delegate* unmanaged<nint, nint, nint, int, int*, nint>)createAttribs)(display, configs[0], 0, 1, contextAttributes);
+                sync(display, 0);
+                free((nint)configs);
+                if (context == 0)
+                {
+                    return false;
+                }
+                destroyContext(display, context);
+                return true;
+            }
+            finally
+            {
+                sync(display, 0);
+                setHandler((delegate* unmanaged<nint, nint, int>)previous);
                 close(display);
             }
         }
