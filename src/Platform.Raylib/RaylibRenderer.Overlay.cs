@@ -139,9 +139,11 @@ public sealed unsafe partial class RaylibRenderer
             $"draw calls {Stats.DrawCalls} (spheres {Stats.SphereDrawCalls})",
             $"instances {Stats.Instances}  shadows {Stats.Shadows}  particles {Stats.Particles}",
             $"ui {Stats.UiCommands}  quality {QualitySettings.Names[Quality.Level]}",
+            $"gather {Stats.CollectMs:0.00} ms  shadows {Stats.ShadowMs:0.00} ms",
         };
         var size = MathF.Max(12f, f.Height / 60f);
-        DrawRectangle(f.X + 6, f.Y + 6, (int)(size * 17), (int)((size + 4) * lines.Length) + 8, new Raylib_cs.Color(0, 0, 0, 150));
+        var width = lines.Max(l => _fonts.Measure(l, size).X);
+        DrawRectangle(f.X + 6, f.Y + 6, (int)width + 14, (int)((size + 4) * lines.Length) + 8, new Raylib_cs.Color(0, 0, 0, 150));
         for (var i = 0; i < lines.Length; i++)
         {
             DrawOutlinedText(lines[i], new Vector2(f.X + 12, f.Y + 10 + (i * (size + 4))), size, new Color(1f, 1f, 0.6f), Color.Black, 0f);
