@@ -69,11 +69,14 @@ public sealed class ShowcaseApp : IDisposable
         {
             return [("< Menu", new Vector2(30f, 30f) * s, new Vector2(240f, 100f) * s)];
         }
+        // A long list squeezes its buttons so that every scene stays on screen.
+        var pitch = MathF.Min(ButtonHeight + ButtonGap, (1920f - ListTop - 40f) / Math.Max(1, _scenes.Count));
+        var height = MathF.Max(pitch - ButtonGap, pitch * 0.8f);
         var list = new List<(string, Vector2, Vector2)>();
         for (var i = 0; i < _scenes.Count; i++)
         {
-            var y = ListTop + (i * (ButtonHeight + ButtonGap));
-            list.Add((_scenes[i].Name, new Vector2((1080f - ButtonWidth) / 2f, y) * s, new Vector2(ButtonWidth, ButtonHeight) * s));
+            var y = ListTop + (i * pitch);
+            list.Add((_scenes[i].Name, new Vector2((1080f - ButtonWidth) / 2f, y) * s, new Vector2(ButtonWidth, height) * s));
         }
         return list;
     }
@@ -100,7 +103,7 @@ public sealed class ShowcaseApp : IDisposable
             var fill = Color.FromHsv(hue, i == _pressed ? 0.75f : 0.55f, 1f);
             list.Add(new UiDrawCommand(UiDrawKind.Rect, position + (new Vector2(0f, 10f) * s), size, new Color(0.15f, 0.18f, 0.4f, 0.35f), 50f * s));
             list.Add(new UiDrawCommand(UiDrawKind.Rect, position, size, fill, 50f * s));
-            list.Add(new UiDrawCommand(UiDrawKind.Text, position, size, Color.White, Text: label, FontSize: 58f * s, OutlineColor: Ink, OutlineWidth: 4f * s));
+            list.Add(new UiDrawCommand(UiDrawKind.Text, position, size, Color.White, Text: label, FontSize: MathF.Min(58f * s, size.Y * 0.55f), OutlineColor: Ink, OutlineWidth: 4f * s));
         }
     }
 

@@ -44,8 +44,8 @@ public sealed class MeshRenderer : Behaviour
         set => SharedMaterial = value;
     }
 
-    /// <summary>The material drawn this frame.</summary>
-    public Material DrawnMaterial => _shared ?? Fallback;
+    /// <summary>The material drawn this frame (internal: the shared default must not be recoloured).</summary>
+    internal Material DrawnMaterial => _shared ?? Fallback;
 
     protected override void OnEnabled() => Scene.GetService<RenderRegistry>().Add(this);
 
