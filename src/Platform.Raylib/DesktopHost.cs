@@ -147,7 +147,12 @@ public sealed class DesktopHost : IDisposable
         HandleHostKeys();
         UpdateFrame();
         BeginDrawing();
-        ClearBackground(new Raylib_cs.Color(22, 26, 48, 255));
+        // The renderer clears the frame itself; only bars around it need the host's clear.
+        var frame = Renderer.Frame;
+        if (Loop is null || frame.Width < GetScreenWidth() || frame.Height < GetScreenHeight())
+        {
+            ClearBackground(new Raylib_cs.Color(22, 26, 48, 255));
+        }
         if (Loop is { } loop)
         {
             loop.Frame(realDelta);
