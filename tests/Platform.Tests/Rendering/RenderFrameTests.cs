@@ -155,4 +155,49 @@ public class RenderFrameTests
         });
         Assert.Equal(expected, frame.Shadows.Count);
     }
+    [Fact]
+    public void Destroying_most_of_a_crowd_keeps_exactly_the_survivors_in_the_frame()
+    {
+        var m = new Material("M", Color.Blue);
+        var balls = new List<MeshRenderer>();
+        var host = new HeadlessHost(s =>
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                balls.Add(Ball(s, new Vector3(i, 0f, 0f), m));
+            }
+        });
+        host.Advance();
+        // Every third survives: removals from the middle, the ends and in runs.
+        for (var i = 0; i < balls.Count; i++)
+        {
+            if (i % 3 != 1)
+            {
+                host.Scene.Destroy(balls[i].GameObject);
+            }
+        }
+        host.Advance();
+        var frame = new RenderFrame();
+        frame.Collect(host.Scene, new QualitySettings());
+        var xs = frame.Opaque[0].Transforms.ToArray().Select(t => (int)t.Translation.X).Order();
+        Assert.Equal(Enumerable.Range(0, 200).Where(i => i % 3 == 1), xs);
+    }
+
+    [Fact]
+    public void World_texts_are_drawn_while_active_and_not_empty()
+    {
+        WorldText shown = null!, empty = null!, hidden = null!;
+        var (host, frame) = Collect(s =>
+        {
+            shown = s.CreateObject("a").AddComponent(new WorldText { Text = "12" });
+            empty = s.CreateObject("b").AddComponent(new WorldText());
+            hidden = s.CreateObject("c").AddComponent(new WorldText { Text = "x" });
+            hidden.GameObject.SetActive(false);
+        });
+        Assert.Equal([shown], frame.Texts);
+        empty.Text = "3";
+        hidden.GameObject.SetActive(true);
+        frame.Collect(host.Scene, new QualitySettings());
+        Assert.Equal(3, frame.Texts.Count);
+    }
 }
