@@ -71,9 +71,9 @@ internal static class Shaders
             float diff = clamp((dot(n, l) + 0.25) / 1.25, 0.0, 1.0);
             vec3 amb = mix(groundColor, skyColor, n.y * 0.5 + 0.5) * ambient;
             vec3 h = normalize(l + v);
-            float spec = pow(clamp(dot(n, h), 0.0, 1.0), 40.0) * 0.45;
+            float shine = pow(clamp(dot(n, h), 0.0, 1.0), 40.0) * 0.45;
             float rim = pow(clamp(1.0 - dot(n, v), 0.0, 1.0), 3.0) * 0.22;
-            vec3 c = fragColor.rgb * (amb + lightColor * diff * 0.8) + lightColor * spec + skyColor * rim;
+            vec3 c = fragColor.rgb * (amb + lightColor * diff * 0.8) + lightColor * shine + skyColor * rim;
             float fog = clamp((length(eye - fragPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             finalColor = vec4(mix(c, fogColor, fog * fog), fragColor.a);
         }
@@ -117,11 +117,11 @@ internal static class Shaders
             vec3 v = normalize(eye - fragPos);
             vec3 l = -lightDir;
             float fresnel = pow(clamp(1.0 - dot(n, v), 0.0, 1.0), 3.0);
-            float spec = pow(clamp(dot(reflect(-l, n), v), 0.0, 1.0), 60.0);
+            float shine = pow(clamp(dot(reflect(-l, n), v), 0.0, 1.0), 60.0);
             // Drifting bands of light on the surface.
             float bands = sin(fragUv.x * 2.3 + sin(fragUv.y * 1.1 + time) * 1.5 + time * 0.8) * sin(fragUv.y * 2.9 - time * 1.1);
             float sparkle = smoothstep(0.72, 0.95, bands);
-            vec3 c = mix(fragColor.rgb, skyColor, 0.35 + 0.4 * fresnel) + vec3(sparkle * 0.35) + lightColor * spec * 0.8;
+            vec3 c = mix(fragColor.rgb, skyColor, 0.35 + 0.4 * fresnel) + vec3(sparkle * 0.35) + lightColor * shine * 0.8;
             float fog = clamp((length(eye - fragPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             finalColor = vec4(mix(c, fogColor, fog * fog), clamp(fragColor.a + 0.25 * fresnel + sparkle * 0.2, 0.0, 1.0));
         }
@@ -187,9 +187,9 @@ internal static class Shaders
             float diff = clamp((dot(n, l) + 0.25) / 1.25, 0.0, 1.0);
             vec3 amb = mix(groundColor, skyColor, n.y * 0.5 + 0.5) * ambient;
             vec3 hv = normalize(l + v);
-            float spec = pow(clamp(dot(n, hv), 0.0, 1.0), 40.0) * 0.45;
+            float shine = pow(clamp(dot(n, hv), 0.0, 1.0), 40.0) * 0.45;
             float rim = pow(clamp(1.0 - dot(n, v), 0.0, 1.0), 3.0) * 0.22;
-            vec3 col = fragColor.rgb * (amb + lightColor * diff * 0.8) + lightColor * spec + skyColor * rim;
+            vec3 col = fragColor.rgb * (amb + lightColor * diff * 0.8) + lightColor * shine + skyColor * rim;
             float fog = clamp((length(eye - p) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             finalColor = vec4(mix(col, fogColor, fog * fog), fragColor.a);
         }
