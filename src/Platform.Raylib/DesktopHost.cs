@@ -1,0 +1,259 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace OrbLegion.Platform.Raylib;
+
+/// <summary>
+/// The game in a desktop window: a resizable portrait frame, centred and letterboxed, running
+/// <see cref="GameLoop.Frame"/> once per drawn frame with the measured real delta. F11 toggles
+/// fullscreen, F3 debug drawing, F12 writes a screenshot to the data folder.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const string DefaultTitle = "Orb Legion";
+    public const int MinWidth = 270;
+    public const int MinHeight = 480;
+    private const int TargetFps = 60;
+    private const int BackgroundFps = 15;
+
+    private readonly RaylibInputSource _input = new();
+    private bool _closed;
+    private SceneBuilder? _pendingScene;
+    private int _frameRateCap;
+
+    /// <summary>
+    /// Opens the window; throws <see cref="GraphicsUnavailableException"/> without OpenGL 3.3.
+    /// Turn vsync off only for measuring: frames then run as fast as they can.
+    /// </summary>
+    public DesktopHost(HostServices services, string title = DefaultTitle, bool vsync = true)
+    {
+        Services = services;
+        Quality = QualitySettings.Of(services);
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0);
+        if (Quality.AntiAliasing > 0)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+        SetConfigFlags(flags);
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new GraphicsUnavailableException(null, "there is no display to open a window on (DISPLAY is not set)");
+        }
+        // Raylib crashes when it cannot get its context, so ask first where we can.
+        if (GlProbe.SupportsCore33() == false)
+        {
+            throw new GraphicsUnavailableException(GlProbe.LegacyVersion());
+        }
+        InitWindow(PortraitFrame.DesignWidth, PortraitFrame.DesignHeight, title);
+        if (!IsWindowReady())
+        {
+            throw new GraphicsUnavailableException(GlProbe.LegacyVersion());
+        }
+        var version = GlProbe.Version();
+        if (GlProbe.ParseVersion(version) is { } v && (v.Major < 3 || (v.Major == 3 && v.Minor < 3)))
+        {
+            CloseWindow();
+            throw new GraphicsUnavailableException(version);
+        }
+        SetWindowMinSize(MinWidth, MinHeight);
+        // Escape belongs to the game; the window's close button still quits.
+        SetExitKey(KeyboardKey.Null);
+        FrameRateCap = vsync ? TargetFps : 0;
+        DeviceInfo.GraphicsMemoryMB = GlProbe.GraphicsMemoryMB();
+        services.Log.Message($"Graphics: {version} on {GlProbe.Renderer()}, {DeviceInfo.GraphicsMemoryMB} MB; system {DeviceInfo.SystemMemoryMB} MB");
+        Renderer = new RaylibRenderer(services.Log, Quality);
+        UpdateFrame();
+    }
+
+    public HostServices Services { get; }
+
+    /// <summary>Frames per second the host waits for while focused; 0 runs unthrottled.</summary>
+    public int FrameRateCap
+    {
+        get => _frameRateCap;
+        set
+        {
+            _frameRateCap = Math.Max(0, value);
+            SetTargetFPS(_frameRateCap);
+        }
+    }
+    public QualitySettings Quality { get; }
+    public RaylibRenderer Renderer { get; }
+    public GameLoop? Loop { get; private set; }
+    public IInputSource Input => _input;
+
+    /// <summary>Runs after each frame with the host, before the next; tools use it to drive the window.</summary>
+    public Action<DesktopHost>? AfterFrame { get; set; }
+
+    /// <summary>Where F12 and <see cref="SaveScreenshot"/> write, by default.</summary>
+    public string ScreenshotFolder { get; set; } = DataFolder.Resolve();
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FrameCount { get; private set; }
+
+    private bool _screenshotRequested;
+    private string? _screenshotPath;
+
+    /// <summary>Loads a scene now, or at the end of the running frame when called from inside one.</summary>
+    public void Load(SceneBuilder builder)
+    {
+        if (Loop is null)
+        {
+            Loop = new GameLoop(builder, Services, _input, Renderer);
+            return;
+        }
+        _pendingScene = builder;
+    }
+
+    /// <summary>Asks the window to close after this frame.</summary>
+    public void Close() => _closed = true;
+
+    /// <summary>Writes a PNG of the next drawn frame, to <paramref name="path"/> or a timestamped file in the screenshot folder.</summary>
+    public void SaveScreenshot(string? path = null)
+    {
+        _screenshotRequested = true;
+        _screenshotPath = path;
+    }
+
+    /// <summary>Runs frames until the window closes.</summary>
+    public void Run()
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        while (!_closed && !WindowShouldClose())
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            var delta = now - last;
+            last = now;
+            if (IsWindowMinimized())
+            {
+                // Nothing to see: wait for the window to come back without spinning a core.
+                WaitTime(0.1);
+                PollInputEvents();
+                continue;
+            }
+            // Out of focus the game still runs, slowly, so that it does not hold a core.
+            SetTargetFPS(IsWindowFocused() || _frameRateCap == 0 ? _frameRateCap : Math.Min(BackgroundFps, _frameRateCap));
+            Step(delta);
+        }
+    }
+
+    /// <summary>One drawn frame that took <paramref name="realDelta"/> seconds.</summary>
+    public void Step(double realDelta)
+    {
+        HandleHostKeys();
+        UpdateFrame();
+        BeginDrawing();
+        // The renderer clears the frame itself; only bars around it need the host's clear.
+        var frame = Renderer.Frame;
+        if (Loop is null || frame.Width < GetScreenWidth() || frame.Height < GetScreenHeight())
+        {
+            ClearBackground(new Raylib_cs.Color(22, 26, 48, 255));
+        }
+        if (Loop is { } loop)
+        {
+            loop.Frame(realDelta);
+        }
+        if (_screenshotRequested)
+        {
+            WriteScreenshot();
+        }
+        EndDrawing();
+        FrameCount++;
+        AfterFrame?.Invoke(this);
+        if (_pendingScene is { } next)
+        {
+            _pendingScene = null;
+            Loop?.Shutdown();
+            Loop = new GameLoop(next, Services, _input, Renderer);
+        }
+    }
+
+    private void HandleHostKeys()
+    {
+        if (IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleBorderlessWindowed();
+        }
+        if (IsKeyPressed(KeyboardKey.F3))
+        {
+            Renderer.DebugDrawing = !Renderer.DebugDrawing;
+        }
+        if (IsKeyPressed(KeyboardKey.F12))
+        {
+            SaveScreenshot();
+        }
+    }
+
+    private void UpdateFrame()
+    {
+        var frame = PortraitFrame.Fit(GetScreenWidth(), GetScreenHeight());
+        Services.Screen.Width = frame.Width;
+        Services.Screen.Height = frame.Height;
+        Renderer.Frame = frame;
+        Renderer.WindowHeight = GetScreenHeight();
+        _input.Frame = frame;
+    }
+
+    private unsafe void WriteScreenshot()
+    {
+        _screenshotRequested = false;
+        var path = _screenshotPath ?? Path.Combine(DataFolder.Ensure(ScreenshotFolder), $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        _screenshotPath = null;
+        var image = LoadImageFromScreen();
+        try
+        {
+            if (ExportImage(image, path))
+            {
+                Services.Log.Message($"Screenshot: {path}");
+            }
+            else
+            {
+                Services.Log.Warning($"Screenshot could not be written to {path}");
+            }
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Loop is not null)
+        {
+            Loop.Shutdown();
+            Loop = null;
+        }
+        Renderer.Dispose();
+        CloseWindow();
+    }
+
+    /// <summary>The standard host pieces for a window: a file-backed store, a log beside it, a seeded random source.</summary>
+    public static HostServices CreateServices(int seed = 0, IPreferenceStore? prefs = null)
+    {
+        var log = new DebugLog();
+        log.AddSink(new ConsoleWarningSink());
+        try
+        {
+            var folder = DataFolder.Ensure(DataFolder.Resolve());
+            log.AddSink(new FileLogSink(Path.Combine(folder, "log.txt")));
+        }
+        catch (IOException e)
+        {
+            log.Warning($"No log file: {e.Message}");
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            log.Warning($"No log file: {e.Message}");
+        }
+        seed = seed != 0 ? seed : Environment.TickCount;
+        return new HostServices(new Clock(), new Input(), log, new GameRandom(seed), prefs ?? FilePreferenceStore.OpenDefault(log), new Screen());
+    }
+
+    /// <summary>The frame position of a window pixel, as the pointer reports it.</summary>
+    public Vector2 WindowToFrame(Vector2 window) => Renderer.Frame.WindowToFrame(window);
+}

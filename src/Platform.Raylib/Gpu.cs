@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace OrbLegion.Platform.Raylib;
+
+/// <summary>Conversions between the engine's types and raylib's.</summary>
+internal static class Gpu
+{
+    public static Raylib_cs.Color ToRl(this Color c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
+
+    /// <summary>
+    /// A world matrix (row vectors, as System.Numerics writes them) in raylib's layout, with the
+    /// colour in the bottom row where the instanced shaders look for it.
+    /// </summary>
+    public static Matrix4x4 PackInstance(in Matrix4x4 world, Color color)
+    {
+        var m = Matrix4x4.Transpose(world);
+        m.M41 = color.R;
+        m.M42 = color.G;
+        m.M43 = color.B;
+        m.M44 = color.A;
+        return m;
+    }
+
+    /// <summary>A right-handed GL projection (depth -1..1), in row-vector form.</summary>
+    public static Matrix4x4 Perspective(float fovYDegrees, float aspect, float near, float far)
+    {
+        var f = 1f / MathF.Tan(fovYDegrees * MathF.PI / 360f);
+        return new Matrix4x4(
+            f / aspect, 0f, 0f, 0f,
+            0f, f, 0f, 0f,
+            0f, 0f, (far + near) / (near - far), -1f,
+            0f, 0f, 2f * far * near / (near - far), 0f);
+    }
+
+    /// <summary>
+    /// The view of a camera in the left-handed world, for GL's right-handed eye space: look along
+    /// +Z left-handed, then flip Z, which keeps +X on the right of the screen (and mirrors the winding).
+    /// </summary>
+    public static Matrix4x4 View(Vector3 eye, Vector3 forward, Vector3 up) =>
+        Matrix4x4.CreateLookAtLeftHanded(eye, eye + forward, up) * Matrix4x4.CreateScale(1f, 1f, -1f);
+}

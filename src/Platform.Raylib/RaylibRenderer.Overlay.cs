@@ -1,0 +1,152 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace OrbLegion.Platform.Raylib;
+
+// The screen overlay: rounded rectangles, sprites as textures, outlined text; and the F3 overlay.
+public sealed unsafe partial class RaylibRenderer
+{
+    private readonly Dictionary<Sprite, (Texture2D Texture, int Version)> _textures = [];
+
+    private void PaintOverlay(UiDrawList list)
+    {
+        var f = Frame;
+        var origin = new Vector2(f.X, f.Y);
+        BeginScissorMode(f.X, f.Y, f.Width, f.Height);
+        foreach (var c in list.Commands)
+        {
+            var position = c.Position + origin;
+            switch (c.Kind)
+            {
+                case UiDrawKind.Rect:
+                    PaintRect(c, position);
+                    break;
+                case UiDrawKind.Sprite when c.Sprite is not null:
+                    var texture = TextureOf(c.Sprite);
+                    var source = new Rectangle(0, 0, c.Sprite.Width, c.Sprite.Height);
+                    var half = c.Size / 2f;
+                    DrawTexturePro(texture, source, new Rectangle(position + half, c.Size), half, c.Rotation, c.Color.ToRl());
+                    break;
+                case UiDrawKind.Text when !string.IsNullOrEmpty(c.Text) && c.FontSize > 0f:
+                    PaintText(c, position);
+                    break;
+                default:
+                    break;
+            }
+        }
+        EndScissorMode();
+        Stats.UiCommands = list.Commands.Count;
+    }
+
+    private static void PaintRect(in UiDrawCommand c, Vector2 position)
+    {
+        var color = c.Color.ToRl();
+        if (c.Rotation != 0f)
+        {
+            var half = c.Size / 2f;
+            DrawRectanglePro(new Rectangle(position + half, c.Size), half, c.Rotation, color);
+            return;
+        }
+        var rect = new Rectangle(position, c.Size);
+        var shortest = MathF.Min(c.Size.X, c.Size.Y);
+        if (c.CornerRadius <= 0f || shortest <= 0f)
+        {
+            DrawRectangleRec(rect, color);
+            return;
+        }
+        var roundness = Math.Clamp(2f * c.CornerRadius / shortest, 0f, 1f);
+        DrawRectangleRounded(rect, roundness, Math.Clamp((int)(c.CornerRadius / 2f), 4, 16), color);
+    }
+
+    private void PaintText(in UiDrawCommand c, Vector2 position)
+    {
+        var text = c.Text!;
+        var size = _fonts.Measure(text, c.FontSize);
+        var x = c.Align switch
+        {
+            TextAlign.Left => position.X,
+            TextAlign.Right => position.X + c.Size.X - size.X,
+            _ => position.X + ((c.Size.X - size.X) / 2f),
+        };
+        var y = position.Y + ((c.Size.Y - size.Y) / 2f);
+        DrawOutlinedText(text, new Vector2(x, y), c.FontSize, c.Color, c.OutlineColor, c.OutlineWidth);
+    }
+
+    private void DrawOutlinedText(string text, Vector2 topLeft, float pixelSize, Color color, Color outline, float outlineWidth)
+    {
+        var font = _fonts.Get(pixelSize);
+        var spacing = FontCache.Spacing(pixelSize);
+        // Whole pixels keep the glyphs on the texel grid, which is what keeps them sharp.
+        topLeft = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
+        if (outlineWidth > 0.25f && outline.A > 0f)
+        {
+            var o = outline.ToRl();
+            var w = MathF.Max(1f, MathF.Round(outlineWidth));
+            for (var i = 0; i < 8; i++)
+            {
+                var a = i * MathF.PI / 4f;
+                DrawTextEx(font, text, topLeft + new Vector2(MathF.Round(MathF.Cos(a) * w), MathF.Round(MathF.Sin(a) * w)), pixelSize, spacing, o);
+            }
+        }
+        DrawTextEx(font, text, topLeft, pixelSize, spacing, color.ToRl());
+    }
+
+    private Texture2D TextureOf(Sprite sprite)
+    {
+        if (_textures.TryGetValue(sprite, out var known))
+        {
+            if (known.Version == sprite.Version)
+            {
+                return known.Texture;
+            }
+            fixed (byte* pixels = sprite.Rgba)
+            {
+                UpdateTexture(known.Texture, pixels);
+            }
+            _textures[sprite] = (known.Texture, sprite.Version);
+            return known.Texture;
+        }
+        var handle = GCHandle.Alloc(sprite.Rgba, GCHandleType.Pinned);
+        try
+        {
+            var image = new Image
+            {
+                Data = (void*)handle.AddrOfPinnedObject(),
+                Width = sprite.Width,
+                Height = sprite.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var texture = LoadTextureFromImage(image);
+            SetTextureFilter(texture, TextureFilter.Bilinear);
+            _textures[sprite] = (texture, sprite.Version);
+            return texture;
+        }
+        finally
+        {
+            handle.Free();
+        }
+    }
+
+    private void DrawDebugOverlay()
+    {
+        var f = Frame;
+        var lines = new[]
+        {
+            $"{GetFPS()} fps  {GetFrameTime() * 1000f:0.0} ms",
+            $"draw calls {Stats.DrawCalls} (spheres {Stats.SphereDrawCalls})",
+            $"instances {Stats.Instances}  shadows {Stats.Shadows}  particles {Stats.Particles}",
+            $"ui {Stats.UiCommands}  quality {QualitySettings.Names[Quality.Level]}",
+            $"gather {Stats.CollectMs:0.00} ms  shadows {Stats.ShadowMs:0.00} ms",
+        };
+        var size = MathF.Max(12f, f.Height / 60f);
+        var width = lines.Max(l => _fonts.Measure(l, size).X);
+        DrawRectangle(f.X + 6, f.Y + 6, (int)width + 14, (int)((size + 4) * lines.Length) + 8, new Raylib_cs.Color(0, 0, 0, 150));
+        for (var i = 0; i < lines.Length; i++)
+        {
+            DrawOutlinedText(lines[i], new Vector2(f.X + 12, f.Y + 10 + (i * (size + 4))), size, new Color(1f, 1f, 0.6f), Color.Black, 0f);
+        }
+    }
+}

@@ -1,0 +1,411 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace OrbLegion.Platform.Raylib;
+
+/// <summary>
+/// Draws a scene's render data into the portrait frame: sky, lit instanced meshes, blob shadows,
+/// water, particles, world text, then the screen overlay. Needs an open window.
+/// </summary>
+public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly RenderFrame _frame = new();
+    private readonly FontCache _fonts;
+    private readonly Dictionary<PrimitiveMesh, Mesh> _meshes = [];
+    private readonly Mesh _waterMesh;
+    private readonly Program _lit;
+    private readonly ShadowBatch _shadows = new();
+    private readonly Program _water;
+    private readonly Program _impostor;
+    private readonly Program _matte;
+    private readonly Mesh _quad;
+    private Matrix4x4[] _oddSpheres = new Matrix4x4[16];
+    private readonly int _waterTimeLoc;
+    private readonly DebugDraw _debug = new();
+    private readonly UiDrawList _ui = new();
+    private Matrix4x4[] _packed = new Matrix4x4[1024];
+    private Matrix4x4 _viewProjection;
+    private bool _disposed;
+
+    public RaylibRenderer(DebugLog log, QualitySettings quality)
+    {
+        Quality = quality;
+        _fonts = new FontCache(log);
+        _meshes[PrimitiveMesh.Sphere] = MeshFactory.Sphere(16, 24);
+        _meshes[PrimitiveMesh.Cube] = GenMeshCube(1f, 1f, 1f);
+        _meshes[PrimitiveMesh.Plane] = GenMeshPlane(1f, 1f, 1, 1);
+        _meshes[PrimitiveMesh.Cylinder] = GenMeshCylinder(0.5f, 1f, 20);
+        _waterMesh = GenMeshPlane(1f, 1f, 32, 32);
+        _lit = new Program(Shaders.LitVertex, Shaders.LitFragment);
+        _water = new Program(Shaders.WaterVertex, Shaders.WaterFragment);
+        _impostor = new Program(Shaders.ImpostorVertex, Shaders.ImpostorFragment);
+        _matte = new Program(Shaders.MatteVertex, Shaders.MatteFragment);
+        _quad = GenMeshPlane(1f, 1f, 1, 1);
+        _waterTimeLoc = GetShaderLocation(_water.Shader, "time");
+    }
+
+    public QualitySettings Quality { get; }
+
+    /// <summary>Where the portrait frame sits in the window; the host sets it every frame.</summary>
+    public PortraitFrame Frame { get; set; } = new(0, 0, PortraitFrame.DesignWidth, PortraitFrame.DesignHeight);
+
+    public int WindowHeight { get; set; } = PortraitFrame.DesignHeight;
+
+    /// <summary>Debug shapes and the FPS and draw-call overlay (F3).</summary>
+    public bool DebugDrawing { get; set; }
+
+    /// <summary>Extra overlay commands after the UI's own (the showcase's menu), in frame pixels, y down.</summary>
+    public Action<Scene, UiDrawList>? ExtraOverlay { get; set; }
+
+    /// <summary>Leave out the screen overlay (the benchmark's bare comparison draws none).</summary>
+    public bool DrawOverlay { get; set; } = true;
+
+    public RenderStats Stats { get; } = new();
+
+    public void Draw(Scene scene)
+    {
+        Stats.Reset();
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        _frame.Collect(scene, Quality);
+        Stats.CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        var camera = _frame.Camera;
+        var sky = camera?.Background ?? new Color(0.55f, 0.78f, 0.96f);
+        DrawSky(sky, camera);
+        if (camera is not null)
+        {
+            Draw3D(scene, camera, sky);
+            DrawWorldTexts();
+        }
+        if (DrawOverlay)
+        {
+            _ui.Clear();
+            scene.GetService<UiSystem>().FillDrawList(_ui);
+            ExtraOverlay?.Invoke(scene, _ui);
+            PaintOverlay(_ui);
+        }
+        if (DebugDrawing)
+        {
+            DrawDebugOverlay();
+        }
+    }
+
+    private void DrawSky(Color sky, Camera? camera)
+    {
+        var top = Color.Lerp(sky, new Color(0.25f, 0.5f, 0.95f), 0.35f);
+        var horizon = Color.Lerp(sky, Color.White, 0.55f);
+        var f = Frame;
+        // Only the band above the horizon needs the gradient: a clear fills the rest for free,
+        // and the ground covers it anyway.
+        var bottom = f.Y + f.Height;
+        if (camera is not null)
+        {
+            var t = camera.Transform;
+            var flat = new Vector3(t.Forward.X, 0f, t.Forward.Z);
+            if (flat.LengthSquared() > 1e-6f)
+            {
+                var view = Gpu.View(t.Position, t.Forward, t.Up);
+                var projection = Gpu.Perspective(camera.FieldOfView, f.Width / (float)Math.Max(1, f.Height), camera.NearClip, camera.FarClip);
+                var clip = Vector4.Transform(new Vector4(t.Position + (Vector3.Normalize(flat) * camera.FarClip), 1f), view * projection);
+                if (clip.W > 0f)
+                {
+                    var y = f.Y + ((0.5f - (clip.Y / clip.W * 0.5f)) * f.Height);
+                    bottom = (int)Math.Clamp(MathF.Ceiling(y) + 2f, f.Y, f.Y + f.Height);
+                }
+            }
+        }
+        BeginScissorMode(f.X, f.Y, f.Width, f.Height);
+        ClearBackground(horizon.ToRl());
+        EndScissorMode();
+        if (bottom > f.Y)
+        {
+            DrawRectangleGradientV(f.X, f.Y, f.Width, bottom - f.Y, top.ToRl(), horizon.ToRl());
+        }
+    }
+
+    private void Draw3D(Scene scene, Camera camera, Color sky)
+    {
+        var f = Frame;
+        var t = camera.Transform;
+        var view = Gpu.View(t.Position, t.Forward, t.Up);
+        var projection = Gpu.Perspective(camera.FieldOfView, f.Width / (float)Math.Max(1, f.Height), camera.NearClip, camera.FarClip);
+        _viewProjection = view * projection;
+
+        BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.Viewport(f.X, WindowHeight - f.Y - f.Height, f.Width, f.Height);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        // The mirrored view turns every triangle's winding around.
+        Rlgl.SetCullFace(CullFront);
+
+        var fogColor = Color.Lerp(sky, Color.White, 0.5f);
+        var fogRange = new Vector2(camera.FarClip * 0.12f, camera.FarClip * 0.3f);
+        foreach (var program in new[] { _lit, _water, _impostor, _matte })
+        {
+            program.SetLighting(_frame, sky, fogColor, fogRange);
+        }
+        var time = (float)scene.Time.RealTimeSinceStartup;
+        SetShaderValue(_water.Shader, _waterTimeLoc, time, ShaderUniformDataType.Float);
+
+        foreach (var batch in _frame.Opaque)
+        {
+            if (batch.Mesh == PrimitiveMesh.Sphere)
+            {
+                Stats.SphereDrawCalls += DrawSpheres(batch.Transforms, batch.Colors);
+            }
+            else
+            {
+                DrawBatch(_meshes[batch.Mesh], _matte, batch.Transforms, batch.Colors);
+            }
+            Stats.Instances += batch.Count;
+        }
+
+        if (_frame.Particles.Count > 0)
+        {
+            DrawSpheres(_frame.Particles.Transforms, _frame.Particles.Colors);
+            Stats.Particles = _frame.Particles.Count;
+        }
+
+        Rlgl.DisableDepthMask();
+        if (_frame.Shadows.Count > 0)
+        {
+            DrawShadows();
+        }
+        foreach (var batch in _frame.Transparent)
+        {
+            var water = batch.Surface == MaterialSurface.Water;
+            var mesh = water && batch.Mesh == PrimitiveMesh.Plane ? _waterMesh : _meshes[batch.Mesh];
+            DrawBatch(mesh, water ? _water : _lit, batch.Transforms, batch.Colors);
+            Stats.Instances += batch.Count;
+        }
+        Rlgl.EnableDepthMask();
+
+        if (DebugDrawing)
+        {
+            _debug.Clear();
+            scene.DispatchDebugDraw(_debug);
+            foreach (var s in _debug.Spheres)
+            {
+                DrawSphereWires(s.Center, s.Radius, 8, 12, s.Color.ToRl());
+            }
+        }
+        EndMode3D();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+    }
+
+    private void DrawShadows()
+    {
+        var soft = Quality.Shadows == ShadowQuality.All;
+        // A finer shadow resolution gives a tighter edge, as a sharper shadow map would.
+        var edge = Quality.ShadowResolution switch
+        {
+            ShadowResolution.Low => 0.3f,
+            ShadowResolution.Medium => 0.2f,
+            ShadowResolution.High => 0.12f,
+            _ => 0.08f,
+        };
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        _shadows.Draw(_frame.Shadows, soft ? edge + 0.45f : edge);
+        Stats.ShadowMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        Stats.DrawCalls++;
+        Stats.Shadows = _frame.Shadows.Count;
+    }
+
+    private void DrawBatch(Mesh mesh, Program program, ReadOnlySpan<Matrix4x4> transforms, ReadOnlySpan<Color> colors)
+    {
+        var n = transforms.Length;
+        if (n == 0)
+        {
+            return;
+        }
+        EnsurePacked(n);
+        var cylinder = mesh.VaoId == _meshes[PrimitiveMesh.Cylinder].VaoId;
+        // Raylib's cylinder stands on its base; ours is centred.
+        var pivot = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+        for (var i = 0; i < n; i++)
+        {
+            _packed[i] = Gpu.PackInstance(cylinder ? pivot * transforms[i] : transforms[i], colors[i]);
+        }
+        fixed (Matrix4x4* p = _packed)
+        {
+            DrawMeshInstanced(mesh, program.Material, p, n);
+        }
+        Stats.DrawCalls++;
+    }
+
+    /// <summary>
+    /// Round spheres as ray-cast quads in one call; a sphere squashed out of round is drawn as a
+    /// mesh in a second call. Returns the calls made.
+    /// </summary>
+    private int DrawSpheres(ReadOnlySpan<Matrix4x4> transforms, ReadOnlySpan<Color> colors)
+    {
+        var n = transforms.Length;
+        EnsurePacked(n);
+        var round = 0;
+        var odd = 0;
+        for (var i = 0; i < n; i++)
+        {
+            ref readonly var m = ref transforms[i];
+            var sx = (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13);
+            var sy = (m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23);
+            var sz = (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33);
+            var max = MathF.Max(sx, MathF.Max(sy, sz));
+            if (MathF.Min(sx, MathF.Min(sy, sz)) >= max * 0.98f)
+            {
+                _packed[round++] = Gpu.PackInstance(m, colors[i]);
+            }
+            else
+            {
+                if (odd == _oddSpheres.Length)
+                {
+                    Array.Resize(ref _oddSpheres, odd * 2);
+                }
+                _oddSpheres[odd++] = Gpu.PackInstance(m, colors[i]);
+            }
+        }
+        var calls = 0;
+        if (round > 0)
+        {
+            // The quads turn to the camera, so their winding says nothing about facing.
+            Rlgl.DisableBackfaceCulling();
+            fixed (Matrix4x4* p = _packed)
+            {
+                DrawMeshInstanced(_quad, _impostor.Material, p, round);
+            }
+            Rlgl.EnableBackfaceCulling();
+            calls++;
+        }
+        if (odd > 0)
+        {
+            fixed (Matrix4x4* p = _oddSpheres)
+            {
+                DrawMeshInstanced(_meshes[PrimitiveMesh.Sphere], _lit.Material, p, odd);
+            }
+            calls++;
+        }
+        Stats.DrawCalls += calls;
+        return calls;
+    }
+
+    private void EnsurePacked(int n)
+    {
+        if (_packed.Length < n)
+        {
+            _packed = new Matrix4x4[Math.Max(n, _packed.Length * 2)];
+        }
+    }
+
+    /// <summary>A world point in window pixels, and its distance along the view; null behind the camera.</summary>
+    private (Vector2 Pixel, float Depth)? Project(Vector3 world)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1f), _viewProjection);
+        if (clip.W <= 0.01f)
+        {
+            return null;
+        }
+        var f = Frame;
+        var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);
+        return (new Vector2(f.X + ((ndc.X * 0.5f) + 0.5f) * f.Width, f.Y + ((0.5f - (ndc.Y * 0.5f)) * f.Height)), clip.W);
+    }
+
+    private void DrawWorldTexts()
+    {
+        var camera = _frame.Camera!;
+        var focal = 1f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        BeginScissorMode(Frame.X, Frame.Y, Frame.Width, Frame.Height);
+        foreach (var text in _frame.Texts)
+        {
+            if (Project(text.WorldPosition) is not { } at)
+            {
+                continue;
+            }
+            // A billboard's height on screen: world size over distance, through the lens.
+            var pixels = text.Size * focal / at.Depth * Frame.Height * 0.5f;
+            if (pixels < 4f)
+            {
+                continue;
+            }
+            var size = _fonts.Measure(text.Text, pixels);
+            var topLeft = at.Pixel - (size / 2f);
+            DrawOutlinedText(text.Text, topLeft, pixels, text.Color, text.OutlineColor, text.OutlineWidth * pixels);
+        }
+        EndScissorMode();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        foreach (var texture in _textures.Values)
+        {
+            UnloadTexture(texture.Texture);
+        }
+        _textures.Clear();
+        _fonts.Dispose();
+        foreach (var mesh in _meshes.Values)
+        {
+            UnloadMesh(mesh);
+        }
+        UnloadMesh(_waterMesh);
+        UnloadMesh(_quad);
+        _impostor.Dispose();
+        _matte.Dispose();
+        _lit.Dispose();
+        _shadows.Dispose();
+        _water.Dispose();
+    }
+
+    /// <summary>An instanced shader with the raylib material that carries it, and its lighting uniforms.</summary>
+    private sealed class Program : IDisposable
+    {
+        private readonly int _lightDir;
+        private readonly int _lightColor;
+        private readonly int _ambient;
+        private readonly int _eye;
+        private readonly int _sky;
+        private readonly int _ground;
+        private readonly int _fog;
+        private readonly int _fogRange;
+
+        public Program(string vertex, string fragment)
+        {
+            Shader = LoadShaderFromMemory(vertex, fragment);
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(Shader, "mvp");
+            Material = LoadMaterialDefault();
+            Material.Shader = Shader;
+            _lightDir = GetShaderLocation(Shader, "lightDir");
+            _lightColor = GetShaderLocation(Shader, "lightColor");
+            _ambient = GetShaderLocation(Shader, "ambient");
+            _eye = GetShaderLocation(Shader, "eye");
+            _sky = GetShaderLocation(Shader, "skyColor");
+            _ground = GetShaderLocation(Shader, "groundColor");
+            _fog = GetShaderLocation(Shader, "fogColor");
+            _fogRange = GetShaderLocation(Shader, "fogRange");
+        }
+
+        public Shader Shader { get; }
+        public Raylib_cs.Material Material;
+
+        public void SetLighting(RenderFrame frame, Color sky, Color fog, Vector2 fogRange)
+        {
+            SetShaderValue(Shader, _lightDir, frame.LightDirection, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, _lightColor, new Vector3(frame.LightColor.R, frame.LightColor.G, frame.LightColor.B), ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, _ambient, frame.Ambient, ShaderUniformDataType.Float);
+            SetShaderValue(Shader, _eye, frame.Eye, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, _sky, new Vector3(sky.R, sky.G, sky.B), ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, _ground, new Vector3(0.55f, 0.5f, 0.45f), ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, _fog, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+        }
+
+        public void Dispose() => UnloadShader(Shader);
+    }
+}

@@ -1,0 +1,221 @@
+using System.Numerics;
+
+namespace OrbLegion.Platform;
+
+/// <summary>
+/// One frame's drawing as data, gathered from a scene: instance batches by mesh and surface,
+/// blob shadows, particles, world texts, the light and the camera. A backend only turns it into
+/// draw calls; everything here runs (and is tested) without a window.
+/// </summary>
+public sealed class RenderFrame
+{
+    /// <summary>The sun when a scene has no light: high, from behind the left shoulder.</summary>
+    public static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.6f));
+
+    private readonly Dictionary<(PrimitiveMesh, MaterialSurface), InstanceBatch> _byKey = [];
+    private readonly List<InstanceBatch> _opaque = [];
+    private readonly List<InstanceBatch> _transparent = [];
+    private readonly HashSet<Material> _materials = [];
+    private readonly List<(Vector3 Min, Vector3 Max)> _receivers = [];
+    private readonly List<BlobShadow> _shadows = [];
+    private readonly List<WorldText> _texts = [];
+
+    public IReadOnlyList<InstanceBatch> Opaque => _opaque;
+    public IReadOnlyList<InstanceBatch> Transparent => _transparent;
+    public IReadOnlyList<BlobShadow> Shadows => _shadows;
+    public IReadOnlyList<WorldText> Texts => _texts;
+
+    /// <summary>Live particles as sphere instances.</summary>
+    public InstanceBatch Particles { get; } = new(PrimitiveMesh.Sphere, MaterialSurface.Opaque);
+
+    public Camera? Camera { get; private set; }
+    public Vector3 Eye { get; private set; }
+    public Vector3 LightDirection { get; private set; } = DefaultLightDirection;
+    public Color LightColor { get; private set; } = Color.White;
+    public float Ambient { get; private set; } = 0.45f;
+
+    /// <summary>Instances drawn this frame, particles left out.</summary>
+    public int InstanceCount { get; private set; }
+
+    public void Collect(Scene scene, QualitySettings quality)
+    {
+        Clear();
+        var registry = scene.GetService<RenderRegistry>();
+        Camera = Camera.Main(scene);
+        Eye = Camera?.Transform.Position ?? Vector3.Zero;
+
+        foreach (var light in registry.Lights)
+        {
+            LightDirection = light.Direction;
+            LightColor = new Color(light.Color.R * light.Intensity, light.Color.G * light.Intensity, light.Color.B * light.Intensity);
+            Ambient = light.Ambient;
+            break;
+        }
+
+        var renderers = registry.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var material = r.DrawnMaterial;
+            var key = (r.Mesh, material.Surface);
+            if (!_byKey.TryGetValue(key, out var batch))
+            {
+                batch = new InstanceBatch(r.Mesh, material.Surface);
+                _byKey.Add(key, batch);
+            }
+            if (batch.Count == 0)
+            {
+                (material.Surface == MaterialSurface.Opaque ? _opaque : _transparent).Add(batch);
+            }
+            var world = r.Transform.LocalToWorld;
+            batch.Add(world, material.Color);
+            if (_materials.Add(material))
+            {
+                batch.MaterialCount++;
+            }
+            if (material.Surface == MaterialSurface.Opaque && r.Mesh is PrimitiveMesh.Cube or PrimitiveMesh.Plane)
+            {
+                _receivers.Add(Bounds(world, r.Mesh));
+            }
+        }
+        // Balls first: they cover much of the ground, which then fails the depth test early.
+        _opaque.Sort(static (a, b) => DrawOrder(a.Mesh).CompareTo(DrawOrder(b.Mesh)));
+        InstanceCount = 0;
+        foreach (var b in _opaque)
+        {
+            InstanceCount += b.Count;
+        }
+        foreach (var b in _transparent)
+        {
+            InstanceCount += b.Count;
+            b.SortBackToFront(Eye);
+        }
+
+        if (quality.Shadows != ShadowQuality.Disable)
+        {
+            CollectShadows(renderers, quality.ShadowDistance);
+        }
+
+        foreach (var system in registry.Particles)
+        {
+            foreach (var p in system.Particles)
+            {
+                // Particles shrink away over their life rather than pop.
+                var size = p.Size * (1f - (p.Life01 * p.Life01));
+                Particles.Add(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p.Position), p.Color);
+            }
+        }
+
+        foreach (var text in registry.Texts)
+        {
+            if (text.Text.Length > 0)
+            {
+                _texts.Add(text);
+            }
+        }
+    }
+
+    private static int DrawOrder(PrimitiveMesh mesh) => mesh switch
+    {
+        PrimitiveMesh.Sphere => 0,
+        PrimitiveMesh.Cylinder => 1,
+        PrimitiveMesh.Cube => 2,
+        _ => 3,
+    };
+
+    private void Clear()
+    {
+        foreach (var b in _byKey.Values)
+        {
+            b.Clear();
+        }
+        _opaque.Clear();
+        _transparent.Clear();
+        _materials.Clear();
+        _receivers.Clear();
+        _shadows.Clear();
+        _texts.Clear();
+        Particles.Clear();
+        LightDirection = DefaultLightDirection;
+        LightColor = Color.White;
+        Ambient = 0.45f;
+    }
+
+    private void CollectShadows(IReadOnlyList<MeshRenderer> renderers, float distance)
+    {
+        var maxDistanceSq = distance * distance;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.CastShadows || r.Mesh is not (PrimitiveMesh.Sphere or PrimitiveMesh.Cylinder) || r.DrawnMaterial.Surface != MaterialSurface.Opaque)
+            {
+                continue;
+            }
+            var world = r.Transform.LocalToWorld;
+            var center = world.Translation;
+            if (Vector3.DistanceSquared(center, Eye) > maxDistanceSq)
+            {
+                continue;
+            }
+            var radius = 0.5f * MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M31, world.M32, world.M33).Length());
+            var halfHeight = 0.5f * new Vector3(world.M21, world.M22, world.M23).Length();
+            if (ShadowUnder(center, radius, halfHeight) is { } shadow)
+            {
+                _shadows.Add(shadow);
+            }
+        }
+    }
+
+    /// <summary>The shadow of a caster on the highest receiver top below it, if any.</summary>
+    internal BlobShadow? ShadowUnder(Vector3 center, float radius, float halfHeight)
+    {
+        var bottom = center.Y - halfHeight;
+        var best = float.NegativeInfinity;
+        foreach (var (min, max) in _receivers)
+        {
+            if (center.X < min.X || center.X > max.X || center.Z < min.Z || center.Z > max.Z)
+            {
+                continue;
+            }
+            // A little slack: a resting ball's bottom sits on the top within rounding.
+            if (max.Y <= bottom + 0.05f && max.Y > best)
+            {
+                best = max.Y;
+            }
+        }
+        if (float.IsNegativeInfinity(best))
+        {
+            return null;
+        }
+        var height = MathF.Max(0f, bottom - best);
+        var fade = Math.Clamp(1f - (height / 6f), 0f, 1f);
+        if (fade <= 0f)
+        {
+            return null;
+        }
+        // Pushed along the light, as a low sun throws a shadow out from under the ball.
+        var light = LightDirection;
+        var slope = new Vector2(light.X, light.Z) / MathF.Max(0.35f, MathF.Abs(light.Y));
+        var shift = slope * ((radius * 0.45f) + height);
+        return new BlobShadow(new Vector3(center.X + shift.X, best + 0.01f, center.Z + shift.Y), 2f * radius * (1f + (0.25f * height)) * 1.25f, 0.5f * fade);
+    }
+
+    /// <summary>The world-space box around a receiver mesh.</summary>
+    internal static (Vector3 Min, Vector3 Max) Bounds(in Matrix4x4 world, PrimitiveMesh mesh)
+    {
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        var ys = mesh == PrimitiveMesh.Plane ? 0f : 0.5f;
+        for (var i = 0; i < 8; i++)
+        {
+            var local = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -ys : ys, (i & 4) == 0 ? -0.5f : 0.5f);
+            var p = Vector3.Transform(local, world);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return (min, max);
+    }
+
+    /// <summary>Adds a receiver by hand, for tests of the shadow placement.</summary>
+    internal void AddReceiver(Vector3 min, Vector3 max) => _receivers.Add((min, max));
+}
