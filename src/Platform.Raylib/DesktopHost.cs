@@ -229,10 +229,11 @@ public sealed class DesktopHost : IDisposable
             Loop = null;
         }
         Renderer.Dispose();
+        (Services.Audio as IDisposable)?.Dispose();
         CloseWindow();
     }
 
-    /// <summary>The standard host pieces for a window: a file-backed store, a log beside it, a seeded random source.</summary>
+    /// <summary>The standard host pieces for a window: a file-backed store, a log beside it, a seeded random source, the sound card if there is one.</summary>
     public static HostServices CreateServices(int seed = 0, IPreferenceStore? prefs = null)
     {
         var log = new DebugLog();
@@ -251,7 +252,7 @@ public sealed class DesktopHost : IDisposable
             log.Warning($"No log file: {e.Message}");
         }
         seed = seed != 0 ? seed : Environment.TickCount;
-        return new HostServices(new Clock(), new Input(), log, new GameRandom(seed), prefs ?? FilePreferenceStore.OpenDefault(log), new Screen());
+        return new HostServices(new Clock(), new Input(), log, new GameRandom(seed), prefs ?? FilePreferenceStore.OpenDefault(log), new Screen(), new RaylibAudioDevice(log));
     }
 
     /// <summary>The frame position of a window pixel, as the pointer reports it.</summary>

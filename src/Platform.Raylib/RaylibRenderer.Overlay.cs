@@ -111,7 +111,7 @@ public sealed unsafe partial class RaylibRenderer
         var handle = GCHandle.Alloc(sprite.Rgba, GCHandleType.Pinned);
         try
         {
-            var image = new Image
+            var image = new Raylib_cs.Image
             {
                 Data = (void*)handle.AddrOfPinnedObject(),
                 Width = sprite.Width,
