@@ -28,9 +28,9 @@ public sealed class SoundScene : IShowcaseScene
         var canvas = UiBuilder.CreateCanvas(scene, "Overlay");
         var root = canvas.Transform;
         UiBuilder.AddImage(canvas.Rect, _back);
-        var title = UiBuilder.CreateRect(root, "Title", new Vector2(0.5f, 1f), new Vector2(1000f, 140f), new Vector2(0f, -120f));
+        var title = UiBuilder.CreateRect(root, "Title", new Vector2(0.5f, 1f), new Vector2(1000f, 140f), new Vector2(0f, -205f));
         UiBuilder.AddText(title, "Sound showcase", 92f, Color.White, outlineWidth: 5f, outlineColor: Color.Black);
-        var device = UiBuilder.CreateRect(root, "Device", new Vector2(0.5f, 1f), new Vector2(1000f, 70f), new Vector2(0f, -215f));
+        var device = UiBuilder.CreateRect(root, "Device", new Vector2(0.5f, 1f), new Vector2(1000f, 70f), new Vector2(0f, -300f));
         UiBuilder.AddText(device, scene.Audio.IsAvailable ? "Audio device open" : "No audio device: running silent", 44f, new Color(1f, 1f, 1f, 0.75f));
 
         var music = scene.CreateObject("Music").AddComponent(new AudioSource { Clip = MusicLoop(), Loop = true, PlayOnCreated = true, Volume = 0.7f });
@@ -70,7 +70,7 @@ public sealed class SoundScene : IShowcaseScene
 
     private static void BuildMusicCard(Transform root, AudioSource music, DebugLog log)
     {
-        var card = UiBuilder.CreateRect(root, "MusicCard", new Vector2(0.5f, 1f), new Vector2(1000f, 680f), new Vector2(0f, -640f));
+        var card = UiBuilder.CreateRect(root, "MusicCard", new Vector2(0.5f, 1f), new Vector2(1000f, 680f), new Vector2(0f, -690f));
         UiBuilder.AddImage(card, _card, cornerRadius: 48f);
         var heading = UiBuilder.CreateRect(card.Transform, "Heading", new Vector2(0.5f, 1f), new Vector2(900f, 90f), new Vector2(0f, -60f));
         UiBuilder.AddText(heading, "Music loop", 60f, Color.White);

@@ -27,20 +27,20 @@ public sealed class UiScene : IShowcaseScene
         UiBuilder.AddImage(canvas.Rect, _sky);
         var log = scene.Log;
 
-        var title = UiBuilder.CreateRect(root, "Title", new Vector2(0.5f, 1f), new Vector2(1000f, 140f), new Vector2(0f, -290f));
+        var title = UiBuilder.CreateRect(root, "Title", new Vector2(0.5f, 1f), new Vector2(1000f, 140f), new Vector2(0f, -360f));
         UiBuilder.AddText(title, "Overlay showcase", 92f, Color.White, outlineWidth: 6f, outlineColor: _ink);
 
         BuildCoinPanel(root);
 
         // Level label and settings button along the top left, as the level panel has them.
-        var level = UiBuilder.CreateRect(root, "Level", new Vector2(0f, 1f), new Vector2(360f, 110f), new Vector2(220f, -110f));
+        var level = UiBuilder.CreateRect(root, "Level", new Vector2(0f, 1f), new Vector2(360f, 110f), new Vector2(220f, -215f));
         UiBuilder.AddImage(level, new Color(0f, 0f, 0f, 0.35f), cornerRadius: 55f);
         UiBuilder.AddText(UiBuilder.CreateStretched(level.Transform, "Text", 10f), "Level 12", 64f, Color.White, outlineWidth: 3f, outlineColor: _ink);
 
         // Popups live on a canvas of their own that sorts above the page.
         var popups = UiBuilder.CreateCanvas(scene, "Popups", sortOrder: 1);
         var settingsPanel = BuildSettingsPanel(popups.Transform, log);
-        var settingsButton = UiBuilder.CreateButton(root, "Settings", new Vector2(0f, 1f), new Vector2(120f, 120f), new Vector2(480f, -110f), _violet);
+        var settingsButton = UiBuilder.CreateButton(root, "Settings", new Vector2(0f, 1f), new Vector2(120f, 120f), new Vector2(480f, -215f), _violet);
         AddIcon(settingsButton.Rect, IconShape.Gear, 88f);
         var open = false;
         settingsButton.OnClick.AddListener(() =>
@@ -73,7 +73,7 @@ public sealed class UiScene : IShowcaseScene
 
     private static void BuildCoinPanel(Transform root)
     {
-        var panel = UiBuilder.CreateRect(root, "CoinPanel", new Vector2(1f, 1f), new Vector2(330f, 110f), new Vector2(-200f, -110f));
+        var panel = UiBuilder.CreateRect(root, "CoinPanel", new Vector2(1f, 1f), new Vector2(330f, 110f), new Vector2(-200f, -215f));
         UiBuilder.AddImage(panel, new Color(0f, 0f, 0f, 0.35f), cornerRadius: 55f);
         var coin = UiBuilder.CreateRect(panel.Transform, "Coin", new Vector2(0f, 0.5f), new Vector2(96f, 96f), new Vector2(56f, 0f));
         UiBuilder.AddImage(coin, Color.White, SpriteFactory.Coin("Coin", 96));
@@ -86,7 +86,7 @@ public sealed class UiScene : IShowcaseScene
 
     private static Animator BuildSettingsPanel(Transform root, DebugLog log)
     {
-        var panel = UiBuilder.CreateRect(root, "SettingsPanel", new Vector2(0f, 1f), new Vector2(440f, 320f), new Vector2(480f, -360f));
+        var panel = UiBuilder.CreateRect(root, "SettingsPanel", new Vector2(0f, 1f), new Vector2(440f, 320f), new Vector2(480f, -470f));
         UiBuilder.AddImage(panel, Color.White, cornerRadius: 40f);
         var heading = UiBuilder.CreateRect(panel.Transform, "Heading", new Vector2(0.5f, 1f), new Vector2(400f, 80f), new Vector2(0f, -55f));
         UiBuilder.AddText(heading, "Settings", 56f, _ink);
