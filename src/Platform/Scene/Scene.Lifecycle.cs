@@ -3,6 +3,9 @@ namespace OrbLegion.Platform;
 // Creation, activation, start, destruction and reload: when each hook runs.
 public sealed partial class Scene
 {
+    // Teardown hooks that keep creating what is being torn down are cut off after this many rounds.
+    private const int MaxTeardownPasses = 16;
+
     private readonly List<Behaviour> _pendingStart = [];
     private readonly List<Behaviour> _awaitingBatch = [];
     private readonly List<GameObject> _pendingDestroy = [];
@@ -263,16 +266,67 @@ public sealed partial class Scene
         var tree = new List<GameObject>();
         Collect(root, tree);
         var behaviours = new List<Behaviour>();
-        foreach (var go in tree)
+        // The hooks may add objects or components to the dying tree (an effect under itself, a
+        // pool return); those go with it, their own hooks included, or they would live on unseen.
+        for (var pass = 0; ; pass++)
         {
-            foreach (var c in go.Components)
+            behaviours.Clear();
+            foreach (var go in tree)
             {
-                if (c is Behaviour b && !b.BeingDestroyed)
+                foreach (var c in go.Components)
                 {
-                    behaviours.Add(b);
+                    if (c is Behaviour b && !b.BeingDestroyed)
+                    {
+                        behaviours.Add(b);
+                    }
+                }
+            }
+            if (behaviours.Count == 0)
+            {
+                break;
+            }
+            if (pass == MaxTeardownPasses)
+            {
+                Log.Warning($"Destroying '{root.Name}': its hooks keep adding to it; {behaviours.Count} behaviours dropped without their hooks.");
+                foreach (var b in behaviours)
+                {
+                    b.BeingDestroyed = true;
+                    b.EnabledNotified = false;
+                    RemoveFromLists(b);
+                }
+                break;
+            }
+            RunTeardown(behaviours);
+            var grown = new List<GameObject>();
+            Collect(root, grown);
+            var known = new HashSet<GameObject>(tree);
+            foreach (var go in grown)
+            {
+                if (known.Add(go))
+                {
+                    tree.Add(go);
                 }
             }
         }
+        foreach (var go in tree)
+        {
+            go.IsDestroyed = true;
+            go.IsDestroyPending = false;
+            go.ActiveInHierarchy = false;
+        }
+        var parent = root.Transform.Parent;
+        if (parent is null)
+        {
+            _rootsDirty = true;
+        }
+        else if (!parent.GameObject.IsDestroyed)
+        {
+            parent.RemoveDestroyedChildren();
+        }
+    }
+
+    private void RunTeardown(List<Behaviour> behaviours)
+    {
         foreach (var b in behaviours)
         {
             b.BeingDestroyed = true;
@@ -294,20 +348,26 @@ public sealed partial class Scene
                 }
             }
         }
+    }
+
+    private void DropWithoutHooks(GameObject root)
+    {
+        var tree = new List<GameObject>();
+        Collect(root, tree);
         foreach (var go in tree)
         {
+            foreach (var c in go.Components)
+            {
+                if (c is Behaviour b)
+                {
+                    b.BeingDestroyed = true;
+                    b.EnabledNotified = false;
+                    RemoveFromLists(b);
+                }
+            }
             go.IsDestroyed = true;
             go.IsDestroyPending = false;
             go.ActiveInHierarchy = false;
-        }
-        var parent = root.Transform.Parent;
-        if (parent is null)
-        {
-            _rootsDirty = true;
-        }
-        else if (!parent.GameObject.IsDestroyed)
-        {
-            parent.RemoveDestroyedChildren();
         }
     }
 
@@ -336,13 +396,32 @@ public sealed partial class Scene
     /// <summary>Destroys every object with its hooks and drops every per-scene service.</summary>
     internal void DestroyAll()
     {
-        CompactRoots();
-        foreach (var root in _roots.ToArray())
+        // Destruction hooks may create objects at the root (an effect, a pool return); they belong
+        // to the scene being dropped and go the same way, or they would live on into the next load.
+        for (var pass = 0; ; pass++)
         {
-            Destroy(root);
+            CompactRoots();
+            if (_roots.Count == 0)
+            {
+                break;
+            }
+            if (pass == MaxTeardownPasses)
+            {
+                Log.Warning($"Scene teardown: destruction hooks keep creating objects; {_roots.Count} dropped without their hooks.");
+                foreach (var root in _roots)
+                {
+                    DropWithoutHooks(root);
+                }
+                _roots.Clear();
+                break;
+            }
+            foreach (var root in _roots.ToArray())
+            {
+                Destroy(root);
+            }
+            FlushDestroyed();
         }
-        FlushDestroyed();
-        CompactRoots();
+        _pendingDestroy.Clear();
         Routines.Clear();
         _pendingStart.Clear();
         foreach (var service in _services.Values)
