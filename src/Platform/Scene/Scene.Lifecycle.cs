@@ -11,6 +11,10 @@ public sealed partial class Scene
     private readonly List<GameObject> _pendingDestroy = [];
     private int _batchDepth;
 
+    // Bumped by every object created, component added or parent changed, so a teardown can tell
+    // whether its hooks changed the tree it is tearing down.
+    private int _structureEdits;
+
     /// <summary>Builds the scene from its builder; creation hooks run once the whole scene exists.</summary>
     internal void Load()
     {
@@ -81,6 +85,7 @@ public sealed partial class Scene
 
     internal void OnComponentAdded(Component component)
     {
+        _structureEdits++;
         if (component is not Behaviour b)
         {
             return;
@@ -97,7 +102,11 @@ public sealed partial class Scene
 
     internal void OnActiveSelfChanged(GameObject go) => UpdateHierarchyActive(go);
 
-    internal void OnParentChanged(GameObject go) => UpdateHierarchyActive(go);
+    internal void OnParentChanged(GameObject go)
+    {
+        _structureEdits++;
+        UpdateHierarchyActive(go);
+    }
 
     private void UpdateHierarchyActive(GameObject top)
     {
@@ -296,7 +305,13 @@ public sealed partial class Scene
                 }
                 break;
             }
+            var edits = _structureEdits;
             RunTeardown(behaviours);
+            if (edits == _structureEdits)
+            {
+                // Nothing was created, attached or moved meanwhile: the usual case needs no second look.
+                break;
+            }
             var grown = new List<GameObject>();
             Collect(root, grown);
             var known = new HashSet<GameObject>(tree);

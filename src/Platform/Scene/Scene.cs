@@ -75,6 +75,7 @@ public sealed partial class Scene
     public GameObject CreateObject(string name, Transform? parent = null)
     {
         var go = new GameObject(this, name);
+        _structureEdits++;
         if (parent is not null && !parent.GameObject.IsDestroyed)
         {
             go.Transform.InitParent(parent);
