@@ -275,6 +275,7 @@ public sealed partial class Scene
         var tree = new List<GameObject>();
         Collect(root, tree);
         var behaviours = new List<Behaviour>();
+        var edits = _structureEdits;
         // The hooks may add objects or components to the dying tree (an effect under itself, a
         // pool return); those go with it, their own hooks included, or they would live on unseen.
         for (var pass = 0; ; pass++)
@@ -305,9 +306,9 @@ public sealed partial class Scene
                 }
                 break;
             }
-            var edits = _structureEdits;
+            var editsBefore = _structureEdits;
             RunTeardown(behaviours);
-            if (edits == _structureEdits)
+            if (editsBefore == _structureEdits)
             {
                 // Nothing was created, attached or moved meanwhile: the usual case needs no second look.
                 break;
@@ -336,7 +337,15 @@ public sealed partial class Scene
         }
         else if (!parent.GameObject.IsDestroyed)
         {
-            parent.RemoveDestroyedChildren();
+            if (edits == _structureEdits)
+            {
+                // Only the root left the parent: dropping it alone keeps emptying a big holder linear.
+                parent.RemoveChild(root.Transform);
+            }
+            else
+            {
+                parent.RemoveDestroyedChildren();
+            }
         }
     }
 

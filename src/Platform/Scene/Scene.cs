@@ -281,7 +281,12 @@ public sealed partial class Scene
     {
         if (oldParent is null)
         {
-            _roots.Remove(child.GameObject);
+            // From the end: the usual caller has just created the object at the root to parent it.
+            var i = _roots.LastIndexOf(child.GameObject);
+            if (i >= 0)
+            {
+                _roots.RemoveAt(i);
+            }
         }
         if (newParent is null)
         {

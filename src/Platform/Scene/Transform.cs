@@ -297,6 +297,18 @@ public sealed class Transform
 
     internal void RemoveDestroyedChildren() => _children.RemoveAll(c => c.GameObject.IsDestroyed);
 
+    /// <summary>Drops one child; the last is looked at first, as a list emptied from its end does.</summary>
+    internal void RemoveChild(Transform child)
+    {
+        var last = _children.Count - 1;
+        if (last >= 0 && _children[last] == child)
+        {
+            _children.RemoveAt(last);
+            return;
+        }
+        _children.Remove(child);
+    }
+
     internal void DetachFromParentSilently()
     {
         Parent?._children.Remove(this);
