@@ -14,6 +14,7 @@ public sealed partial class Scene
     // Bumped by every object created, component added or parent changed, so a teardown can tell
     // whether its hooks changed the tree it is tearing down.
     private int _structureEdits;
+    private List<GameObject>? _activeChanges;
 
     /// <summary>Builds the scene from its builder; creation hooks run once the whole scene exists.</summary>
     internal void Load()
@@ -112,31 +113,45 @@ public sealed partial class Scene
     {
         var parent = top.Transform.Parent;
         var parentActive = parent is null || parent.GameObject.ActiveInHierarchy;
-        var changed = new List<GameObject>();
-        CollectActiveChanges(top, parentActive, changed);
-        foreach (var go in changed)
+        // Pooled objects are switched all game long: the list is reused unless a hook switches
+        // another object from inside this pass.
+        var changed = _activeChanges ?? [];
+        _activeChanges = null;
+        try
         {
-            if (go.IsDestroyed)
+            CollectActiveChanges(top, parentActive, changed);
+            foreach (var go in changed)
             {
-                continue;
-            }
-            foreach (var c in go.Components.ToArray())
-            {
-                if (c is not Behaviour b)
+                if (go.IsDestroyed)
                 {
                     continue;
                 }
-                if (go.ActiveInHierarchy)
+                // Components only ever get appended; one added by a hook here has had its own hooks.
+                var components = go.Components;
+                var count = components.Count;
+                for (var i = 0; i < count; i++)
                 {
-                    Activate(b);
-                }
-                else
-                {
-                    Refresh(b);
-                    // Routines belong to an active object; deactivation ends them.
-                    Routines.StopOwnedBy(b);
+                    if (components[i] is not Behaviour b)
+                    {
+                        continue;
+                    }
+                    if (go.ActiveInHierarchy)
+                    {
+                        Activate(b);
+                    }
+                    else
+                    {
+                        Refresh(b);
+                        // Routines belong to an active object; deactivation ends them.
+                        Routines.StopOwnedBy(b);
+                    }
                 }
             }
+        }
+        finally
+        {
+            changed.Clear();
+            _activeChanges = changed;
         }
     }
 
