@@ -345,19 +345,29 @@ public sealed partial class Scene
             go.IsDestroyPending = false;
             go.ActiveInHierarchy = false;
         }
-        var parent = root.Transform.Parent;
-        if (parent is null)
+        if (edits == _structureEdits)
         {
-            _rootsDirty = true;
-        }
-        else if (!parent.GameObject.IsDestroyed)
-        {
-            if (edits == _structureEdits)
+            // Only the root left its parent: dropping it alone keeps emptying a big holder linear.
+            var parent = root.Transform.Parent;
+            if (parent is null)
             {
-                // Only the root left the parent: dropping it alone keeps emptying a big holder linear.
+                _rootsDirty = true;
+            }
+            else if (!parent.GameObject.IsDestroyed)
+            {
                 parent.RemoveChild(root.Transform);
             }
-            else
+            return;
+        }
+        // The hooks moved things: whatever of the tree now sits at the root or under a live parent leaves it.
+        foreach (var go in tree)
+        {
+            var parent = go.Transform.Parent;
+            if (parent is null)
+            {
+                _rootsDirty = true;
+            }
+            else if (!parent.GameObject.IsDestroyed)
             {
                 parent.RemoveDestroyedChildren();
             }

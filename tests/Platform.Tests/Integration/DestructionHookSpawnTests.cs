@@ -135,4 +135,35 @@ public class DestructionHookSpawnTests
         Assert.DoesNotContain(host.Log.Warnings, w => w.Contains("ghost", StringComparison.Ordinal));
         Assert.Empty(host.Scene.Roots);
     }
+
+    /// <summary>Hands its child back to a pool object from its disable hook, as a pool return does.</summary>
+    private sealed class Returner : Behaviour
+    {
+        public Transform Pool = null!;
+
+        protected override void OnDisabled() => Transform.GetChild(0).SetParent(Pool);
+    }
+
+    [Fact]
+    public void A_child_handed_to_a_live_parent_while_its_tree_is_destroyed_goes_with_the_tree_and_leaves_no_trace_there()
+    {
+        var journal = new List<string>();
+        var host = new HeadlessHost(s =>
+        {
+            var pool = s.CreateObject("pool");
+            var dying = s.CreateObject("dying");
+            s.AddProbe("voice", journal, dying.Transform);
+            dying.AddComponent(new Returner { Pool = pool.Transform });
+        });
+        host.Advance();
+        var pool = host.Scene.FindObject("pool")!;
+        var voice = host.Scene.FindObject("voice")!;
+        host.Scene.Destroy(host.Scene.FindObject("dying")!);
+        host.Advance();
+
+        Assert.True(voice.IsDestroyed);
+        Assert.Contains("voice:Destroyed", journal);
+        Assert.Equal(0, pool.Transform.ChildCount);
+        Assert.Equal([pool], host.Scene.Roots);
+    }
 }
