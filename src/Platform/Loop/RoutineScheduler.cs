@@ -161,7 +161,10 @@ internal sealed class RoutineScheduler(Scene scene)
     private void RunDueCalls()
     {
         var now = scene.Time.GameTimeExact;
-        while (_calls.TryPeek(out var call, out var key) && key.Due <= now)
+        // Calls queued by this pass wait for the next one: a call that invokes itself again
+        // without delay runs once a frame instead of spinning here for ever.
+        var queuedBefore = _callSeq;
+        while (_calls.TryPeek(out var call, out var key) && key.Due <= now && key.Seq < queuedBefore)
         {
             _calls.Dequeue();
             if (call.Cancelled || call.Owner.IsDestroyed || call.Owner.BeingDestroyed)

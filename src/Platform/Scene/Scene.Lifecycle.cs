@@ -3,10 +3,18 @@ namespace OrbLegion.Platform;
 // Creation, activation, start, destruction and reload: when each hook runs.
 public sealed partial class Scene
 {
+    // Teardown hooks that keep creating what is being torn down are cut off after this many rounds.
+    private const int MaxTeardownPasses = 16;
+
     private readonly List<Behaviour> _pendingStart = [];
     private readonly List<Behaviour> _awaitingBatch = [];
     private readonly List<GameObject> _pendingDestroy = [];
     private int _batchDepth;
+
+    // Bumped by every object created, component added or parent changed, so a teardown can tell
+    // whether its hooks changed the tree it is tearing down.
+    private int _structureEdits;
+    private List<GameObject>? _activeChanges;
 
     /// <summary>Builds the scene from its builder; creation hooks run once the whole scene exists.</summary>
     internal void Load()
@@ -78,6 +86,7 @@ public sealed partial class Scene
 
     internal void OnComponentAdded(Component component)
     {
+        _structureEdits++;
         if (component is not Behaviour b)
         {
             return;
@@ -94,37 +103,55 @@ public sealed partial class Scene
 
     internal void OnActiveSelfChanged(GameObject go) => UpdateHierarchyActive(go);
 
-    internal void OnParentChanged(GameObject go) => UpdateHierarchyActive(go);
+    internal void OnParentChanged(GameObject go)
+    {
+        _structureEdits++;
+        UpdateHierarchyActive(go);
+    }
 
     private void UpdateHierarchyActive(GameObject top)
     {
         var parent = top.Transform.Parent;
         var parentActive = parent is null || parent.GameObject.ActiveInHierarchy;
-        var changed = new List<GameObject>();
-        CollectActiveChanges(top, parentActive, changed);
-        foreach (var go in changed)
+        // Pooled objects are switched all game long: the list is reused unless a hook switches
+        // another object from inside this pass.
+        var changed = _activeChanges ?? [];
+        _activeChanges = null;
+        try
         {
-            if (go.IsDestroyed)
+            CollectActiveChanges(top, parentActive, changed);
+            foreach (var go in changed)
             {
-                continue;
-            }
-            foreach (var c in go.Components.ToArray())
-            {
-                if (c is not Behaviour b)
+                if (go.IsDestroyed)
                 {
                     continue;
                 }
-                if (go.ActiveInHierarchy)
+                // Components only ever get appended; one added by a hook here has had its own hooks.
+                var components = go.Components;
+                var count = components.Count;
+                for (var i = 0; i < count; i++)
                 {
-                    Activate(b);
-                }
-                else
-                {
-                    Refresh(b);
-                    // Routines belong to an active object; deactivation ends them.
-                    Routines.StopOwnedBy(b);
+                    if (components[i] is not Behaviour b)
+                    {
+                        continue;
+                    }
+                    if (go.ActiveInHierarchy)
+                    {
+                        Activate(b);
+                    }
+                    else
+                    {
+                        Refresh(b);
+                        // Routines belong to an active object; deactivation ends them.
+                        Routines.StopOwnedBy(b);
+                    }
                 }
             }
+        }
+        finally
+        {
+            changed.Clear();
+            _activeChanges = changed;
         }
     }
 
@@ -263,16 +290,92 @@ public sealed partial class Scene
         var tree = new List<GameObject>();
         Collect(root, tree);
         var behaviours = new List<Behaviour>();
-        foreach (var go in tree)
+        var edits = _structureEdits;
+        // The hooks may add objects or components to the dying tree (an effect under itself, a
+        // pool return); those go with it, their own hooks included, or they would live on unseen.
+        for (var pass = 0; ; pass++)
         {
-            foreach (var c in go.Components)
+            behaviours.Clear();
+            foreach (var go in tree)
             {
-                if (c is Behaviour b && !b.BeingDestroyed)
+                foreach (var c in go.Components)
                 {
-                    behaviours.Add(b);
+                    if (c is Behaviour b && !b.BeingDestroyed)
+                    {
+                        behaviours.Add(b);
+                    }
+                }
+            }
+            if (behaviours.Count == 0)
+            {
+                break;
+            }
+            if (pass == MaxTeardownPasses)
+            {
+                Log.Warning($"Destroying '{root.Name}': its hooks keep adding to it; {behaviours.Count} behaviours dropped without their hooks.");
+                foreach (var b in behaviours)
+                {
+                    b.BeingDestroyed = true;
+                    b.EnabledNotified = false;
+                    RemoveFromLists(b);
+                }
+                break;
+            }
+            var editsBefore = _structureEdits;
+            RunTeardown(behaviours);
+            if (editsBefore == _structureEdits)
+            {
+                // Nothing was created, attached or moved meanwhile: the usual case needs no second look.
+                break;
+            }
+            var grown = new List<GameObject>();
+            Collect(root, grown);
+            var known = new HashSet<GameObject>(tree);
+            foreach (var go in grown)
+            {
+                if (known.Add(go))
+                {
+                    tree.Add(go);
                 }
             }
         }
+        foreach (var go in tree)
+        {
+            go.IsDestroyed = true;
+            go.IsDestroyPending = false;
+            go.ActiveInHierarchy = false;
+        }
+        if (edits == _structureEdits)
+        {
+            // Only the root left its parent: dropping it alone keeps emptying a big holder linear.
+            var parent = root.Transform.Parent;
+            if (parent is null)
+            {
+                _rootsDirty = true;
+            }
+            else if (!parent.GameObject.IsDestroyed)
+            {
+                parent.RemoveChild(root.Transform);
+            }
+            return;
+        }
+        // The hooks moved things: whatever of the tree now sits at the root or under a live parent leaves it.
+        foreach (var go in tree)
+        {
+            var parent = go.Transform.Parent;
+            if (parent is null)
+            {
+                _rootsDirty = true;
+            }
+            else if (!parent.GameObject.IsDestroyed)
+            {
+                parent.RemoveDestroyedChildren();
+            }
+        }
+    }
+
+    private void RunTeardown(List<Behaviour> behaviours)
+    {
         foreach (var b in behaviours)
         {
             b.BeingDestroyed = true;
@@ -294,20 +397,26 @@ public sealed partial class Scene
                 }
             }
         }
+    }
+
+    private void DropWithoutHooks(GameObject root)
+    {
+        var tree = new List<GameObject>();
+        Collect(root, tree);
         foreach (var go in tree)
         {
+            foreach (var c in go.Components)
+            {
+                if (c is Behaviour b)
+                {
+                    b.BeingDestroyed = true;
+                    b.EnabledNotified = false;
+                    RemoveFromLists(b);
+                }
+            }
             go.IsDestroyed = true;
             go.IsDestroyPending = false;
             go.ActiveInHierarchy = false;
-        }
-        var parent = root.Transform.Parent;
-        if (parent is null)
-        {
-            _rootsDirty = true;
-        }
-        else if (!parent.GameObject.IsDestroyed)
-        {
-            parent.RemoveDestroyedChildren();
         }
     }
 
@@ -336,13 +445,32 @@ public sealed partial class Scene
     /// <summary>Destroys every object with its hooks and drops every per-scene service.</summary>
     internal void DestroyAll()
     {
-        CompactRoots();
-        foreach (var root in _roots.ToArray())
+        // Destruction hooks may create objects at the root (an effect, a pool return); they belong
+        // to the scene being dropped and go the same way, or they would live on into the next load.
+        for (var pass = 0; ; pass++)
         {
-            Destroy(root);
+            CompactRoots();
+            if (_roots.Count == 0)
+            {
+                break;
+            }
+            if (pass == MaxTeardownPasses)
+            {
+                Log.Warning($"Scene teardown: destruction hooks keep creating objects; {_roots.Count} dropped without their hooks.");
+                foreach (var root in _roots)
+                {
+                    DropWithoutHooks(root);
+                }
+                _roots.Clear();
+                break;
+            }
+            foreach (var root in _roots.ToArray())
+            {
+                Destroy(root);
+            }
+            FlushDestroyed();
         }
-        FlushDestroyed();
-        CompactRoots();
+        _pendingDestroy.Clear();
         Routines.Clear();
         _pendingStart.Clear();
         foreach (var service in _services.Values)

@@ -75,6 +75,7 @@ public sealed partial class Scene
     public GameObject CreateObject(string name, Transform? parent = null)
     {
         var go = new GameObject(this, name);
+        _structureEdits++;
         if (parent is not null && !parent.GameObject.IsDestroyed)
         {
             go.Transform.InitParent(parent);
@@ -280,7 +281,12 @@ public sealed partial class Scene
     {
         if (oldParent is null)
         {
-            _roots.Remove(child.GameObject);
+            // From the end: the usual caller has just created the object at the root to parent it.
+            var i = _roots.LastIndexOf(child.GameObject);
+            if (i >= 0)
+            {
+                _roots.RemoveAt(i);
+            }
         }
         if (newParent is null)
         {

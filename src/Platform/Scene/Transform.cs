@@ -221,6 +221,18 @@ public sealed class Transform
     /// </summary>
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
+        if (GameObject.IsDestroyed)
+        {
+            // Gone at the end of an earlier frame: moving it would only plant it under a live parent.
+            return;
+        }
+        if (parent is not null && parent.GameObject.IsDestroyed)
+        {
+            // As Instantiate does: under a parent that is gone the object would drop out of the scene
+            // unseen, never torn down with it.
+            GameObject.Scene.Log.Warning($"'{GameObject.Name}' parented under destroyed '{parent.GameObject.Name}': placed at the scene root instead.");
+            parent = null;
+        }
         if (parent == Parent)
         {
             return;
@@ -284,6 +296,18 @@ public sealed class Transform
     }
 
     internal void RemoveDestroyedChildren() => _children.RemoveAll(c => c.GameObject.IsDestroyed);
+
+    /// <summary>Drops one child; the last is looked at first, as a list emptied from its end does.</summary>
+    internal void RemoveChild(Transform child)
+    {
+        var last = _children.Count - 1;
+        if (last >= 0 && _children[last] == child)
+        {
+            _children.RemoveAt(last);
+            return;
+        }
+        _children.Remove(child);
+    }
 
     internal void DetachFromParentSilently()
     {

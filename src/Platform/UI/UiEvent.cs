@@ -8,22 +8,37 @@ public sealed class UiEvent
 {
     private readonly List<Action> _listeners = [];
 
+    // What a run goes through, so a listener that adds or removes listeners changes the next run,
+    // not this one; rebuilt only after a change, so an event raised every frame allocates nothing.
+    private Action[]? _snapshot;
+
     public int ListenerCount => _listeners.Count;
 
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
         _listeners.Add(listener);
+        _snapshot = null;
     }
 
-    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+    public void RemoveListener(Action listener)
+    {
+        if (_listeners.Remove(listener))
+        {
+            _snapshot = null;
+        }
+    }
 
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void RemoveAllListeners()
+    {
+        _listeners.Clear();
+        _snapshot = null;
+    }
 
     /// <summary>Runs every listener; <paramref name="owner"/> and <paramref name="what"/> name a failure in the log.</summary>
     public void Invoke(GameObject owner, string what)
     {
-        foreach (var listener in _listeners.ToArray())
+        foreach (var listener in _snapshot ??= _listeners.ToArray())
         {
             try
             {
