@@ -26,6 +26,11 @@ public sealed class Routine
     internal Func<bool>? Condition;
     internal Routine? Child;
     internal bool AtEndOfFrame;
+
+    /// <summary>The routine waiting for this one to end, resumed at once when it does.</summary>
+    internal Routine? Waiter;
+
+    internal bool Running;
 }
 
 internal enum WaitKind

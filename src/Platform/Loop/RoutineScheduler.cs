@@ -224,6 +224,19 @@ internal sealed class RoutineScheduler(Scene scene)
     /// <summary>Runs the routine up to its next wait; nested iterators start at once, as the routine expects.</summary>
     private void Step(Routine r)
     {
+        r.Running = true;
+        try
+        {
+            StepBody(r);
+        }
+        finally
+        {
+            r.Running = false;
+        }
+    }
+
+    private void StepBody(Routine r)
+    {
         while (true)
         {
             bool moved;
@@ -281,14 +294,9 @@ internal sealed class RoutineScheduler(Scene scene)
                 r.Wait = WaitKind.EndOfFrame;
                 return false;
             case Routine other:
-                r.Wait = WaitKind.Routine;
-                r.Child = other;
-                return other.IsDone;
+                return WaitFor(r, other);
             case IEnumerator nested:
-                var child = Start(r.Owner, nested);
-                r.Wait = WaitKind.Routine;
-                r.Child = child;
-                return child.IsDone;
+                return WaitFor(r, Start(r.Owner, nested));
             default:
                 // Anything else (the integer 0 included) means: the next frame.
                 r.Wait = WaitKind.NextFrame;
@@ -307,11 +315,35 @@ internal sealed class RoutineScheduler(Scene scene)
         }
     }
 
+    private static bool WaitFor(Routine r, Routine child)
+    {
+        r.Wait = WaitKind.Routine;
+        r.Child = child;
+        if (child.IsDone)
+        {
+            return true;
+        }
+        child.Waiter ??= r;
+        return false;
+    }
+
     private void Finish(Routine r)
     {
         r.IsDone = true;
         _routinesHaveDone = true;
         r.Owner.OwnedRoutines?.Remove(r);
+        // The parent goes on in the same frame its nested routine ends, however deep the nesting.
+        var waiter = r.Waiter;
+        r.Waiter = null;
+        if (waiter is { IsDone: false, Running: false, Wait: WaitKind.Routine } && waiter.Child == r)
+        {
+            Step(waiter);
+            if (!waiter.IsDone && waiter.Wait == WaitKind.EndOfFrame && !waiter.AtEndOfFrame)
+            {
+                waiter.AtEndOfFrame = true;
+                _endOfFrame.Add(waiter);
+            }
+        }
     }
 
     private void CompactRoutines()

@@ -73,8 +73,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
         {
             problem = Parse(File.ReadAllBytes(Path), _values);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // A file the player may not read must not stop the game from starting.
             problem = e.Message;
         }
         if (problem is null)

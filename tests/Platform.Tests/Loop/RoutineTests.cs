@@ -137,6 +137,37 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_parent_goes_on_in_the_frame_its_nested_routine_ends_even_when_nested_late()
+    {
+        var (host, runner) = Build();
+        var log = new List<string>();
+        runner.StartRoutine(LateOuter(log));
+        host.Advance();
+        Assert.Equal(["outer start", "inner 0"], log);
+        host.Advance();
+        Assert.Equal(["outer start", "inner 0", "inner 1", "outer end"], log);
+    }
+
+    [Fact]
+    public void A_stopped_nested_routine_lets_its_parent_go_on()
+    {
+        var (host, runner) = Build();
+        var log = new List<string>();
+        Routine? inner = null;
+        IEnumerator Parent()
+        {
+            inner = runner.StartRoutine(Forever());
+            yield return inner;
+            log.Add("parent on");
+        }
+        runner.StartRoutine(Parent());
+        host.Advance(2);
+        Assert.Empty(log);
+        runner.StopRoutine(inner);
+        Assert.Equal(["parent on"], log);
+    }
+
+    [Fact]
     public void An_end_of_frame_wait_resumes_after_the_late_frame_hooks()
     {
         var journal = new List<string>();
@@ -240,6 +271,14 @@ public class RoutineTests
 
     private static IEnumerator Outer(List<string> log)
     {
+        log.Add("outer start");
+        yield return Inner(log);
+        log.Add("outer end");
+    }
+
+    private static IEnumerator LateOuter(List<string> log)
+    {
+        yield return null;
         log.Add("outer start");
         yield return Inner(log);
         log.Add("outer end");
