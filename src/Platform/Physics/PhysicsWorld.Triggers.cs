@@ -6,26 +6,38 @@ namespace OrbLegion.Platform;
 
 // Trigger contacts: Jitter2 makes no contacts for triggers (see ContactFilter), so the world finds
 // the overlapping pairs itself after each step, with Jitter2's broad-phase tree for candidates.
-// A pair is a key of both collider ids, lower first; this step's keys are sorted and walked
-// against the last step's to tell a new contact from a lasting one.
+// A pair is a key of both collider ids, lower first. The pairs that touched at the last step are
+// kept sorted, with a hash of their keys: a pair found again is only marked, and only the few new
+// ones are sorted and merged in, so a step of lasting contacts costs no sort.
 public sealed partial class PhysicsWorld
 {
-    private long[] _pairsNow = new long[64];
-    private long[] _pairsBefore = new long[64];
-    private int _countNow;
-    private int _countBefore;
+    /// <summary>The keys of the pairs touching now, ascending; what the next step compares against.</summary>
+    private long[] _pairs = new long[64];
+    private long[] _pairsSpare = new long[64];
+    private int _pairCount;
+
+    /// <summary>The step stamp at which each of <see cref="_pairs"/> was last found.</summary>
+    private int[] _pairSeen = new int[64];
+    private int _triggerStamp;
+
+    /// <summary>Open addressing from a pair key to its index in <see cref="_pairs"/>; key 0 marks a free slot (ids start at 1).</summary>
+    private long[] _slotKeys = new long[128];
+    private int[] _slotIndex = new int[128];
+
+    /// <summary>Pairs found this step that did not touch at the last one.</summary>
+    private long[] _fresh = new long[16];
+    private int _freshCount;
 
     /// <summary>Colliders by id, to find a pair's colliders from its key.</summary>
     private Collider?[] _byId = new Collider?[64];
 
     /// <summary>Trigger pairs that touched at the last step, for tests and tools.</summary>
-    internal int TriggerPairCount => _countBefore;
+    internal int TriggerPairCount => _pairCount;
 
     private void DeliverTriggers()
     {
-        (_pairsNow, _pairsBefore) = (_pairsBefore, _pairsNow);
-        _countBefore = _countNow;
-        _countNow = 0;
+        _triggerStamp++;
+        _freshCount = 0;
         var colliders = _colliders;
         for (var i = 0; i < colliders.Count; i++)
         {
@@ -35,21 +47,23 @@ public sealed partial class PhysicsWorld
                 FindTriggerPairs(trigger);
             }
         }
-        if (_countNow == 0)
+        UpdatePairs();
+        if (_pairCount == 0)
         {
             return;
         }
         // Delivery order is the colliders' registration order, the same in every run.
-        Array.Sort(_pairsNow, 0, _countNow);
-        var before = 0;
-        for (var i = 0; i < _countNow; i++)
+        var pairs = _pairs;
+        var fresh = _fresh;
+        var nextFresh = 0;
+        for (var i = 0; i < _pairCount; i++)
         {
-            var key = _pairsNow[i];
-            while (before < _countBefore && _pairsBefore[before] < key)
+            var key = pairs[i];
+            var entered = nextFresh < _freshCount && fresh[nextFresh] == key;
+            if (entered)
             {
-                before++;
+                nextFresh++;
             }
-            var entered = before >= _countBefore || _pairsBefore[before] != key;
             var a = _byId[(int)(key >> 32)];
             var b = _byId[(int)(key & 0xffffffff)];
             if (a is null || b is null)
@@ -68,6 +82,127 @@ public sealed partial class PhysicsWorld
             }
         }
     }
+
+    /// <summary>Records a pair found touching in this step.</summary>
+    private void FoundPair(long key)
+    {
+        var mask = _slotKeys.Length - 1;
+        for (var slot = SlotOf(key, mask); ; slot = (slot + 1) & mask)
+        {
+            var k = _slotKeys[slot];
+            if (k == key)
+            {
+                _pairSeen[_slotIndex[slot]] = _triggerStamp;
+                return;
+            }
+            if (k == 0)
+            {
+                break;
+            }
+        }
+        if (_freshCount == _fresh.Length)
+        {
+            Array.Resize(ref _fresh, _freshCount * 2);
+        }
+        _fresh[_freshCount++] = key;
+    }
+
+    /// <summary>Drops the pairs not found this step and merges the new ones in, keeping the keys sorted.</summary>
+    private void UpdatePairs()
+    {
+        var stamp = _triggerStamp;
+        var kept = 0;
+        for (var i = 0; i < _pairCount; i++)
+        {
+            if (_pairSeen[i] == stamp)
+            {
+                kept++;
+            }
+        }
+        if (_freshCount == 0 && kept == _pairCount)
+        {
+            return;
+        }
+        if (_freshCount > 1)
+        {
+            Array.Sort(_fresh, 0, _freshCount);
+            // A pair is found once per step; keep the set a set even if that ever changes.
+            var unique = 1;
+            for (var i = 1; i < _freshCount; i++)
+            {
+                if (_fresh[i] != _fresh[unique - 1])
+                {
+                    _fresh[unique++] = _fresh[i];
+                }
+            }
+            _freshCount = unique;
+        }
+        var count = kept + _freshCount;
+        if (_pairsSpare.Length < count)
+        {
+            _pairsSpare = new long[Math.Max(count, _pairsSpare.Length * 2)];
+        }
+        var merged = _pairsSpare;
+        int n = 0, at = 0, f = 0;
+        while (at < _pairCount || f < _freshCount)
+        {
+            if (at < _pairCount && _pairSeen[at] != stamp)
+            {
+                at++;
+                continue;
+            }
+            if (f >= _freshCount || (at < _pairCount && _pairs[at] < _fresh[f]))
+            {
+                merged[n++] = _pairs[at++];
+            }
+            else
+            {
+                merged[n++] = _fresh[f++];
+            }
+        }
+        _pairsSpare = _pairs;
+        _pairs = merged;
+        _pairCount = n;
+        RebuildPairSlots();
+    }
+
+    private void RebuildPairSlots()
+    {
+        if (_pairSeen.Length < _pairs.Length)
+        {
+            _pairSeen = new int[_pairs.Length];
+        }
+        var size = _slotKeys.Length;
+        while (size < _pairCount * 2)
+        {
+            size *= 2;
+        }
+        if (size != _slotKeys.Length)
+        {
+            _slotKeys = new long[size];
+            _slotIndex = new int[size];
+        }
+        else
+        {
+            Array.Clear(_slotKeys);
+        }
+        var mask = size - 1;
+        var stamp = _triggerStamp;
+        for (var i = 0; i < _pairCount; i++)
+        {
+            var key = _pairs[i];
+            var slot = SlotOf(key, mask);
+            while (_slotKeys[slot] != 0)
+            {
+                slot = (slot + 1) & mask;
+            }
+            _slotKeys[slot] = key;
+            _slotIndex[slot] = i;
+            _pairSeen[i] = stamp;
+        }
+    }
+
+    private static int SlotOf(long key, int mask) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 40) & mask;
 
     // The trigger being looked at, for the tree's callback.
     private Collider _trigger = null!;
@@ -125,11 +260,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         var (lo, hi) = trigger.Id < other.Id ? (trigger.Id, other.Id) : (other.Id, trigger.Id);
-        if (_countNow == _pairsNow.Length)
-        {
-            Array.Resize(ref _pairsNow, _countNow * 2);
-        }
-        _pairsNow[_countNow++] = ((long)lo << 32) | (uint)hi;
+        FoundPair(((long)lo << 32) | (uint)hi);
     }
 
     private void RememberId(Collider collider)
