@@ -23,6 +23,11 @@ public abstract class Collider : Behaviour
     internal int Id;
     internal PhysicsBody? Body;
 
+    // A component never moves to another object; the hot loops read its object through this.
+    private Transform? _transform;
+
+    internal Transform OwnTransform => _transform ??= Transform;
+
     // World-space shape, rebuilt lazily when the transform or a setting changed.
     internal ColliderGeometry Geometry;
     private int _geometryTransformVersion = -1;
@@ -46,7 +51,7 @@ public abstract class Collider : Behaviour
     /// <summary>The collider's world-space shape as it is now.</summary>
     internal ref readonly ColliderGeometry CurrentGeometry()
     {
-        var t = Transform;
+        var t = OwnTransform;
         if (t.Version != _geometryTransformVersion || _settingsVersion != _geometrySettingsVersion)
         {
             RefreshGeometry(t.Position, t.Rotation, t.LossyScale, t.Version);
@@ -65,7 +70,7 @@ public abstract class Collider : Behaviour
     /// <summary>True when a behaviour on the object overrides <paramref name="hook"/>; the types are looked at once per component count.</summary>
     internal bool Listens(Hooks hook)
     {
-        var components = GameObject.Components;
+        var components = OwnTransform.GameObject.Components;
         if (components.Count != _listenerComponentCount)
         {
             _listenerComponentCount = components.Count;

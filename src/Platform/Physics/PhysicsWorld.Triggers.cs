@@ -1,11 +1,11 @@
-using Jitter2.Collision;
-using Jitter2.DataStructures;
-using Jitter2.LinearMath;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace OrbLegion.Platform;
 
 // Trigger contacts: Jitter2 makes no contacts for triggers (see ContactFilter), so the world finds
-// the overlapping pairs itself after each step, with Jitter2's broad-phase tree for candidates.
+// the overlapping pairs itself after each step, from the colliders' current world boxes.
 // A pair is a key of both collider ids, lower first. The pairs that touched at the last step are
 // kept sorted, with a hash of their keys: a pair found again is only marked, and only the few new
 // ones are sorted and merged in, so a step of lasting contacts costs no sort.
@@ -38,14 +38,19 @@ public sealed partial class PhysicsWorld
     {
         _triggerStamp++;
         _freshCount = 0;
-        var colliders = _colliders;
-        for (var i = 0; i < colliders.Count; i++)
+        if (GatherBoxes())
         {
-            var trigger = colliders[i];
-            if (trigger.IsTrigger && trigger.Body is { Jitter: not null })
+            var colliders = _colliders;
+            for (var i = 0; i < colliders.Count; i++)
             {
-                FindTriggerPairs(trigger);
+                var trigger = colliders[i];
+                if (trigger.IsTrigger && trigger.Body is { Jitter: not null })
+                {
+                    FindTriggerPairs(trigger);
+                }
             }
+            _movingBoxes.Clear();
+            _staticBoxes.Clear();
         }
         UpdatePairs();
         if (_pairCount == 0)
@@ -204,11 +209,104 @@ public sealed partial class PhysicsWorld
 
     private static int SlotOf(long key, int mask) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 40) & mask;
 
-    // The trigger being looked at, for the tree's callback.
-    private Collider _trigger = null!;
-    private ColliderGeometry _triggerGeometry;
-    private int _triggerLayers;
-    private bool _triggerMoves;
+    /// <summary>
+    /// The world boxes of the colliders that take part this step, one group for those on a rigid body
+    /// and one for static ones, laid out for a wide compare against a trigger's box. A trigger's box
+    /// is tested against every one of them: for the few triggers of a course that is cheaper than a
+    /// walk down Jitter2's tree, and it sees each collider where its transform is now.
+    /// </summary>
+    private sealed class BoxGroup
+    {
+        public Collider[] Colliders = new Collider[64];
+        public float[] MinX = new float[64], MinY = new float[64], MinZ = new float[64];
+        public float[] MaxX = new float[64], MaxY = new float[64], MaxZ = new float[64];
+        public int Count;
+
+        public void Add(Collider c, in ColliderGeometry g)
+        {
+            if (Count + Vector256<float>.Count > MinX.Length)
+            {
+                var size = MinX.Length * 2;
+                Array.Resize(ref Colliders, size);
+                Array.Resize(ref MinX, size);
+                Array.Resize(ref MinY, size);
+                Array.Resize(ref MinZ, size);
+                Array.Resize(ref MaxX, size);
+                Array.Resize(ref MaxY, size);
+                Array.Resize(ref MaxZ, size);
+            }
+            Colliders[Count] = c;
+            MinX[Count] = g.Min.X;
+            MinY[Count] = g.Min.Y;
+            MinZ[Count] = g.Min.Z;
+            MaxX[Count] = g.Max.X;
+            MaxY[Count] = g.Max.Y;
+            MaxZ[Count] = g.Max.Z;
+            Count++;
+        }
+
+        /// <summary>Fills the lanes after the last box with boxes that overlap nothing, so the wide loop needs no tail.</summary>
+        public void Seal()
+        {
+            for (var i = Count; i < Count + Vector256<float>.Count; i++)
+            {
+                MinX[i] = MinY[i] = MinZ[i] = float.PositiveInfinity;
+                MaxX[i] = MaxY[i] = MaxZ[i] = float.NegativeInfinity;
+            }
+        }
+
+        public void Clear()
+        {
+            Array.Clear(Colliders, 0, Count);
+            Count = 0;
+        }
+    }
+
+    private readonly BoxGroup _movingBoxes = new();
+    private readonly BoxGroup _staticBoxes = new();
+
+    /// <summary>Takes every collider with a Jitter2 body and a valid shape into the box groups; false when there is no trigger to test.</summary>
+    private bool GatherBoxes()
+    {
+        var colliders = _colliders;
+        var anyTrigger = false;
+        var movingTrigger = false;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.IsTrigger && c.Body is { Jitter: not null } body)
+            {
+                anyTrigger = true;
+                movingTrigger |= body.Rigidbody is not null;
+            }
+        }
+        if (!anyTrigger)
+        {
+            return false;
+        }
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.Body is not { Jitter: not null } body)
+            {
+                continue;
+            }
+            var moving = body.Rigidbody is not null;
+            // Static colliders only ever pair with a trigger that moves.
+            if (!moving && !movingTrigger)
+            {
+                continue;
+            }
+            ref readonly var g = ref c.CurrentGeometry();
+            if (g.Valid)
+            {
+                (moving ? _movingBoxes : _staticBoxes).Add(c, g);
+            }
+        }
+        _movingBoxes.Seal();
+        _staticBoxes.Seal();
+        return true;
+    }
 
     private void FindTriggerPairs(Collider trigger)
     {
@@ -217,45 +315,65 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        _trigger = trigger;
-        _triggerGeometry = g;
-        _triggerLayers = _layerMasks[trigger.GameObject.Layer];
-        _triggerMoves = trigger.Body!.Rigidbody is not null;
-        var box = new JBoundingBox(JitterMath.ToJitter(g.Min), JitterMath.ToJitter(g.Max));
-        var sink = new CandidateSink(this);
-        _world.DynamicTree.Query(ref sink, in box);
-    }
-
-    /// <summary>Hands each collider the tree finds near the trigger straight to the pair test, with no list in between.</summary>
-    private readonly struct CandidateSink(PhysicsWorld world) : ISink<IDynamicTreeProxy>
-    {
-        public void Add(in IDynamicTreeProxy item) => world.TestCandidate(item);
-    }
-
-    private void TestCandidate(IDynamicTreeProxy proxy)
-    {
-        if (proxy is not IColliderShape shape)
+        var triggerLayers = _layerMasks[trigger.Body!.Object.Layer];
+        ScanGroup(trigger, in g, triggerLayers, _movingBoxes);
+        if (trigger.Body.Rigidbody is not null)
         {
-            return;
+            ScanGroup(trigger, in g, triggerLayers, _staticBoxes);
         }
-        var trigger = _trigger;
-        var other = shape.Collider;
+    }
+
+    private void ScanGroup(Collider trigger, in ColliderGeometry g, int triggerLayers, BoxGroup group)
+    {
+        var minX = Vector256.Create(g.Min.X);
+        var minY = Vector256.Create(g.Min.Y);
+        var minZ = Vector256.Create(g.Min.Z);
+        var maxX = Vector256.Create(g.Max.X);
+        var maxY = Vector256.Create(g.Max.Y);
+        var maxZ = Vector256.Create(g.Max.Z);
+        ref var gMinX = ref MemoryMarshal.GetArrayDataReference(group.MinX);
+        ref var gMinY = ref MemoryMarshal.GetArrayDataReference(group.MinY);
+        ref var gMinZ = ref MemoryMarshal.GetArrayDataReference(group.MinZ);
+        ref var gMaxX = ref MemoryMarshal.GetArrayDataReference(group.MaxX);
+        ref var gMaxY = ref MemoryMarshal.GetArrayDataReference(group.MaxY);
+        ref var gMaxZ = ref MemoryMarshal.GetArrayDataReference(group.MaxZ);
+        var colliders = group.Colliders;
+        var count = group.Count;
+        for (var i = 0; i < count; i += Vector256<float>.Count)
+        {
+            var at = (nuint)i;
+            // Boxes that touch count as overlapping, as the exact tests below do.
+            var hit = Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref gMinX, at), maxX)
+                & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref gMaxX, at), minX)
+                & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref gMinY, at), maxY)
+                & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref gMaxY, at), minY)
+                & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref gMinZ, at), maxZ)
+                & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref gMaxZ, at), minZ);
+            var bits = hit.ExtractMostSignificantBits();
+            while (bits != 0)
+            {
+                var lane = BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                TestCandidate(trigger, in g, triggerLayers, colliders[i + lane]);
+            }
+        }
+    }
+
+    private void TestCandidate(Collider trigger, in ColliderGeometry g, int triggerLayers, Collider other)
+    {
         // Two triggers find each other twice; the one registered first keeps the pair.
         if (other.IsTrigger && other.Id < trigger.Id)
         {
             return;
         }
-        var otherBody = other.Body;
-        if (otherBody is null || otherBody == trigger.Body || otherBody.Jitter is null || (!_triggerMoves && otherBody.Rigidbody is null))
+        var otherBody = other.Body!;
+        if (otherBody == trigger.Body || (triggerLayers & (1 << otherBody.Object.Layer)) == 0)
         {
             return;
         }
-        if ((_triggerLayers & (1 << other.GameObject.Layer)) == 0)
-        {
-            return;
-        }
-        ref readonly var og = ref other.CurrentGeometry();
-        if (!og.Valid || ((_triggerGeometry.IsBox || og.IsBox) && !_triggerGeometry.AabbOverlaps(og)) || !_triggerGeometry.Overlaps(og))
+        // Gathering has just brought the shape up to date; the boxes overlap, the exact test decides.
+        ref readonly var og = ref other.Geometry;
+        if (!g.Overlaps(og))
         {
             return;
         }
@@ -287,7 +405,7 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        var components = self.GameObject.Components;
+        var components = self.OwnTransform.GameObject.Components;
         var n = components.Count;
         for (var i = 0; i < n; i++)
         {
