@@ -192,7 +192,6 @@ public sealed partial class PhysicsWorld
             Array.Clear(_slotKeys);
         }
         var mask = size - 1;
-        var stamp = _triggerStamp;
         for (var i = 0; i < _pairCount; i++)
         {
             var key = _pairs[i];
@@ -203,7 +202,6 @@ public sealed partial class PhysicsWorld
             }
             _slotKeys[slot] = key;
             _slotIndex[slot] = i;
-            _pairSeen[i] = stamp;
         }
     }
 
