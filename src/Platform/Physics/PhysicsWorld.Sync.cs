@@ -342,7 +342,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in b.Colliders)
         {
             j.AddShape(c.CreateShape(scale, Skin), MassInertiaUpdateMode.Preserve);
-            var g = c.ComputeGeometry(position, rotation, scale);
+            c.ComputeGeometry(position, rotation, scale, out var g);
             minExtent = MathF.Min(minExtent, g.IsBox ? 2f * MathF.Min(g.HalfExtents.X, MathF.Min(g.HalfExtents.Y, g.HalfExtents.Z)) : 2f * g.Radius);
         }
         b.MinExtent = b.Colliders.Count > 0 ? minExtent : 0f;

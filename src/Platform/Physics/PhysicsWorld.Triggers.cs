@@ -275,7 +275,11 @@ public sealed partial class PhysicsWorld
             if (c.IsTrigger && c.Body is { Jitter: not null } body)
             {
                 anyTrigger = true;
-                movingTrigger |= body.Rigidbody is not null;
+                if (body.Rigidbody is not null)
+                {
+                    movingTrigger = true;
+                    break;
+                }
             }
         }
         if (!anyTrigger)
@@ -403,7 +407,7 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        var components = self.OwnTransform.GameObject.Components;
+        var components = self.OwnComponents;
         var n = components.Count;
         for (var i = 0; i < n; i++)
         {
