@@ -39,6 +39,10 @@ public sealed partial class PhysicsWorld
             return;
         }
         var j = b.Jitter;
+        if (b.ShapesLeftOut && AnySolid(b))
+        {
+            AddLeftOutShapes(b, j);
+        }
         if (rb is not null && rb.Changes != BodyChanges.None && !ApplySettings(b, rb, j, dt))
         {
             return;
@@ -339,9 +343,13 @@ public sealed partial class PhysicsWorld
         var j = _world.CreateRigidBody();
         j.Tag = b;
         var minExtent = float.MaxValue;
+        b.ShapesLeftOut = b.Colliders.Count > 0 && !AnySolid(b);
         foreach (var c in b.Colliders)
         {
-            j.AddShape(c.CreateShape(scale, Skin), MassInertiaUpdateMode.Preserve);
+            if (!b.ShapesLeftOut)
+            {
+                j.AddShape(c.CreateShape(scale, Skin), MassInertiaUpdateMode.Preserve);
+            }
             c.ComputeGeometry(position, rotation, scale, out var g);
             minExtent = MathF.Min(minExtent, g.IsBox ? 2f * MathF.Min(g.HalfExtents.X, MathF.Min(g.HalfExtents.Y, g.HalfExtents.Z)) : 2f * g.Radius);
         }
@@ -370,6 +378,32 @@ public sealed partial class PhysicsWorld
             rb.Changes = BodyChanges.None;
         }
         b.Jitter = j;
+    }
+
+    private static bool AnySolid(PhysicsBody b)
+    {
+        foreach (var c in b.Colliders)
+        {
+            if (!c.IsTrigger)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>A collider of a body of triggers turned solid: the body takes its shapes, and its inertia from them, as if built so.</summary>
+    private static void AddLeftOutShapes(PhysicsBody b, RigidBody j)
+    {
+        foreach (var c in b.Colliders)
+        {
+            j.AddShape(c.CreateShape(b.BuiltScale, Skin), MassInertiaUpdateMode.Preserve);
+        }
+        if (b.Rigidbody is { } rb)
+        {
+            j.SetMassInertia(rb.Mass);
+        }
+        b.ShapesLeftOut = false;
     }
 
     /// <summary>Dynamic bodies write their pose and velocity back to the scene.</summary>
