@@ -222,7 +222,8 @@ public sealed partial class PhysicsWorld
 
         public void Add(Collider c, in ColliderGeometry g)
         {
-            if (Count + Vector256<float>.Count > MinX.Length)
+            // Room for this box and for the lanes that Seal pads after the last one.
+            if (Count + 1 + Vector256<float>.Count > MinX.Length)
             {
                 var size = MinX.Length * 2;
                 Array.Resize(ref Colliders, size);

@@ -91,6 +91,44 @@ public class TriggerChurnTests
         Assert.True(changes > 300, $"only {changes} contacts started or ended");
     }
 
+    /// <summary>
+    /// The trigger pass compares boxes eight at a time in growing blocks; every count of colliders,
+    /// at and around the block edges, must be found in full, static ones and moving ones alike.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(55)]
+    [InlineData(56)]
+    [InlineData(57)]
+    [InlineData(58)]
+    [InlineData(120)]
+    [InlineData(121)]
+    [InlineData(122)]
+    public void Every_collider_in_reach_is_found_whatever_their_number(int count)
+    {
+        var log = new List<(int Step, string Line)>();
+        var host = new HeadlessHost(s =>
+        {
+            for (var i = 0; i < count; i++)
+            {
+                // A ring of static posts and one of kinematic balls, all inside the trigger below.
+                var angle = i * MathF.Tau / count;
+                var (sin, cos) = MathF.SinCos(angle);
+                Box(s, $"post{i}", new Vector3(cos * 3f, 0f, sin * 3f), new Vector3(0.2f, 1f, 0.2f));
+                Sphere(s, $"ball{i}", new Vector3(cos * 2f, 0f, sin * 2f), radius: 0.1f, kinematic: true);
+            }
+            var trigger = Sphere(s, "trigger", Vector3.Zero, radius: 3.5f, trigger: true, kinematic: true);
+            trigger.AddComponent(new SharedLog { Lines = log });
+        }, frameDelta: Clock.FixedStep);
+        host.Advance(2);
+
+        Assert.Equal(2 * count, log.Count(l => l.Step == 1 && l.Line.StartsWith("trigger entered", StringComparison.Ordinal)));
+        Assert.Equal(2 * count, log.Count(l => l.Step == 2 && l.Line.StartsWith("trigger stays", StringComparison.Ordinal)));
+    }
+
     /// <summary>The pairs that touch at the current poses, ordered by the colliders' registration, lower first.</summary>
     private static List<(Collider, Collider)> TouchingPairs(List<Collider> colliders)
     {
