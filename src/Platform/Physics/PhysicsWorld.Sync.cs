@@ -39,13 +39,14 @@ public sealed partial class PhysicsWorld
             return;
         }
         var j = b.Jitter;
-        if (b.ShapesLeftOut && AnySolid(b))
-        {
-            AddLeftOutShapes(b, j);
-        }
         if (rb is not null && rb.Changes != BodyChanges.None && !ApplySettings(b, rb, j, dt))
         {
             return;
+        }
+        // After the settings, so that the inertia comes from a mass already checked.
+        if (b.ShapesLeftOut && AnySolid(b))
+        {
+            AddLeftOutShapes(b, j);
         }
         if (t.Version != b.SyncedVersion)
         {

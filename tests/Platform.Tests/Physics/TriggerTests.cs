@@ -148,6 +148,27 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_trigger_that_turns_solid_with_a_bad_mass_is_left_out_with_a_warning()
+    {
+        GameObject? ball = null;
+        var host = new HeadlessHost(s =>
+        {
+            Box(s, "floor", new Vector3(0f, -0.25f, 0f), new Vector3(4f, 0.5f, 4f));
+            ball = Sphere(s, "ball", new Vector3(0f, 1f, 0f), trigger: true, kinematic: false);
+        }, frameDelta: Clock.FixedStep);
+        host.Advance(3);
+        ball!.GetComponent<SphereCollider>()!.IsTrigger = false;
+        ball.GetComponent<Rigidbody>()!.Mass = 0f;
+        host.Advance(3);
+        Assert.Single(host.Log.Warnings, w => w.Contains("'ball'", StringComparison.Ordinal));
+
+        // Mended, it takes its solid shape and comes to rest on the floor.
+        ball.GetComponent<Rigidbody>()!.Mass = 1f;
+        host.Advance(90);
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 0.02f);
+    }
+
+    [Fact]
     public void Leaving_the_physics_ends_a_contact_and_coming_back_enters_it_again()
     {
         TriggerRecorder? zone = null;
