@@ -21,9 +21,9 @@ internal sealed class PhysicsBody(GameObject owner)
     public bool Released;
 
     /// <summary>
-    /// All its colliders are triggers, so its Jitter2 body was built without shapes: Jitter2 would
-    /// only pair them in its broad phase for the contact filter to throw the pairs away. The shapes
-    /// are added once one of the colliders turns solid.
+    /// All its colliders are triggers, so its Jitter2 body has no shapes: Jitter2 would only pair
+    /// them in its broad phase for the contact filter to throw the pairs away. The shapes are added
+    /// once one of the colliders turns solid, and taken off again once all are triggers and untouched.
     /// </summary>
     public bool ShapesLeftOut;
 

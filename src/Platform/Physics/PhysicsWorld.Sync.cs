@@ -44,9 +44,21 @@ public sealed partial class PhysicsWorld
             return;
         }
         // After the settings, so that the inertia comes from a mass already checked.
-        if (b.ShapesLeftOut && AnySolid(b))
+        if (b.ShapesLeftOut)
         {
-            AddLeftOutShapes(b, j);
+            if (AnySolid(b))
+            {
+                AddLeftOutShapes(b, j);
+            }
+        }
+        else if (b.Colliders.Count > 0 && !AnySolid(b))
+        {
+            // All its colliders turned trigger. The filter only stops new contacts, so the ones it
+            // has go first: a ball resting on the floor would otherwise stay held by it. The
+            // inertia stays, and is worked out anew when the shapes come back.
+            DropContacts(j);
+            j.ClearShapes(MassInertiaUpdateMode.Preserve);
+            b.ShapesLeftOut = true;
         }
         if (t.Version != b.SyncedVersion)
         {
@@ -394,6 +406,22 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A collider of a body of triggers turned solid: the body takes its shapes, and its inertia from them, as if built so.</summary>
+    private readonly List<Arbiter> _droppedContacts = [];
+
+    private void DropContacts(RigidBody j)
+    {
+        if (j.Contacts.Count == 0)
+        {
+            return;
+        }
+        _droppedContacts.AddRange(j.Contacts);
+        foreach (var arbiter in _droppedContacts)
+        {
+            _world.Remove(arbiter);
+        }
+        _droppedContacts.Clear();
+    }
+
     private static void AddLeftOutShapes(PhysicsBody b, RigidBody j)
     {
         foreach (var c in b.Colliders)

@@ -148,6 +148,32 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_ball_that_turns_trigger_falls_through_and_lands_again_once_solid()
+    {
+        GameObject? ball = null;
+        var host = new HeadlessHost(s =>
+        {
+            Box(s, "upper floor", new Vector3(0f, -0.25f, 0f), new Vector3(4f, 0.5f, 4f));
+            Box(s, "lower floor", new Vector3(0f, -6.25f, 0f), new Vector3(4f, 0.5f, 4f));
+            ball = Sphere(s, "ball", new Vector3(0f, 0.5f, 0f), kinematic: false);
+        }, frameDelta: Clock.FixedStep);
+        host.Advance(30);
+        Assert.Equal(0.5f, ball!.Transform.Position.Y, 0.02f);
+
+        // As the game drops a ball: a trigger now, given a velocity (which also wakes it from its rest).
+        ball.GetComponent<SphereCollider>()!.IsTrigger = true;
+        ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(0f, -0.5f, 0f);
+        host.Advance(40);
+        Assert.InRange(ball.Transform.Position.Y, -5f, -1.5f);
+        // Falling free as a trigger, its Jitter2 body has let go of its shape.
+        Assert.Empty(ball.GetComponent<Rigidbody>()!.Body!.Jitter!.Shapes);
+
+        ball.GetComponent<SphereCollider>()!.IsTrigger = false;
+        host.Advance(120);
+        Assert.Equal(-5.5f, ball.Transform.Position.Y, 0.02f);
+    }
+
+    [Fact]
     public void A_trigger_that_turns_solid_with_a_bad_mass_is_left_out_with_a_warning()
     {
         GameObject? ball = null;
