@@ -41,9 +41,9 @@ public sealed class BoxCollider : Collider
         return g.Valid ? g.ClosestPoint(point) : point;
     }
 
-    internal override ColliderGeometry ComputeGeometry(Vector3 position, Quaternion rotation, Vector3 scale) =>
+    internal override void ComputeGeometry(Vector3 position, Quaternion rotation, Vector3 scale, out ColliderGeometry geometry) =>
         // A negative size is not mirrored into a valid one: it stays invalid and is reported.
-        ColliderGeometry.Box(position + Vector3.Transform(_center * scale, rotation), rotation, _size * Vector3.Abs(scale) * 0.5f);
+        ColliderGeometry.Box(position + Vector3.Transform(_center * scale, rotation), rotation, _size * Vector3.Abs(scale) * 0.5f, out geometry);
 
     internal override string? CheckSize(Vector3 scale)
     {

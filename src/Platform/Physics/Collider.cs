@@ -23,6 +23,16 @@ public abstract class Collider : Behaviour
     internal int Id;
     internal PhysicsBody? Body;
 
+    // A component never moves to another object; the hot loops read its object through this.
+    private Transform? _transform;
+
+    internal Transform OwnTransform => _transform ??= Transform;
+
+    // The object hands out its own list; held as such, the trigger pass counts and indexes it without an interface call.
+    private List<Component>? _components;
+
+    internal List<Component> OwnComponents => _components ??= (List<Component>)OwnTransform.GameObject.Components;
+
     // World-space shape, rebuilt lazily when the transform or a setting changed.
     internal ColliderGeometry Geometry;
     private int _geometryTransformVersion = -1;
@@ -46,7 +56,7 @@ public abstract class Collider : Behaviour
     /// <summary>The collider's world-space shape as it is now.</summary>
     internal ref readonly ColliderGeometry CurrentGeometry()
     {
-        var t = Transform;
+        var t = OwnTransform;
         if (t.Version != _geometryTransformVersion || _settingsVersion != _geometrySettingsVersion)
         {
             RefreshGeometry(t.Position, t.Rotation, t.LossyScale, t.Version);
@@ -57,7 +67,7 @@ public abstract class Collider : Behaviour
     /// <summary>Sets the cached shape from a pose the world has already read, so it is not read twice.</summary>
     internal void RefreshGeometry(Vector3 position, Quaternion rotation, Vector3 scale, int transformVersion)
     {
-        Geometry = ComputeGeometry(position, rotation, scale);
+        ComputeGeometry(position, rotation, scale, out Geometry);
         _geometryTransformVersion = transformVersion;
         _geometrySettingsVersion = _settingsVersion;
     }
@@ -65,7 +75,7 @@ public abstract class Collider : Behaviour
     /// <summary>True when a behaviour on the object overrides <paramref name="hook"/>; the types are looked at once per component count.</summary>
     internal bool Listens(Hooks hook)
     {
-        var components = GameObject.Components;
+        var components = OwnComponents;
         if (components.Count != _listenerComponentCount)
         {
             _listenerComponentCount = components.Count;
@@ -81,7 +91,7 @@ public abstract class Collider : Behaviour
         return (_listens & hook) != 0;
     }
 
-    internal abstract ColliderGeometry ComputeGeometry(Vector3 position, Quaternion rotation, Vector3 scale);
+    internal abstract void ComputeGeometry(Vector3 position, Quaternion rotation, Vector3 scale, out ColliderGeometry geometry);
 
     /// <summary>The Jitter2 shape for the body's frame, grown by <paramref name="skin"/>; null when the size is not valid.</summary>
     internal abstract Jitter2.Collision.Shapes.RigidBodyShape CreateShape(Vector3 scale, float skin);

@@ -14,23 +14,36 @@ internal struct ColliderGeometry
     public Vector3 Min;
     public Vector3 Max;
 
-    public static ColliderGeometry Sphere(Vector3 center, float radius)
+    // Written in place: the shapes of hundreds of moving colliders are refreshed every step.
+    public static void Sphere(Vector3 center, float radius, out ColliderGeometry g)
     {
-        var valid = IsFinite(center) && float.IsFinite(radius) && radius > 0f;
         var r = new Vector3(radius);
-        return new ColliderGeometry { Valid = valid, Center = center, Radius = radius, Rotation = Quaternion.Identity, Min = center - r, Max = center + r };
+        g.IsBox = false;
+        g.Valid = IsFinite(center) && float.IsFinite(radius) && radius > 0f;
+        g.Center = center;
+        g.Radius = radius;
+        g.HalfExtents = default;
+        g.Rotation = Quaternion.Identity;
+        g.Min = center - r;
+        g.Max = center + r;
     }
 
-    public static ColliderGeometry Box(Vector3 center, Quaternion rotation, Vector3 halfExtents)
+    public static void Box(Vector3 center, Quaternion rotation, Vector3 halfExtents, out ColliderGeometry g)
     {
-        var valid = IsFinite(center) && IsFinite(rotation) && IsFinite(halfExtents) && halfExtents.X > 0f && halfExtents.Y > 0f && halfExtents.Z > 0f;
         // The world box of a turned box: the absolute rotation matrix applied to the half extents.
         var m = Matrix4x4.CreateFromQuaternion(rotation);
         var e = new Vector3(
             (MathF.Abs(m.M11) * halfExtents.X) + (MathF.Abs(m.M21) * halfExtents.Y) + (MathF.Abs(m.M31) * halfExtents.Z),
             (MathF.Abs(m.M12) * halfExtents.X) + (MathF.Abs(m.M22) * halfExtents.Y) + (MathF.Abs(m.M32) * halfExtents.Z),
             (MathF.Abs(m.M13) * halfExtents.X) + (MathF.Abs(m.M23) * halfExtents.Y) + (MathF.Abs(m.M33) * halfExtents.Z));
-        return new ColliderGeometry { IsBox = true, Valid = valid, Center = center, HalfExtents = halfExtents, Rotation = rotation, Min = center - e, Max = center + e };
+        g.IsBox = true;
+        g.Valid = IsFinite(center) && IsFinite(rotation) && IsFinite(halfExtents) && halfExtents.X > 0f && halfExtents.Y > 0f && halfExtents.Z > 0f;
+        g.Center = center;
+        g.Radius = 0f;
+        g.HalfExtents = halfExtents;
+        g.Rotation = rotation;
+        g.Min = center - e;
+        g.Max = center + e;
     }
 
     public readonly Vector3 ClosestPoint(Vector3 point)

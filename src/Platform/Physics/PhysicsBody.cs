@@ -20,6 +20,13 @@ internal sealed class PhysicsBody(GameObject owner)
 
     public bool Released;
 
+    /// <summary>
+    /// All its colliders are triggers, so its Jitter2 body has no shapes: Jitter2 would only pair
+    /// them in its broad phase for the contact filter to throw the pairs away. The shapes are added
+    /// once one of the colliders turns solid, and taken off again once all are triggers and untouched.
+    /// </summary>
+    public bool ShapesLeftOut;
+
     /// <summary>The transform version that Jitter2 last saw (or that the last write-back made).</summary>
     public int SyncedVersion = int.MinValue;
 

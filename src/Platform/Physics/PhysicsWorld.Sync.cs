@@ -43,6 +43,23 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
+        // After the settings, so that the inertia comes from a mass already checked.
+        if (b.ShapesLeftOut)
+        {
+            if (AnySolid(b))
+            {
+                AddLeftOutShapes(b, j);
+            }
+        }
+        else if (b.Colliders.Count > 0 && !AnySolid(b))
+        {
+            // All its colliders turned trigger. The filter only stops new contacts, so the ones it
+            // has go first: a ball resting on the floor would otherwise stay held by it. The
+            // inertia stays, and is worked out anew when the shapes come back.
+            DropContacts(j);
+            j.ClearShapes(MassInertiaUpdateMode.Preserve);
+            b.ShapesLeftOut = true;
+        }
         if (t.Version != b.SyncedVersion)
         {
             var position = t.Position;
@@ -339,10 +356,14 @@ public sealed partial class PhysicsWorld
         var j = _world.CreateRigidBody();
         j.Tag = b;
         var minExtent = float.MaxValue;
+        b.ShapesLeftOut = b.Colliders.Count > 0 && !AnySolid(b);
         foreach (var c in b.Colliders)
         {
-            j.AddShape(c.CreateShape(scale, Skin), MassInertiaUpdateMode.Preserve);
-            var g = c.ComputeGeometry(position, rotation, scale);
+            if (!b.ShapesLeftOut)
+            {
+                j.AddShape(c.CreateShape(scale, Skin), MassInertiaUpdateMode.Preserve);
+            }
+            c.ComputeGeometry(position, rotation, scale, out var g);
             minExtent = MathF.Min(minExtent, g.IsBox ? 2f * MathF.Min(g.HalfExtents.X, MathF.Min(g.HalfExtents.Y, g.HalfExtents.Z)) : 2f * g.Radius);
         }
         b.MinExtent = b.Colliders.Count > 0 ? minExtent : 0f;
@@ -370,6 +391,48 @@ public sealed partial class PhysicsWorld
             rb.Changes = BodyChanges.None;
         }
         b.Jitter = j;
+    }
+
+    private static bool AnySolid(PhysicsBody b)
+    {
+        foreach (var c in b.Colliders)
+        {
+            if (!c.IsTrigger)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>A collider of a body of triggers turned solid: the body takes its shapes, and its inertia from them, as if built so.</summary>
+    private readonly List<Arbiter> _droppedContacts = [];
+
+    private void DropContacts(RigidBody j)
+    {
+        if (j.Contacts.Count == 0)
+        {
+            return;
+        }
+        _droppedContacts.AddRange(j.Contacts);
+        foreach (var arbiter in _droppedContacts)
+        {
+            _world.Remove(arbiter);
+        }
+        _droppedContacts.Clear();
+    }
+
+    private static void AddLeftOutShapes(PhysicsBody b, RigidBody j)
+    {
+        foreach (var c in b.Colliders)
+        {
+            j.AddShape(c.CreateShape(b.BuiltScale, Skin), MassInertiaUpdateMode.Preserve);
+        }
+        if (b.Rigidbody is { } rb)
+        {
+            j.SetMassInertia(rb.Mass);
+        }
+        b.ShapesLeftOut = false;
     }
 
     /// <summary>Dynamic bodies write their pose and velocity back to the scene.</summary>

@@ -1,55 +1,74 @@
-using Jitter2.Collision;
-using Jitter2.DataStructures;
-using Jitter2.LinearMath;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace OrbLegion.Platform;
 
 // Trigger contacts: Jitter2 makes no contacts for triggers (see ContactFilter), so the world finds
-// the overlapping pairs itself after each step, with Jitter2's broad-phase tree for candidates.
-// A pair is a key of both collider ids, lower first; this step's keys are sorted and walked
-// against the last step's to tell a new contact from a lasting one.
+// the overlapping pairs itself after each step, from the colliders' current world boxes.
+// A pair is a key of both collider ids, lower first. The pairs that touched at the last step are
+// kept sorted, with a hash of their keys: a pair found again is only marked, and only the few new
+// ones are sorted and merged in, so a step of lasting contacts costs no sort.
 public sealed partial class PhysicsWorld
 {
-    private long[] _pairsNow = new long[64];
-    private long[] _pairsBefore = new long[64];
-    private int _countNow;
-    private int _countBefore;
+    /// <summary>The keys of the pairs touching now, ascending; what the next step compares against.</summary>
+    private long[] _pairs = new long[64];
+    private long[] _pairsSpare = new long[64];
+    private int _pairCount;
+
+    /// <summary>The step stamp at which each of <see cref="_pairs"/> was last found.</summary>
+    private int[] _pairSeen = new int[64];
+    private int _triggerStamp;
+
+    /// <summary>Open addressing from a pair key to its index in <see cref="_pairs"/>; key 0 marks a free slot (ids start at 1).</summary>
+    private long[] _slotKeys = new long[128];
+    private int[] _slotIndex = new int[128];
+
+    /// <summary>Pairs found this step that did not touch at the last one.</summary>
+    private long[] _fresh = new long[16];
+    private int _freshCount;
 
     /// <summary>Colliders by id, to find a pair's colliders from its key.</summary>
     private Collider?[] _byId = new Collider?[64];
 
     /// <summary>Trigger pairs that touched at the last step, for tests and tools.</summary>
-    internal int TriggerPairCount => _countBefore;
+    internal int TriggerPairCount => _pairCount;
 
     private void DeliverTriggers()
     {
-        (_pairsNow, _pairsBefore) = (_pairsBefore, _pairsNow);
-        _countBefore = _countNow;
-        _countNow = 0;
-        var colliders = _colliders;
-        for (var i = 0; i < colliders.Count; i++)
+        _triggerStamp++;
+        _freshCount = 0;
+        if (GatherBoxes())
         {
-            var trigger = colliders[i];
-            if (trigger.IsTrigger && trigger.Body is { Jitter: not null })
+            var colliders = _colliders;
+            for (var i = 0; i < colliders.Count; i++)
             {
-                FindTriggerPairs(trigger);
+                var trigger = colliders[i];
+                if (trigger.IsTrigger && trigger.Body is { Jitter: not null })
+                {
+                    FindTriggerPairs(trigger);
+                }
             }
+            _movingBoxes.Clear();
+            _staticBoxes.Clear();
         }
-        if (_countNow == 0)
+        UpdatePairs();
+        if (_pairCount == 0)
         {
             return;
         }
         // Delivery order is the colliders' registration order, the same in every run.
-        Array.Sort(_pairsNow, 0, _countNow);
-        var before = 0;
-        for (var i = 0; i < _countNow; i++)
+        var pairs = _pairs;
+        var fresh = _fresh;
+        var nextFresh = 0;
+        for (var i = 0; i < _pairCount; i++)
         {
-            var key = _pairsNow[i];
-            while (before < _countBefore && _pairsBefore[before] < key)
+            var key = pairs[i];
+            var entered = nextFresh < _freshCount && fresh[nextFresh] == key;
+            if (entered)
             {
-                before++;
+                nextFresh++;
             }
-            var entered = before >= _countBefore || _pairsBefore[before] != key;
             var a = _byId[(int)(key >> 32)];
             var b = _byId[(int)(key & 0xffffffff)];
             if (a is null || b is null)
@@ -69,11 +88,228 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // The trigger being looked at, for the tree's callback.
-    private Collider _trigger = null!;
-    private ColliderGeometry _triggerGeometry;
-    private int _triggerLayers;
-    private bool _triggerMoves;
+    /// <summary>Records a pair found touching in this step.</summary>
+    private void FoundPair(long key)
+    {
+        var mask = _slotKeys.Length - 1;
+        for (var slot = SlotOf(key, mask); ; slot = (slot + 1) & mask)
+        {
+            var k = _slotKeys[slot];
+            if (k == key)
+            {
+                _pairSeen[_slotIndex[slot]] = _triggerStamp;
+                return;
+            }
+            if (k == 0)
+            {
+                break;
+            }
+        }
+        if (_freshCount == _fresh.Length)
+        {
+            Array.Resize(ref _fresh, _freshCount * 2);
+        }
+        _fresh[_freshCount++] = key;
+    }
+
+    /// <summary>Drops the pairs not found this step and merges the new ones in, keeping the keys sorted.</summary>
+    private void UpdatePairs()
+    {
+        var stamp = _triggerStamp;
+        var kept = 0;
+        for (var i = 0; i < _pairCount; i++)
+        {
+            if (_pairSeen[i] == stamp)
+            {
+                kept++;
+            }
+        }
+        if (_freshCount == 0 && kept == _pairCount)
+        {
+            return;
+        }
+        if (_freshCount > 1)
+        {
+            Array.Sort(_fresh, 0, _freshCount);
+            // A pair is found once per step; keep the set a set even if that ever changes.
+            var unique = 1;
+            for (var i = 1; i < _freshCount; i++)
+            {
+                if (_fresh[i] != _fresh[unique - 1])
+                {
+                    _fresh[unique++] = _fresh[i];
+                }
+            }
+            _freshCount = unique;
+        }
+        var count = kept + _freshCount;
+        if (_pairsSpare.Length < count)
+        {
+            _pairsSpare = new long[Math.Max(count, _pairsSpare.Length * 2)];
+        }
+        var merged = _pairsSpare;
+        int n = 0, at = 0, f = 0;
+        while (at < _pairCount || f < _freshCount)
+        {
+            if (at < _pairCount && _pairSeen[at] != stamp)
+            {
+                at++;
+                continue;
+            }
+            if (f >= _freshCount || (at < _pairCount && _pairs[at] < _fresh[f]))
+            {
+                merged[n++] = _pairs[at++];
+            }
+            else
+            {
+                merged[n++] = _fresh[f++];
+            }
+        }
+        _pairsSpare = _pairs;
+        _pairs = merged;
+        _pairCount = n;
+        RebuildPairSlots();
+    }
+
+    private void RebuildPairSlots()
+    {
+        if (_pairSeen.Length < _pairs.Length)
+        {
+            _pairSeen = new int[_pairs.Length];
+        }
+        var size = _slotKeys.Length;
+        while (size < _pairCount * 2)
+        {
+            size *= 2;
+        }
+        if (size != _slotKeys.Length)
+        {
+            _slotKeys = new long[size];
+            _slotIndex = new int[size];
+        }
+        else
+        {
+            Array.Clear(_slotKeys);
+        }
+        var mask = size - 1;
+        for (var i = 0; i < _pairCount; i++)
+        {
+            var key = _pairs[i];
+            var slot = SlotOf(key, mask);
+            while (_slotKeys[slot] != 0)
+            {
+                slot = (slot + 1) & mask;
+            }
+            _slotKeys[slot] = key;
+            _slotIndex[slot] = i;
+        }
+    }
+
+    private static int SlotOf(long key, int mask) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 40) & mask;
+
+    /// <summary>
+    /// The world boxes of the colliders that take part this step, one group for those on a rigid body
+    /// and one for static ones, laid out for a wide compare against a trigger's box. A trigger's box
+    /// is tested against every one of them: for the few triggers of a course that is cheaper than a
+    /// walk down Jitter2's tree, and it sees each collider where its transform is now.
+    /// </summary>
+    private sealed class BoxGroup
+    {
+        public Collider[] Colliders = new Collider[64];
+        public float[] MinX = new float[64], MinY = new float[64], MinZ = new float[64];
+        public float[] MaxX = new float[64], MaxY = new float[64], MaxZ = new float[64];
+        public int Count;
+
+        public void Add(Collider c, in ColliderGeometry g)
+        {
+            // Room for this box and for the lanes that Seal pads after the last one.
+            if (Count + 1 + Vector256<float>.Count > MinX.Length)
+            {
+                var size = MinX.Length * 2;
+                Array.Resize(ref Colliders, size);
+                Array.Resize(ref MinX, size);
+                Array.Resize(ref MinY, size);
+                Array.Resize(ref MinZ, size);
+                Array.Resize(ref MaxX, size);
+                Array.Resize(ref MaxY, size);
+                Array.Resize(ref MaxZ, size);
+            }
+            Colliders[Count] = c;
+            MinX[Count] = g.Min.X;
+            MinY[Count] = g.Min.Y;
+            MinZ[Count] = g.Min.Z;
+            MaxX[Count] = g.Max.X;
+            MaxY[Count] = g.Max.Y;
+            MaxZ[Count] = g.Max.Z;
+            Count++;
+        }
+
+        /// <summary>Fills the lanes after the last box with boxes that overlap nothing, so the wide loop needs no tail.</summary>
+        public void Seal()
+        {
+            for (var i = Count; i < Count + Vector256<float>.Count; i++)
+            {
+                MinX[i] = MinY[i] = MinZ[i] = float.PositiveInfinity;
+                MaxX[i] = MaxY[i] = MaxZ[i] = float.NegativeInfinity;
+            }
+        }
+
+        public void Clear()
+        {
+            Array.Clear(Colliders, 0, Count);
+            Count = 0;
+        }
+    }
+
+    private readonly BoxGroup _movingBoxes = new();
+    private readonly BoxGroup _staticBoxes = new();
+
+    /// <summary>Takes every collider with a Jitter2 body and a valid shape into the box groups; false when there is no trigger to test.</summary>
+    private bool GatherBoxes()
+    {
+        var colliders = _colliders;
+        var anyTrigger = false;
+        var movingTrigger = false;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.IsTrigger && c.Body is { Jitter: not null } body)
+            {
+                anyTrigger = true;
+                if (body.Rigidbody is not null)
+                {
+                    movingTrigger = true;
+                    break;
+                }
+            }
+        }
+        if (!anyTrigger)
+        {
+            return false;
+        }
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.Body is not { Jitter: not null } body)
+            {
+                continue;
+            }
+            var moving = body.Rigidbody is not null;
+            // Static colliders only ever pair with a trigger that moves.
+            if (!moving && !movingTrigger)
+            {
+                continue;
+            }
+            ref readonly var g = ref c.CurrentGeometry();
+            if (g.Valid)
+            {
+                (moving ? _movingBoxes : _staticBoxes).Add(c, g);
+            }
+        }
+        _movingBoxes.Seal();
+        _staticBoxes.Seal();
+        return true;
+    }
 
     private void FindTriggerPairs(Collider trigger)
     {
@@ -82,54 +318,70 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        _trigger = trigger;
-        _triggerGeometry = g;
-        _triggerLayers = _layerMasks[trigger.GameObject.Layer];
-        _triggerMoves = trigger.Body!.Rigidbody is not null;
-        var box = new JBoundingBox(JitterMath.ToJitter(g.Min), JitterMath.ToJitter(g.Max));
-        var sink = new CandidateSink(this);
-        _world.DynamicTree.Query(ref sink, in box);
-    }
-
-    /// <summary>Hands each collider the tree finds near the trigger straight to the pair test, with no list in between.</summary>
-    private readonly struct CandidateSink(PhysicsWorld world) : ISink<IDynamicTreeProxy>
-    {
-        public void Add(in IDynamicTreeProxy item) => world.TestCandidate(item);
-    }
-
-    private void TestCandidate(IDynamicTreeProxy proxy)
-    {
-        if (proxy is not IColliderShape shape)
+        var triggerLayers = _layerMasks[trigger.Body!.Object.Layer];
+        ScanGroup(trigger, in g, triggerLayers, _movingBoxes);
+        if (trigger.Body.Rigidbody is not null)
         {
-            return;
+            ScanGroup(trigger, in g, triggerLayers, _staticBoxes);
         }
-        var trigger = _trigger;
-        var other = shape.Collider;
+    }
+
+    private void ScanGroup(Collider trigger, in ColliderGeometry g, int triggerLayers, BoxGroup group)
+    {
+        var minX = Vector256.Create(g.Min.X);
+        var minY = Vector256.Create(g.Min.Y);
+        var minZ = Vector256.Create(g.Min.Z);
+        var maxX = Vector256.Create(g.Max.X);
+        var maxY = Vector256.Create(g.Max.Y);
+        var maxZ = Vector256.Create(g.Max.Z);
+        ref var gMinX = ref MemoryMarshal.GetArrayDataReference(group.MinX);
+        ref var gMinY = ref MemoryMarshal.GetArrayDataReference(group.MinY);
+        ref var gMinZ = ref MemoryMarshal.GetArrayDataReference(group.MinZ);
+        ref var gMaxX = ref MemoryMarshal.GetArrayDataReference(group.MaxX);
+        ref var gMaxY = ref MemoryMarshal.GetArrayDataReference(group.MaxY);
+        ref var gMaxZ = ref MemoryMarshal.GetArrayDataReference(group.MaxZ);
+        var colliders = group.Colliders;
+        var count = group.Count;
+        for (var i = 0; i < count; i += Vector256<float>.Count)
+        {
+            var at = (nuint)i;
+            // Boxes that touch count as overlapping, as the exact tests below do.
+            var hit = Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref gMinX, at), maxX)
+                & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref gMaxX, at), minX)
+                & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref gMinY, at), maxY)
+                & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref gMaxY, at), minY)
+                & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref gMinZ, at), maxZ)
+                & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref gMaxZ, at), minZ);
+            var bits = hit.ExtractMostSignificantBits();
+            while (bits != 0)
+            {
+                var lane = BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                TestCandidate(trigger, in g, triggerLayers, colliders[i + lane]);
+            }
+        }
+    }
+
+    private void TestCandidate(Collider trigger, in ColliderGeometry g, int triggerLayers, Collider other)
+    {
         // Two triggers find each other twice; the one registered first keeps the pair.
         if (other.IsTrigger && other.Id < trigger.Id)
         {
             return;
         }
-        var otherBody = other.Body;
-        if (otherBody is null || otherBody == trigger.Body || otherBody.Jitter is null || (!_triggerMoves && otherBody.Rigidbody is null))
+        var otherBody = other.Body!;
+        if (otherBody == trigger.Body || (triggerLayers & (1 << otherBody.Object.Layer)) == 0)
         {
             return;
         }
-        if ((_triggerLayers & (1 << other.GameObject.Layer)) == 0)
-        {
-            return;
-        }
-        ref readonly var og = ref other.CurrentGeometry();
-        if (!og.Valid || ((_triggerGeometry.IsBox || og.IsBox) && !_triggerGeometry.AabbOverlaps(og)) || !_triggerGeometry.Overlaps(og))
+        // Gathering has just brought the shape up to date; the boxes overlap, the exact test decides.
+        ref readonly var og = ref other.Geometry;
+        if (!g.Overlaps(og))
         {
             return;
         }
         var (lo, hi) = trigger.Id < other.Id ? (trigger.Id, other.Id) : (other.Id, trigger.Id);
-        if (_countNow == _pairsNow.Length)
-        {
-            Array.Resize(ref _pairsNow, _countNow * 2);
-        }
-        _pairsNow[_countNow++] = ((long)lo << 32) | (uint)hi;
+        FoundPair(((long)lo << 32) | (uint)hi);
     }
 
     private void RememberId(Collider collider)
@@ -156,7 +408,7 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        var components = self.GameObject.Components;
+        var components = self.OwnComponents;
         var n = components.Count;
         for (var i = 0; i < n; i++)
         {

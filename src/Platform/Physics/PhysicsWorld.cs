@@ -11,9 +11,8 @@ namespace OrbLegion.Platform;
 /// themselves while they are enabled on an active object.
 /// </summary>
 /// <remarks>
-/// A run repeats exactly within one process. Across processes dynamic bodies can differ in the
-/// last bits: Jitter2 keys its contacts by a hash that .NET seeds anew in every process, so the
-/// order it visits them changes. Kinematic motion, triggers and queries do not depend on it.
+/// A run repeats bit for bit, in this process or another: Jitter2 solves in its deterministic
+/// mode, so the order of its contacts does not follow .NET's per-process hash seed.
 /// </remarks>
 public sealed partial class PhysicsWorld : SceneService
 {
@@ -103,6 +102,9 @@ public sealed partial class PhysicsWorld : SceneService
         _world = new World
         {
             SubstepCount = Substeps,
+            // The regular solver visits contacts in the order of a hash that .NET seeds anew in every
+            // process; this one orders them, at no cost we could measure on one thread.
+            SolveMode = SolveMode.Deterministic,
             BroadPhaseFilter = new ContactFilter(_layerMasks),
             Gravity = JitterMath.ToJitter(_gravity),
         };

@@ -40,8 +40,8 @@ public sealed class SphereCollider : Collider
         return g.Valid ? g.ClosestPoint(point) : point;
     }
 
-    internal override ColliderGeometry ComputeGeometry(Vector3 position, Quaternion rotation, Vector3 scale) =>
-        ColliderGeometry.Sphere(position + Vector3.Transform(_center * scale, rotation), _radius * MaxAxis(scale));
+    internal override void ComputeGeometry(Vector3 position, Quaternion rotation, Vector3 scale, out ColliderGeometry geometry) =>
+        ColliderGeometry.Sphere(position + Vector3.Transform(_center * scale, rotation), _radius * MaxAxis(scale), out geometry);
 
     internal override string? CheckSize(Vector3 scale)
     {

@@ -99,6 +99,101 @@ public class TriggerTests
         Assert.True(triggerBall!.Transform.Position.Y < -3f, $"trigger ball at {triggerBall.Transform.Position.Y}");
     }
 
+    /// <summary>Turns its sphere solid and lets gravity act at the given step.</summary>
+    private sealed class TurnSolid : Behaviour
+    {
+        public int AtStep { get; init; }
+        private int _steps;
+
+        protected override void OnPhysicsStep()
+        {
+            if (++_steps == AtStep)
+            {
+                GetComponent<SphereCollider>()!.IsTrigger = false;
+                GetComponent<Rigidbody>()!.UseGravity = true;
+            }
+        }
+    }
+
+    /// <summary>
+    /// A ball that starts as a trigger and turns solid later must then roll down a slope exactly as
+    /// one that was solid from the start: the same contacts, the same inertia, to the last bit.
+    /// </summary>
+    [Fact]
+    public void A_trigger_that_turns_solid_then_rolls_as_if_it_had_always_been_solid()
+    {
+        (Vector3, Quaternion) Roll(bool startAsTrigger)
+        {
+            Rigidbody? ball = null;
+            var host = new HeadlessHost(s =>
+            {
+                var slope = Box(s, "slope", new Vector3(0f, -0.5f, 0f), new Vector3(8f, 1f, 8f));
+                slope.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.35f);
+                var go = Sphere(s, "ball", new Vector3(0f, 1.2f, 0f), trigger: startAsTrigger, kinematic: false);
+                ball = go.GetComponent<Rigidbody>()!;
+                ball.UseGravity = false;
+                go.AddComponent(new TurnSolid { AtStep = 6 });
+            }, frameDelta: Clock.FixedStep);
+            host.Advance(90);
+            return (ball!.Transform.Position, ball.Transform.Rotation);
+        }
+
+        var (solidPosition, solidRotation) = Roll(startAsTrigger: false);
+        var (turnedPosition, turnedRotation) = Roll(startAsTrigger: true);
+        // It has landed and rolled off sideways, turning as it goes.
+        Assert.True(solidPosition.X < -1f, $"ball at {solidPosition}");
+        Assert.True(MathF.Abs(solidRotation.W) < 0.99f, $"ball turned by {solidRotation}");
+        Assert.Equal(solidPosition, turnedPosition);
+        Assert.Equal(solidRotation, turnedRotation);
+    }
+
+    [Fact]
+    public void A_ball_that_turns_trigger_falls_through_and_lands_again_once_solid()
+    {
+        GameObject? ball = null;
+        var host = new HeadlessHost(s =>
+        {
+            Box(s, "upper floor", new Vector3(0f, -0.25f, 0f), new Vector3(4f, 0.5f, 4f));
+            Box(s, "lower floor", new Vector3(0f, -6.25f, 0f), new Vector3(4f, 0.5f, 4f));
+            ball = Sphere(s, "ball", new Vector3(0f, 0.5f, 0f), kinematic: false);
+        }, frameDelta: Clock.FixedStep);
+        host.Advance(30);
+        Assert.Equal(0.5f, ball!.Transform.Position.Y, 0.02f);
+
+        // As the game drops a ball: a trigger now, given a velocity (which also wakes it from its rest).
+        ball.GetComponent<SphereCollider>()!.IsTrigger = true;
+        ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(0f, -0.5f, 0f);
+        host.Advance(40);
+        Assert.InRange(ball.Transform.Position.Y, -5f, -1.5f);
+        // Falling free as a trigger, its Jitter2 body has let go of its shape.
+        Assert.Empty(ball.GetComponent<Rigidbody>()!.Body!.Jitter!.Shapes);
+
+        ball.GetComponent<SphereCollider>()!.IsTrigger = false;
+        host.Advance(120);
+        Assert.Equal(-5.5f, ball.Transform.Position.Y, 0.02f);
+    }
+
+    [Fact]
+    public void A_trigger_that_turns_solid_with_a_bad_mass_is_left_out_with_a_warning()
+    {
+        GameObject? ball = null;
+        var host = new HeadlessHost(s =>
+        {
+            Box(s, "floor", new Vector3(0f, -0.25f, 0f), new Vector3(4f, 0.5f, 4f));
+            ball = Sphere(s, "ball", new Vector3(0f, 1f, 0f), trigger: true, kinematic: false);
+        }, frameDelta: Clock.FixedStep);
+        host.Advance(3);
+        ball!.GetComponent<SphereCollider>()!.IsTrigger = false;
+        ball.GetComponent<Rigidbody>()!.Mass = 0f;
+        host.Advance(3);
+        Assert.Single(host.Log.Warnings, w => w.Contains("'ball'", StringComparison.Ordinal));
+
+        // Mended, it takes its solid shape and comes to rest on the floor.
+        ball.GetComponent<Rigidbody>()!.Mass = 1f;
+        host.Advance(90);
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 0.02f);
+    }
+
     [Fact]
     public void Leaving_the_physics_ends_a_contact_and_coming_back_enters_it_again()
     {
