@@ -74,23 +74,18 @@ public sealed unsafe partial class RaylibRenderer
         DrawOutlinedText(text, new Vector2(x, y), c.FontSize, c.Color, c.OutlineColor, c.OutlineWidth);
     }
 
+    private static bool HasOutline(Color outline, float outlineWidth) => outlineWidth > 0.25f && outline.A > 0f;
+
     private void DrawOutlinedText(string text, Vector2 topLeft, float pixelSize, Color color, Color outline, float outlineWidth)
     {
-        var font = _fonts.Get(pixelSize);
-        var spacing = FontCache.Spacing(pixelSize);
+        if (HasOutline(outline, outlineWidth))
+        {
+            OutlinedTextCache.Draw(_labels.Get(text, pixelSize, color, outline, outlineWidth), topLeft);
+            return;
+        }
         // Whole pixels keep the glyphs on the texel grid, which is what keeps them sharp.
         topLeft = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
-        if (outlineWidth > 0.25f && outline.A > 0f)
-        {
-            var o = outline.ToRl();
-            var w = MathF.Max(1f, MathF.Round(outlineWidth));
-            for (var i = 0; i < 8; i++)
-            {
-                var a = i * MathF.PI / 4f;
-                DrawTextEx(font, text, topLeft + new Vector2(MathF.Round(MathF.Cos(a) * w), MathF.Round(MathF.Sin(a) * w)), pixelSize, spacing, o);
-            }
-        }
-        DrawTextEx(font, text, topLeft, pixelSize, spacing, color.ToRl());
+        DrawTextEx(_fonts.Get(pixelSize), text, topLeft, pixelSize, FontCache.Spacing(pixelSize), color.ToRl());
     }
 
     private Texture2D TextureOf(Sprite sprite)

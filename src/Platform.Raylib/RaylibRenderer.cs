@@ -28,13 +28,18 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly DebugDraw _debug = new();
     private readonly UiDrawList _ui = new();
     private Matrix4x4[] _packed = new Matrix4x4[1024];
+    private Matrix4x4 _view;
+    private Matrix4x4 _projection;
     private Matrix4x4 _viewProjection;
+    private readonly OutlinedTextCache _labels;
+    private readonly List<(WorldText Text, Vector2 TopLeft, float Pixels)> _worldLabels = [];
     private bool _disposed;
 
     public RaylibRenderer(DebugLog log, QualitySettings quality)
     {
         Quality = quality;
         _fonts = new FontCache(log);
+        _labels = new OutlinedTextCache(_fonts);
         _meshes[PrimitiveMesh.Sphere] = MeshFactory.Sphere(16, 24);
         _meshes[PrimitiveMesh.Cube] = GenMeshCube(1f, 1f, 1f);
         _meshes[PrimitiveMesh.Plane] = GenMeshPlane(1f, 1f, 1, 1);
@@ -74,23 +79,44 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         Stats.CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         var camera = _frame.Camera;
         var sky = camera?.Background ?? new Color(0.55f, 0.78f, 0.96f);
+        var overlay = DrawOverlay;
+        if (overlay)
+        {
+            _ui.Clear();
+            scene.GetService<UiSystem>().FillDrawList(_ui);
+            ExtraOverlay?.Invoke(scene, _ui);
+        }
+        if (camera is not null)
+        {
+            SetViewProjection(camera);
+        }
+        // Labels new this frame are rendered into their textures before the frame draws
+        // anything, so that the frame's own target is bound once.
+        PrepareTexts(overlay);
         DrawSky(sky, camera);
         if (camera is not null)
         {
             Draw3D(scene, camera, sky);
             DrawWorldTexts();
         }
-        if (DrawOverlay)
+        if (overlay)
         {
-            _ui.Clear();
-            scene.GetService<UiSystem>().FillDrawList(_ui);
-            ExtraOverlay?.Invoke(scene, _ui);
             PaintOverlay(_ui);
         }
         if (DebugDrawing)
         {
             DrawDebugOverlay();
         }
+        _labels.EndFrame();
+    }
+
+    private void SetViewProjection(Camera camera)
+    {
+        var f = Frame;
+        var t = camera.Transform;
+        _view = Gpu.View(t.Position, t.Forward, t.Up);
+        _projection = Gpu.Perspective(camera.FieldOfView, f.Width / (float)Math.Max(1, f.Height), camera.NearClip, camera.FarClip);
+        _viewProjection = _view * _projection;
     }
 
     private void DrawSky(Color sky, Camera? camera)
@@ -129,10 +155,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private void Draw3D(Scene scene, Camera camera, Color sky)
     {
         var f = Frame;
-        var t = camera.Transform;
-        var view = Gpu.View(t.Position, t.Forward, t.Up);
-        var projection = Gpu.Perspective(camera.FieldOfView, f.Width / (float)Math.Max(1, f.Height), camera.NearClip, camera.FarClip);
-        _viewProjection = view * projection;
+        var view = _view;
+        var projection = _projection;
 
         BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.Viewport(f.X, WindowHeight - f.Y - f.Height, f.Width, f.Height);
@@ -143,13 +167,16 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
         var fogColor = Color.Lerp(sky, Color.White, 0.5f);
         var fogRange = new Vector2(camera.FarClip * 0.12f, camera.FarClip * 0.3f);
-        foreach (var program in new[] { _lit, _water, _impostor, _matte })
-        {
-            program.SetLighting(_frame, sky, fogColor, fogRange);
-        }
+        _lit.SetLighting(_frame, sky, fogColor, fogRange);
+        _water.SetLighting(_frame, sky, fogColor, fogRange);
+        _impostor.SetLighting(_frame, sky, fogColor, fogRange);
+        _matte.SetLighting(_frame, sky, fogColor, fogRange);
         var time = (float)scene.Time.RealTimeSinceStartup;
         SetShaderValue(_water.Shader, _waterTimeLoc, time, ShaderUniformDataType.Float);
 
+        // Opaque surfaces have nothing to mix with; blending would make every covered sample
+        // read the frame back.
+        Rlgl.DisableColorBlend();
         foreach (var batch in _frame.Opaque)
         {
             if (batch.Mesh == PrimitiveMesh.Sphere)
@@ -163,6 +190,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             Stats.Instances += batch.Count;
         }
 
+        Rlgl.EnableColorBlend();
         if (_frame.Particles.Count > 0)
         {
             DrawSpheres(_frame.Particles.Transforms, _frame.Particles.Colors);
@@ -312,25 +340,57 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         return (new Vector2(f.X + ((ndc.X * 0.5f) + 0.5f) * f.Width, f.Y + ((0.5f - (ndc.Y * 0.5f)) * f.Height)), clip.W);
     }
 
+    /// <summary>Where each world text lands on screen this frame, and its outlined label made ready.</summary>
+    private void PrepareTexts(bool overlay)
+    {
+        _worldLabels.Clear();
+        if (_frame.Camera is { } camera)
+        {
+            var focal = 1f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+            foreach (var text in _frame.Texts)
+            {
+                if (Project(text.WorldPosition) is not { } at)
+                {
+                    continue;
+                }
+                // A billboard's height on screen: world size over distance, through the lens;
+                // in half pixels, so that a label seen from a drifting camera is not made anew
+                // every frame.
+                var pixels = MathF.Round(text.Size * focal / at.Depth * Frame.Height) * 0.5f;
+                if (pixels < 4f)
+                {
+                    continue;
+                }
+                var size = _fonts.Measure(text.Text, pixels);
+                _worldLabels.Add((text, at.Pixel - (size / 2f), pixels));
+                if (HasOutline(text.OutlineColor, text.OutlineWidth * pixels))
+                {
+                    _labels.Get(text.Text, pixels, text.Color, text.OutlineColor, text.OutlineWidth * pixels);
+                }
+            }
+        }
+        if (!overlay)
+        {
+            return;
+        }
+        foreach (var c in _ui.Commands)
+        {
+            if (c.Kind == UiDrawKind.Text && !string.IsNullOrEmpty(c.Text) && c.FontSize > 0f && HasOutline(c.OutlineColor, c.OutlineWidth))
+            {
+                _labels.Get(c.Text, c.FontSize, c.Color, c.OutlineColor, c.OutlineWidth);
+            }
+        }
+    }
+
     private void DrawWorldTexts()
     {
-        var camera = _frame.Camera!;
-        var focal = 1f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-        BeginScissorMode(Frame.X, Frame.Y, Frame.Width, Frame.Height);
-        foreach (var text in _frame.Texts)
+        if (_worldLabels.Count == 0)
         {
-            if (Project(text.WorldPosition) is not { } at)
-            {
-                continue;
-            }
-            // A billboard's height on screen: world size over distance, through the lens.
-            var pixels = text.Size * focal / at.Depth * Frame.Height * 0.5f;
-            if (pixels < 4f)
-            {
-                continue;
-            }
-            var size = _fonts.Measure(text.Text, pixels);
-            var topLeft = at.Pixel - (size / 2f);
+            return;
+        }
+        BeginScissorMode(Frame.X, Frame.Y, Frame.Width, Frame.Height);
+        foreach (var (text, topLeft, pixels) in _worldLabels)
+        {
             DrawOutlinedText(text.Text, topLeft, pixels, text.Color, text.OutlineColor, text.OutlineWidth * pixels);
         }
         EndScissorMode();
@@ -348,6 +408,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             UnloadTexture(texture.Texture);
         }
         _textures.Clear();
+        _labels.Dispose();
         _fonts.Dispose();
         foreach (var mesh in _meshes.Values)
         {
@@ -373,6 +434,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         private readonly int _ground;
         private readonly int _fog;
         private readonly int _fogRange;
+        private Lighting _last;
+        private bool _set;
 
         public Program(string vertex, string fragment)
         {
@@ -396,6 +459,14 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
         public void SetLighting(RenderFrame frame, Color sky, Color fog, Vector2 fogRange)
         {
+            var lighting = new Lighting(frame.LightDirection, frame.LightColor, frame.Ambient, frame.Eye, sky, fog, fogRange);
+            // Most frames light the scene as the last one did; each uniform set switches programs.
+            if (_set && lighting == _last)
+            {
+                return;
+            }
+            _set = true;
+            _last = lighting;
             SetShaderValue(Shader, _lightDir, frame.LightDirection, ShaderUniformDataType.Vec3);
             SetShaderValue(Shader, _lightColor, new Vector3(frame.LightColor.R, frame.LightColor.G, frame.LightColor.B), ShaderUniformDataType.Vec3);
             SetShaderValue(Shader, _ambient, frame.Ambient, ShaderUniformDataType.Float);
@@ -407,5 +478,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         public void Dispose() => UnloadShader(Shader);
+
+        private readonly record struct Lighting(Vector3 LightDir, Color LightColor, float Ambient, Vector3 Eye, Color Sky, Color Fog, Vector2 FogRange);
     }
 }

@@ -15,8 +15,13 @@ public sealed class RenderFrame
     private readonly Dictionary<(PrimitiveMesh, MaterialSurface), InstanceBatch> _byKey = [];
     private readonly List<InstanceBatch> _opaque = [];
     private readonly List<InstanceBatch> _transparent = [];
-    private readonly HashSet<Material> _materials = [];
+    private readonly HashSet<(InstanceBatch, Material)> _materials = [];
     private readonly List<(Vector3 Min, Vector3 Max)> _receivers = [];
+    // Receivers by slices along Z, so that a caster tests only the few under it.
+    private readonly List<List<int>> _cells = [];
+    private int _cellCount = -1;
+    private float _cellZ0;
+    private float _cellSize = 1f;
     private readonly List<BlobShadow> _shadows = [];
     private readonly List<WorldText> _texts = [];
 
@@ -53,15 +58,22 @@ public sealed class RenderFrame
         }
 
         var renderers = registry.Renderers;
+        InstanceBatch? batch = null;
+        Material? lastMaterial = null;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             var material = r.DrawnMaterial;
-            var key = (r.Mesh, material.Surface);
-            if (!_byKey.TryGetValue(key, out var batch))
+            // Neighbours in the list mostly share a mesh and a material: skip the lookups then.
+            if (batch is null || batch.Mesh != r.Mesh || batch.Surface != material.Surface)
             {
-                batch = new InstanceBatch(r.Mesh, material.Surface);
-                _byKey.Add(key, batch);
+                var key = (r.Mesh, material.Surface);
+                if (!_byKey.TryGetValue(key, out batch))
+                {
+                    batch = new InstanceBatch(r.Mesh, material.Surface);
+                    _byKey.Add(key, batch);
+                }
+                lastMaterial = null;
             }
             if (batch.Count == 0)
             {
@@ -69,10 +81,11 @@ public sealed class RenderFrame
             }
             var world = r.Transform.LocalToWorld;
             batch.Add(world, material.Color);
-            if (_materials.Add(material))
+            if (!ReferenceEquals(material, lastMaterial) && _materials.Add((batch, material)))
             {
                 batch.MaterialCount++;
             }
+            lastMaterial = material;
             if (material.Surface == MaterialSurface.Opaque && r.Mesh is PrimitiveMesh.Cube or PrimitiveMesh.Plane)
             {
                 _receivers.Add(Bounds(world, r.Mesh));
@@ -133,6 +146,7 @@ public sealed class RenderFrame
         _transparent.Clear();
         _materials.Clear();
         _receivers.Clear();
+        _cellCount = -1;
         _shadows.Clear();
         _texts.Clear();
         Particles.Clear();
@@ -171,8 +185,18 @@ public sealed class RenderFrame
     {
         var bottom = center.Y - halfHeight;
         var best = float.NegativeInfinity;
-        foreach (var (min, max) in _receivers)
+        if (_cellCount < 0)
         {
+            SliceReceivers();
+        }
+        var cell = (int)MathF.Floor((center.Z - _cellZ0) / _cellSize);
+        if (cell < 0 || cell >= _cellCount || float.IsNaN(center.Z))
+        {
+            return null;
+        }
+        foreach (var index in _cells[cell])
+        {
+            var (min, max) = _receivers[index];
             if (center.X < min.X || center.X > max.X || center.Z < min.Z || center.Z > max.Z)
             {
                 continue;
@@ -200,6 +224,51 @@ public sealed class RenderFrame
         return new BlobShadow(new Vector3(center.X + shift.X, best + 0.01f, center.Z + shift.Y), 2f * radius * (1f + (0.25f * height)) * 1.25f, 0.5f * fade);
     }
 
+    private void SliceReceivers()
+    {
+        const int MaxCells = 1024;
+        var z0 = float.PositiveInfinity;
+        var z1 = float.NegativeInfinity;
+        foreach (var (min, max) in _receivers)
+        {
+            if (float.IsFinite(min.Z) && float.IsFinite(max.Z))
+            {
+                z0 = MathF.Min(z0, min.Z);
+                z1 = MathF.Max(z1, max.Z);
+            }
+        }
+        foreach (var list in _cells)
+        {
+            list.Clear();
+        }
+        if (z0 > z1)
+        {
+            _cellCount = 0;
+            return;
+        }
+        _cellZ0 = z0;
+        _cellSize = MathF.Max(2f, (z1 - z0) / MaxCells);
+        _cellCount = Math.Min(MaxCells + 1, (int)((z1 - z0) / _cellSize) + 1);
+        while (_cells.Count < _cellCount)
+        {
+            _cells.Add([]);
+        }
+        for (var i = 0; i < _receivers.Count; i++)
+        {
+            var (min, max) = _receivers[i];
+            if (!float.IsFinite(min.Z) || !float.IsFinite(max.Z))
+            {
+                continue;
+            }
+            var first = Math.Clamp((int)MathF.Floor((min.Z - z0) / _cellSize), 0, _cellCount - 1);
+            var last = Math.Clamp((int)MathF.Floor((max.Z - z0) / _cellSize), 0, _cellCount - 1);
+            for (var c = first; c <= last; c++)
+            {
+                _cells[c].Add(i);
+            }
+        }
+    }
+
     /// <summary>The world-space box around a receiver mesh.</summary>
     internal static (Vector3 Min, Vector3 Max) Bounds(in Matrix4x4 world, PrimitiveMesh mesh)
     {
@@ -217,5 +286,9 @@ public sealed class RenderFrame
     }
 
     /// <summary>Adds a receiver by hand, for tests of the shadow placement.</summary>
-    internal void AddReceiver(Vector3 min, Vector3 max) => _receivers.Add((min, max));
+    internal void AddReceiver(Vector3 min, Vector3 max)
+    {
+        _receivers.Add((min, max));
+        _cellCount = -1;
+    }
 }

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace OrbLegion.Platform.Raylib;
+
+/// <summary>
+/// Outlined labels rendered once into their own small texture and then drawn as one quad. An
+/// outline is nine copies of the text, and on a software GL each copy pays for every covered
+/// sample of the multisampled frame; a label that has not changed only needs the finished image.
+/// </summary>
+internal sealed class OutlinedTextCache(FontCache fonts) : IDisposable
+{
+    // Labels unused for this many frames give their texture back.
+    private const int KeepFrames = 90;
+    private const int MaxEntries = 128;
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    private readonly Dictionary<Key, Entry> _entries = [];
+    private readonly List<Key> _stale = [];
+    private long _frame;
+
+    /// <summary>How many labels were rendered afresh since the last <see cref="EndFrame"/>.</summary>
+    public int Rendered { get; private set; }
+
+    /// <summary>
+    /// The label's image, rendered now when it is new. Call it before the frame draws anything
+    /// else: it switches the render target.
+    /// </summary>
+    public Entry Get(string text, float pixelSize, Color color, Color outline, float outlineWidth)
+    {
+        var w = (int)MathF.Max(1f, MathF.Round(outlineWidth));
+        var key = new Key(text, pixelSize, color, outline, w);
+        if (!_entries.TryGetValue(key, out var entry))
+        {
+            entry = Render(text, pixelSize, color, outline, w);
+            _entries.Add(key, entry);
+            Rendered++;
+        }
+        entry.LastUsed = _frame;
+        return entry;
+    }
+
+    /// <summary>Draws a label prepared this frame with its text's top left at <paramref name="topLeft"/>.</summary>
+    public static void Draw(Entry entry, Vector2 topLeft)
+    {
+        // Whole pixels, as the glyphs were placed in the texture: one texel per pixel stays sharp.
+        var x = MathF.Round(topLeft.X) - entry.Margin;
+        var y = MathF.Round(topLeft.Y) - entry.Margin;
+        var texture = entry.Target.Texture;
+        BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Render textures come out upside down.
+        DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Vector2(x, y), Raylib_cs.Color.White);
+        EndBlendMode();
+    }
+
+    /// <summary>Frees the labels nobody drew for a while.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        Rendered = 0;
+        if (_entries.Count == 0)
+        {
+            return;
+        }
+        var keep = _entries.Count > MaxEntries ? 1 : KeepFrames;
+        _stale.Clear();
+        foreach (var (key, entry) in _entries)
+        {
+            if (_frame - entry.LastUsed > keep)
+            {
+                _stale.Add(key);
+            }
+        }
+        foreach (var key in _stale)
+        {
+            UnloadRenderTexture(_entries[key].Target);
+            _entries.Remove(key);
+        }
+    }
+
+    private Entry Render(string text, float pixelSize, Color color, Color outline, int w)
+    {
+        var size = fonts.Measure(text, pixelSize);
+        var margin = w + 1;
+        var target = LoadRenderTexture((int)MathF.Ceiling(size.X) + (2 * margin), (int)MathF.Ceiling(size.Y) + (2 * margin));
+        SetTextureFilter(target.Texture, TextureFilter.Point);
+        var font = fonts.Get(pixelSize);
+        var spacing = FontCache.Spacing(pixelSize);
+        var origin = new Vector2(margin, margin);
+        BeginTextureMode(target);
+        ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        // Colour over as usual, coverage added up: the texture holds premultiplied colour,
+        // which the frame then takes as it is.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        BeginBlendMode(BlendMode.CustomSeparate);
+        var o = outline.ToRl();
+        for (var i = 0; i < 8; i++)
+        {
+            var a = i * MathF.PI / 4f;
+            DrawTextEx(font, text, origin + new Vector2(MathF.Round(MathF.Cos(a) * w), MathF.Round(MathF.Sin(a) * w)), pixelSize, spacing, o);
+        }
+        DrawTextEx(font, text, origin, pixelSize, spacing, color.ToRl());
+        EndBlendMode();
+        EndTextureMode();
+        return new Entry(target, margin);
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _entries.Values)
+        {
+            UnloadRenderTexture(entry.Target);
+        }
+        _entries.Clear();
+    }
+
+    private readonly record struct Key(string Text, float PixelSize, Color Color, Color Outline, int Width);
+
+    /// <summary>A rendered label: its texture and the blank margin around the text.</summary>
+    public sealed class Entry(RenderTexture2D target, int margin)
+    {
+        public RenderTexture2D Target { get; } = target;
+        public int Margin { get; } = margin;
+        public long LastUsed { get; set; }
+    }
+}
