@@ -1,3 +1,5 @@
+using OrbLegion.Platform.Tests.Support;
+
 namespace OrbLegion.Platform.Tests.Integration;
 
 /// <summary>Pooled objects (sound players, coins) are switched on and off all game long.</summary>
@@ -45,16 +47,18 @@ public class PooledObjectToggleTests
         pooled.SetActive(false);
         pooled.SetActive(true);
         host.Advance();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++)
+        var (allocated, windows) = Allocations.Steady(() =>
         {
-            pooled.SetActive(false);
-            pooled.SetActive(true);
-            host.Advance();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(52, child.Enables);
-        Assert.Equal(51, child.Disables);
+            for (var i = 0; i < 50; i++)
+            {
+                pooled.SetActive(false);
+                pooled.SetActive(true);
+                host.Advance();
+            }
+        });
+        Assert.Equal(0, allocated);
+        Assert.Equal(2 + (50 * windows), child.Enables);
+        Assert.Equal(1 + (50 * windows), child.Disables);
     }
 
     [Fact]

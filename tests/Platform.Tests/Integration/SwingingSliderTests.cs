@@ -1,3 +1,5 @@
+using OrbLegion.Platform.Tests.Support;
+
 namespace OrbLegion.Platform.Tests.Integration;
 
 /// <summary>A slider moved by a routine every frame with a listener that shows its value, as a reward meter is built.</summary>
@@ -32,9 +34,8 @@ public class SwingingSliderTests
     {
         var (host, _, shown) = Build();
         host.Advance(30);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Advance(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var (allocated, _) = Allocations.Steady(() => host.Advance(120));
+        Assert.Equal(0, allocated);
         Assert.True(shown.Count >= 120);
     }
 

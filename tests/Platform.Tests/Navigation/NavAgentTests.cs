@@ -1,4 +1,5 @@
 using System.Numerics;
+using OrbLegion.Platform.Tests.Support;
 
 namespace OrbLegion.Platform.Tests.Navigation;
 
@@ -389,12 +390,15 @@ public class NavAgentTests
         {
             Round(r);
         }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var r = 20; r < 220; r++)
+        var round = 20;
+        var (allocated, _) = Allocations.Steady(() =>
         {
-            Round(r);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var end = round + 200; round < end; round++)
+            {
+                Round(round);
+            }
+        });
+        Assert.Equal(0, allocated);
         Assert.Equal(0, navigation.Pathfinder.Searches);
         Assert.True(agents[0].Transform.Position.Z > 12f);
     }
@@ -430,14 +434,18 @@ public class NavAgentTests
         Trip(64f);
         Trip(52f);
         var searches = navigation.Pathfinder.Searches;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Trip(64f);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.All(agents, a => Assert.True(a.Transform.Position.Z > 60.75f, $"{a.Name} at {a.Transform.Position}"));
-        before = GC.GetAllocatedBytesForCurrentThread();
-        Trip(52f);
-        allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        var allReachedFarEnd = true;
+        var (allocated, _) = Allocations.Steady(() =>
+        {
+            Trip(64f);
+            foreach (var a in agents)
+            {
+                allReachedFarEnd &= a.Transform.Position.Z > 60.75f;
+            }
+            Trip(52f);
+        });
         Assert.Equal(0, allocated);
+        Assert.True(allReachedFarEnd);
         Assert.True(navigation.Pathfinder.Searches >= searches + agents.Count);
         Assert.All(agents, a => Assert.True(a.Transform.Position.Z < 59.25f, $"{a.Name} at {a.Transform.Position}"));
     }

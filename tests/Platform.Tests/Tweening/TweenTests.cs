@@ -1,4 +1,5 @@
 using System.Numerics;
+using OrbLegion.Platform.Tests.Support;
 
 namespace OrbLegion.Platform.Tests.Tweening;
 
@@ -391,12 +392,14 @@ public class TweenTests
         {
             runner.Step(1f / 60f);
         }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++)
+        var (allocated, _) = Allocations.Steady(() =>
         {
-            runner.Step(1f / 60f);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 50; i++)
+            {
+                runner.Step(1f / 60f);
+            }
+        });
+        Assert.Equal(0, allocated);
         Assert.Equal(1000, runner.ActiveCount);
     }
 
