@@ -437,8 +437,10 @@ public sealed partial class Scene
     /// <summary>Destroys everything (hooks run), drops the services and builds the scene again.</summary>
     internal void Reload()
     {
-        ReloadRequested = false;
         DestroyAll();
+        // A teardown hook that asks for a reload (a manager saving and restarting on its way out)
+        // asks for the one under way; kept, it would reload again every frame.
+        ReloadRequested = false;
         Load();
     }
 

@@ -325,6 +325,27 @@ public class LifecycleTests
         Assert.Equal("p:Started", journal.SkipWhile(j => j != "p:Destroyed").Skip(3).First());
     }
 
+    [Fact]
+    public void A_reload_asked_for_by_a_teardown_hook_is_the_reload_under_way_and_does_not_repeat()
+    {
+        var builds = 0;
+        var host = new HeadlessHost(s =>
+        {
+            builds++;
+            s.CreateObject("saver").AddComponent<ReloadOnDestroy>();
+        });
+        host.Advance();
+        host.Scene.RequestReload();
+        host.Advance(3);
+        Assert.Equal(2, builds);
+        Assert.False(host.Scene.ReloadRequested);
+    }
+
+    private sealed class ReloadOnDestroy : Behaviour
+    {
+        protected override void OnDestroyed() => Scene.RequestReload();
+    }
+
     private sealed class Idle : Behaviour
     {
     }
