@@ -9,7 +9,19 @@ namespace OrbLegion.Platform;
 public abstract class Collider : Behaviour
 {
     /// <summary>Read live by the contact filter and the trigger pass, so changing it needs no rebuild.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get;
+        set
+        {
+            if (field != value && Body is not null)
+            {
+                // The filter only keeps new contacts from forming: the ones already made go at the next sync.
+                Body.ContactsStale = true;
+            }
+            field = value;
+        }
+    }
 
     public int Layer => GameObject.Layer;
 

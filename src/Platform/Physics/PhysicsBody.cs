@@ -23,9 +23,12 @@ internal sealed class PhysicsBody(GameObject owner)
     /// <summary>
     /// All its colliders are triggers, so its Jitter2 body has no shapes: Jitter2 would only pair
     /// them in its broad phase for the contact filter to throw the pairs away. The shapes are added
-    /// once one of the colliders turns solid, and taken off again once all are triggers and untouched.
+    /// once one of the colliders turns solid, and taken off again once all are triggers.
     /// </summary>
     public bool ShapesLeftOut;
+
+    /// <summary>A collider turned trigger or solid: the contacts Jitter2 holds for the body are dropped and found anew.</summary>
+    public bool ContactsStale;
 
     /// <summary>The transform version that Jitter2 last saw (or that the last write-back made).</summary>
     public int SyncedVersion = int.MinValue;

@@ -43,6 +43,11 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
+        if (b.ContactsStale)
+        {
+            b.ContactsStale = false;
+            DropContacts(j);
+        }
         // After the settings, so that the inertia comes from a mass already checked.
         if (b.ShapesLeftOut)
         {
@@ -53,10 +58,8 @@ public sealed partial class PhysicsWorld
         }
         else if (b.Colliders.Count > 0 && !AnySolid(b))
         {
-            // All its colliders turned trigger. The filter only stops new contacts, so the ones it
-            // has go first: a ball resting on the floor would otherwise stay held by it. The
-            // inertia stays, and is worked out anew when the shapes come back.
-            DropContacts(j);
+            // All its colliders turned trigger (their contacts went above). The inertia stays, and
+            // is worked out anew when the shapes come back.
             j.ClearShapes(MassInertiaUpdateMode.Preserve);
             b.ShapesLeftOut = true;
         }
@@ -420,6 +423,8 @@ public sealed partial class PhysicsWorld
             _world.Remove(arbiter);
         }
         _droppedContacts.Clear();
+        // What held it up may be gone: a body asleep on the floor would stay there.
+        j.SetActivationState(true);
     }
 
     private static void AddLeftOutShapes(PhysicsBody b, RigidBody j)

@@ -174,6 +174,28 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_body_whose_resting_collider_turns_trigger_drops_onto_its_other_solid_collider()
+    {
+        GameObject? body = null;
+        var host = new HeadlessHost(s =>
+        {
+            Box(s, "floor", new Vector3(0f, -0.25f, 0f), new Vector3(8f, 0.5f, 8f));
+            body = Sphere(s, "body", new Vector3(0f, 0.5f, 0f), kinematic: false);
+            var upper = body.AddComponent<SphereCollider>();
+            upper.Radius = 0.25f;
+            upper.Center = new Vector3(0f, 1f, 0f);
+        }, frameDelta: Clock.FixedStep);
+        host.Advance(100);
+        Assert.Equal(0.5f, body!.Transform.Position.Y, 0.02f);
+
+        // No velocity given: dropping the contact has to wake the resting body by itself.
+        body.GetComponent<SphereCollider>()!.IsTrigger = true;
+        host.Advance(100);
+        Assert.True(body.Transform.Position.Y < 0f, $"still held at {body.Transform.Position}");
+        Assert.NotEmpty(body.GetComponent<Rigidbody>()!.Body!.Jitter!.Shapes);
+    }
+
+    [Fact]
     public void A_trigger_that_turns_solid_with_a_bad_mass_is_left_out_with_a_warning()
     {
         GameObject? ball = null;
