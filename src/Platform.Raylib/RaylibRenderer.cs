@@ -74,7 +74,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     public void Draw(Scene scene)
     {
         Stats.Reset();
-        var camera = Camera.Main(scene);
+        var camera = scene.GetService<CameraDirector>().MainCamera;
         var sky = camera?.Background ?? new Color(0.55f, 0.78f, 0.96f);
         if (camera is not null)
         {

@@ -64,7 +64,8 @@ public sealed class RenderFrame
     {
         Clear();
         var registry = scene.GetService<RenderRegistry>();
-        Camera = Camera.Main(scene);
+        // The director's cached camera: a search of the scene would walk every object each frame.
+        Camera = scene.GetService<CameraDirector>().MainCamera;
         Eye = Camera?.Transform.Position ?? Vector3.Zero;
 
         foreach (var light in registry.Lights)
@@ -129,18 +130,23 @@ public sealed class RenderFrame
             _shadowDistance = quality.ShadowDistance;
         }
 
-        foreach (var system in registry.Particles)
+        var systems = registry.Particles;
+        for (var i = 0; i < systems.Count; i++)
         {
-            foreach (var p in system.Particles)
+            var particles = systems[i].Particles;
+            for (var j = 0; j < particles.Count; j++)
             {
+                var p = particles[j];
                 // Particles shrink away over their life rather than pop.
                 var size = p.Size * (1f - (p.Life01 * p.Life01));
                 Particles.Add(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p.Position), p.Color);
             }
         }
 
-        foreach (var text in registry.Texts)
+        var texts = registry.Texts;
+        for (var i = 0; i < texts.Count; i++)
         {
+            var text = texts[i];
             if (text.Text.Length > 0)
             {
                 _texts.Add(text);
