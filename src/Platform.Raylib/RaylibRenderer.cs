@@ -111,6 +111,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             DrawDebugOverlay();
         }
         _labels.EndFrame();
+        _sprites.EndFrame();
     }
 
     /// <summary>Sends raylib's pending shapes and lets the GL start on everything so far.</summary>
@@ -430,11 +431,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             return;
         }
         _disposed = true;
-        foreach (var texture in _textures.Values)
-        {
-            UnloadTexture(texture.Texture);
-        }
-        _textures.Clear();
+        _sprites.Dispose();
         _labels.Dispose();
         _fonts.Dispose();
         foreach (var mesh in _meshes.Values)
