@@ -244,4 +244,29 @@ public class RenderFrameTests
         Assert.Equal(4, frame.Texts.Count);
         Assert.Equal(30, frame.Particles.Count);
     }
+
+    [Fact]
+    public void The_frame_sees_the_main_camera_come_go_and_give_way_to_a_tagged_one()
+    {
+        var (host, frame) = Collect(_ => { });
+        Assert.Null(frame.Camera);
+        var first = host.Scene.CreateObject("first").AddComponent<Camera>();
+        host.Advance();
+        frame.Collect(host.Scene, new QualitySettings());
+        Assert.Same(first, frame.Camera);
+
+        var tagged = host.Scene.CreateObject("tagged");
+        tagged.Tag = Camera.MainTag;
+        var main = tagged.AddComponent<Camera>();
+        host.Advance();
+        frame.Collect(host.Scene, new QualitySettings());
+        Assert.Same(main, frame.Camera);
+
+        tagged.SetActive(false);
+        frame.Collect(host.Scene, new QualitySettings());
+        Assert.Same(first, frame.Camera);
+        first.Enabled = false;
+        frame.Collect(host.Scene, new QualitySettings());
+        Assert.Null(frame.Camera);
+    }
 }
