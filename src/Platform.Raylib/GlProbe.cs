@@ -2,7 +2,10 @@ using System.Runtime.InteropServices;
 
 namespace OrbLegion.Platform.Raylib;
 
-/// <summary>Asks the GL driver what raylib does not tell: the version string and the graphics memory.</summary>
+/// <summary>
+/// Asks the GL driver what raylib does not tell: the version string and the graphics memory; and
+/// makes the one call raylib does not, a flush.
+/// </summary>
 internal static unsafe class GlProbe
 {
     private const uint GlVersion = 0x1F02;
@@ -12,6 +15,8 @@ internal static unsafe class GlProbe
     private const int RendererVideoMemoryMesa = 0x8187;
 
     private static nint _gl;
+    private static delegate* unmanaged<void> _flush;
+    private static bool _flushLooked;
 
     private static bool Load()
     {
@@ -27,6 +32,27 @@ internal static unsafe class GlProbe
             }
         }
         return false;
+    }
+
+    /// <summary>
+    /// Hands the commands so far to the GL without waiting. A software GL rasterizes on its own
+    /// threads only once flushed, so flushing after the big batches lets them draw while this
+    /// thread prepares the rest of the frame.
+    /// </summary>
+    public static void Flush()
+    {
+        if (!_flushLooked)
+        {
+            _flushLooked = true;
+            if (Load() && NativeLibrary.TryGetExport(_gl, "glFlush", out var flush))
+            {
+                _flush = (delegate* unmanaged<void>)flush;
+            }
+        }
+        if (_flush is not null)
+        {
+            _flush();
+        }
     }
 
     /// <summary>GL_VERSION of the current context, or null.</summary>

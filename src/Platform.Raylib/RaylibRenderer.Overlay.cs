@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -8,7 +7,7 @@ namespace OrbLegion.Platform.Raylib;
 // The screen overlay: rounded rectangles, sprites as textures, outlined text; and the F3 overlay.
 public sealed unsafe partial class RaylibRenderer
 {
-    private readonly Dictionary<Sprite, (Texture2D Texture, int Version)> _textures = [];
+    private readonly SpriteTextures _sprites = new();
 
     private void PaintOverlay(UiDrawList list)
     {
@@ -24,7 +23,7 @@ public sealed unsafe partial class RaylibRenderer
                     PaintRect(c, position);
                     break;
                 case UiDrawKind.Sprite when c.Sprite is not null:
-                    var texture = TextureOf(c.Sprite);
+                    var texture = _sprites.Get(c.Sprite);
                     var source = new Rectangle(0, 0, c.Sprite.Width, c.Sprite.Height);
                     var half = c.Size / 2f;
                     DrawTexturePro(texture, source, new Rectangle(position + half, c.Size), half, c.Rotation, c.Color.ToRl());
@@ -86,43 +85,6 @@ public sealed unsafe partial class RaylibRenderer
         // Whole pixels keep the glyphs on the texel grid, which is what keeps them sharp.
         topLeft = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
         DrawTextEx(_fonts.Get(pixelSize), text, topLeft, pixelSize, FontCache.Spacing(pixelSize), color.ToRl());
-    }
-
-    private Texture2D TextureOf(Sprite sprite)
-    {
-        if (_textures.TryGetValue(sprite, out var known))
-        {
-            if (known.Version == sprite.Version)
-            {
-                return known.Texture;
-            }
-            fixed (byte* pixels = sprite.Rgba)
-            {
-                UpdateTexture(known.Texture, pixels);
-            }
-            _textures[sprite] = (known.Texture, sprite.Version);
-            return known.Texture;
-        }
-        var handle = GCHandle.Alloc(sprite.Rgba, GCHandleType.Pinned);
-        try
-        {
-            var image = new Raylib_cs.Image
-            {
-                Data = (void*)handle.AddrOfPinnedObject(),
-                Width = sprite.Width,
-                Height = sprite.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            var texture = LoadTextureFromImage(image);
-            SetTextureFilter(texture, TextureFilter.Bilinear);
-            _textures[sprite] = (texture, sprite.Version);
-            return texture;
-        }
-        finally
-        {
-            handle.Free();
-        }
     }
 
     private void DrawDebugOverlay()

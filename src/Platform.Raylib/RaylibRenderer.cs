@@ -74,11 +74,19 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     public void Draw(Scene scene)
     {
         Stats.Reset();
+        var camera = scene.GetService<CameraDirector>().MainCamera;
+        var sky = camera?.Background ?? new Color(0.55f, 0.78f, 0.96f);
+        if (camera is not null)
+        {
+            SetViewProjection(camera);
+        }
+        // The clear and the sky first, handed over at once: a software GL fills them, a good part
+        // of the frame's pixels, while the scene is gathered.
+        DrawSky(sky, camera);
+        Submit();
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         _frame.Collect(scene, Quality);
         Stats.CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        var camera = _frame.Camera;
-        var sky = camera?.Background ?? new Color(0.55f, 0.78f, 0.96f);
         var overlay = DrawOverlay;
         if (overlay)
         {
@@ -86,14 +94,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             scene.GetService<UiSystem>().FillDrawList(_ui);
             ExtraOverlay?.Invoke(scene, _ui);
         }
-        if (camera is not null)
-        {
-            SetViewProjection(camera);
-        }
-        // Labels new this frame are rendered into their textures before the frame draws
-        // anything, so that the frame's own target is bound once.
+        // Labels new this frame are rendered into their textures before the scene draws, so
+        // that the frame's own target is bound again only once.
         PrepareTexts(overlay);
-        DrawSky(sky, camera);
         if (camera is not null)
         {
             Draw3D(scene, camera, sky);
@@ -108,6 +111,14 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             DrawDebugOverlay();
         }
         _labels.EndFrame();
+        _sprites.EndFrame();
+    }
+
+    /// <summary>Sends raylib's pending shapes and lets the GL start on everything so far.</summary>
+    private static void Submit()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlProbe.Flush();
     }
 
     private void SetViewProjection(Camera camera)
@@ -148,7 +159,19 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         EndScissorMode();
         if (bottom > f.Y)
         {
+            // An opaque sky has nothing to mix with: without blending the GL need not read the
+            // cleared samples back.
+            var opaque = sky.A >= 1f;
+            if (opaque)
+            {
+                Rlgl.DisableColorBlend();
+            }
             DrawRectangleGradientV(f.X, f.Y, f.Width, bottom - f.Y, top.ToRl(), horizon.ToRl());
+            if (opaque)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
         }
     }
 
@@ -181,7 +204,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         {
             if (batch.Mesh == PrimitiveMesh.Sphere)
             {
+                // The balls cost the most to send and to fill: the course goes to the GL before
+                // them, to be filled while they are sent, and they before the shadows and the
+                // overlay are prepared.
+                GlProbe.Flush();
                 Stats.SphereDrawCalls += DrawSpheres(batch.Transforms, batch.Colors);
+                GlProbe.Flush();
             }
             else
             {
@@ -403,11 +431,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             return;
         }
         _disposed = true;
-        foreach (var texture in _textures.Values)
-        {
-            UnloadTexture(texture.Texture);
-        }
-        _textures.Clear();
+        _sprites.Dispose();
         _labels.Dispose();
         _fonts.Dispose();
         foreach (var mesh in _meshes.Values)

@@ -38,7 +38,8 @@ public sealed class CameraDirector : SceneService
     {
         get
         {
-            if (_mainStale || _main is null || !_main.IsActiveAndEnabled)
+            // No camera needs no search either: one that comes says so when it is enabled.
+            if (_mainStale || (_main is not null && !_main.IsActiveAndEnabled))
             {
                 _main = Camera.Main(Scene);
                 _mainStale = false;

@@ -6,11 +6,14 @@ namespace OrbLegion.Platform;
 /// A burst of small particles: <see cref="Play"/> throws <see cref="BurstCount"/> of them out of
 /// the object's position in every direction (biased upwards) in <see cref="StartColor"/>; they
 /// fall with gravity, shrink and die after their lifetime. They live in world space, so moving
-/// the object afterwards does not drag them along.
+/// the object afterwards does not drag them along. While the object is inactive or the system
+/// disabled, its particles hold still and are not drawn.
 /// </summary>
 public sealed class ParticleSystem : Behaviour
 {
     private readonly List<Particle> _particles = [];
+
+    internal bool Registered;
 
     public Color StartColor { get; set; } = Color.White;
 
@@ -69,9 +72,9 @@ public sealed class ParticleSystem : Behaviour
                 Color = StartColor,
             });
         }
-        if (count > 0)
+        if (count > 0 && IsActiveAndEnabled)
         {
-            Scene.GetService<RenderRegistry>().Particles.Add(this);
+            Scene.GetService<RenderRegistry>().Add(this);
         }
     }
 
@@ -86,10 +89,20 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
+    protected override void OnEnabled()
+    {
+        if (_particles.Count > 0)
+        {
+            Scene.GetService<RenderRegistry>().Add(this);
+        }
+    }
+
+    protected override void OnDisabled() => Scene.FindService<RenderRegistry>()?.Remove(this);
+
     protected override void OnDestroyed()
     {
         _particles.Clear();
-        Scene.FindService<RenderRegistry>()?.Particles.Remove(this);
+        Scene.FindService<RenderRegistry>()?.Remove(this);
     }
 
     /// <summary>Advances the live particles by <paramref name="dt"/> seconds; false when none are left.</summary>

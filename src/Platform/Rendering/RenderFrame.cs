@@ -24,10 +24,28 @@ public sealed class RenderFrame
     private float _cellSize = 1f;
     private readonly List<BlobShadow> _shadows = [];
     private readonly List<WorldText> _texts = [];
+    private IReadOnlyList<MeshRenderer>? _shadowCasters;
+    private float _shadowDistance;
 
     public IReadOnlyList<InstanceBatch> Opaque => _opaque;
     public IReadOnlyList<InstanceBatch> Transparent => _transparent;
-    public IReadOnlyList<BlobShadow> Shadows => _shadows;
+
+    /// <summary>
+    /// The blob shadows, placed on first read after <see cref="Collect"/>: a renderer that reads
+    /// them once its first batches are on their way lets the GL draw those meanwhile.
+    /// </summary>
+    public IReadOnlyList<BlobShadow> Shadows
+    {
+        get
+        {
+            if (_shadowCasters is { } casters)
+            {
+                _shadowCasters = null;
+                CollectShadows(casters, _shadowDistance);
+            }
+            return _shadows;
+        }
+    }
     public IReadOnlyList<WorldText> Texts => _texts;
 
     /// <summary>Live particles as sphere instances.</summary>
@@ -46,7 +64,8 @@ public sealed class RenderFrame
     {
         Clear();
         var registry = scene.GetService<RenderRegistry>();
-        Camera = Camera.Main(scene);
+        // The director's cached camera: a search of the scene would walk every object each frame.
+        Camera = scene.GetService<CameraDirector>().MainCamera;
         Eye = Camera?.Transform.Position ?? Vector3.Zero;
 
         foreach (var light in registry.Lights)
@@ -91,7 +110,8 @@ public sealed class RenderFrame
                 _receivers.Add(Bounds(world, r.Mesh));
             }
         }
-        // Balls first: they cover much of the ground, which then fails the depth test early.
+        // The course before the balls: a few large boxes, quick to send, that a software GL can
+        // fill while the many balls are still on their way.
         _opaque.Sort(static (a, b) => DrawOrder(a.Mesh).CompareTo(DrawOrder(b.Mesh)));
         InstanceCount = 0;
         foreach (var b in _opaque)
@@ -106,21 +126,27 @@ public sealed class RenderFrame
 
         if (quality.Shadows != ShadowQuality.Disable)
         {
-            CollectShadows(renderers, quality.ShadowDistance);
+            _shadowCasters = renderers;
+            _shadowDistance = quality.ShadowDistance;
         }
 
-        foreach (var system in registry.Particles)
+        var systems = registry.Particles;
+        for (var i = 0; i < systems.Count; i++)
         {
-            foreach (var p in system.Particles)
+            var particles = systems[i].Particles;
+            for (var j = 0; j < particles.Count; j++)
             {
+                var p = particles[j];
                 // Particles shrink away over their life rather than pop.
                 var size = p.Size * (1f - (p.Life01 * p.Life01));
                 Particles.Add(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p.Position), p.Color);
             }
         }
 
-        foreach (var text in registry.Texts)
+        var texts = registry.Texts;
+        for (var i = 0; i < texts.Count; i++)
         {
+            var text = texts[i];
             if (text.Text.Length > 0)
             {
                 _texts.Add(text);
@@ -130,9 +156,9 @@ public sealed class RenderFrame
 
     private static int DrawOrder(PrimitiveMesh mesh) => mesh switch
     {
-        PrimitiveMesh.Sphere => 0,
-        PrimitiveMesh.Cylinder => 1,
-        PrimitiveMesh.Cube => 2,
+        PrimitiveMesh.Cube => 0,
+        PrimitiveMesh.Plane => 1,
+        PrimitiveMesh.Cylinder => 2,
         _ => 3,
     };
 
@@ -148,6 +174,7 @@ public sealed class RenderFrame
         _receivers.Clear();
         _cellCount = -1;
         _shadows.Clear();
+        _shadowCasters = null;
         _texts.Clear();
         Particles.Clear();
         LightDirection = DefaultLightDirection;

@@ -3,18 +3,24 @@ namespace OrbLegion.Platform;
 /// <summary>
 /// What the renderer draws this frame: the live renderers, texts, lights and playing particle
 /// systems of a scene, kept up to date by their enable hooks so drawing never walks the tree.
+/// Texts and particle systems stay in the order they came in, so that what overlaps draws the
+/// same way on every run.
 /// </summary>
 public sealed class RenderRegistry : SceneService
 {
     private readonly List<MeshRenderer> _renderers = [];
+    private readonly List<WorldText> _texts = [];
+    private readonly List<ParticleSystem> _particles = [];
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
-    public HashSet<WorldText> Texts { get; } = [];
+    /// <summary>Active world texts, in the order they became active.</summary>
+    public IReadOnlyList<WorldText> Texts => _texts;
 
     public List<Light> Lights { get; } = [];
 
-    public HashSet<ParticleSystem> Particles { get; } = [];
+    /// <summary>Active particle systems with live particles, in the order they started playing.</summary>
+    public IReadOnlyList<ParticleSystem> Particles => _particles;
 
     protected override void OnAttached() => Scene.AddPhase(FramePhase.Animation, StepParticles);
 
@@ -43,21 +49,58 @@ public sealed class RenderRegistry : SceneService
         renderer.RegistrySlot = -1;
     }
 
-    private readonly List<ParticleSystem> _finished = [];
+    internal void Add(WorldText text)
+    {
+        if (!text.Registered)
+        {
+            text.Registered = true;
+            _texts.Add(text);
+        }
+    }
+
+    internal void Remove(WorldText text)
+    {
+        if (text.Registered)
+        {
+            text.Registered = false;
+            _texts.Remove(text);
+        }
+    }
+
+    internal void Add(ParticleSystem system)
+    {
+        if (!system.Registered)
+        {
+            system.Registered = true;
+            _particles.Add(system);
+        }
+    }
+
+    internal void Remove(ParticleSystem system)
+    {
+        if (system.Registered)
+        {
+            system.Registered = false;
+            _particles.Remove(system);
+        }
+    }
 
     private void StepParticles(float dt)
     {
-        foreach (var system in Particles)
+        // Finished systems leave in the same pass, the rest keep their order.
+        var kept = 0;
+        for (var i = 0; i < _particles.Count; i++)
         {
-            if (!system.Step(dt))
+            var system = _particles[i];
+            if (system.Step(dt))
             {
-                _finished.Add(system);
+                _particles[kept++] = system;
+            }
+            else
+            {
+                system.Registered = false;
             }
         }
-        foreach (var system in _finished)
-        {
-            Particles.Remove(system);
-        }
-        _finished.Clear();
+        _particles.RemoveRange(kept, _particles.Count - kept);
     }
 }

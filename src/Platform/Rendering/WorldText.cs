@@ -19,10 +19,12 @@ public sealed class WorldText : Behaviour
     /// <summary>Outline thickness as a fraction of the line height; 0 for none.</summary>
     public float OutlineWidth { get; set; } = 0.06f;
 
+    internal bool Registered;
+
     /// <summary>Where the text is centred, in world space.</summary>
     public Vector3 WorldPosition => Transform.Position;
 
-    protected override void OnEnabled() => Scene.GetService<RenderRegistry>().Texts.Add(this);
+    protected override void OnEnabled() => Scene.GetService<RenderRegistry>().Add(this);
 
-    protected override void OnDisabled() => Scene.GetService<RenderRegistry>().Texts.Remove(this);
+    protected override void OnDisabled() => Scene.GetService<RenderRegistry>().Remove(this);
 }

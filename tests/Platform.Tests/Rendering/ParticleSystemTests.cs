@@ -64,4 +64,58 @@ public class ParticleSystemTests
         outer.Play(false);
         Assert.False(inner.IsPlaying);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_burst_whose_object_is_deactivated_or_system_disabled_holds_still_unseen_and_goes_on_when_back(bool deactivateObject)
+    {
+        var (host, outer, inner) = Build();
+        outer.Play();
+        host.AdvanceSeconds(0.1);
+        var held = outer.Particles.ToArray();
+        void Show(bool on)
+        {
+            if (deactivateObject)
+            {
+                outer.GameObject.SetActive(on);
+            }
+            else
+            {
+                outer.Enabled = on;
+            }
+        }
+
+        Show(false);
+        host.AdvanceSeconds(1.0);
+        Assert.Equal(held, outer.Particles.ToArray());
+        var frame = new RenderFrame();
+        frame.Collect(host.Scene, new QualitySettings());
+        // The child system goes dark with its object; a disabled component alone leaves it drawn.
+        Assert.Equal(deactivateObject ? 0 : inner.Particles.Count, frame.Particles.Count);
+
+        Show(true);
+        frame.Collect(host.Scene, new QualitySettings());
+        Assert.Equal(held.Length + inner.Particles.Count, frame.Particles.Count);
+        host.AdvanceSeconds(0.1);
+        Assert.NotEqual(held[0].Position, outer.Particles[0].Position);
+        host.AdvanceSeconds(0.5);
+        Assert.False(outer.IsPlaying);
+    }
+
+    [Fact]
+    public void A_burst_played_while_its_object_is_inactive_waits_until_it_is_active()
+    {
+        var (host, outer, _) = Build();
+        outer.GameObject.SetActive(false);
+        outer.Play(withChildren: false);
+        host.AdvanceSeconds(1.0);
+        Assert.Equal(20, outer.Particles.Count);
+        outer.GameObject.SetActive(true);
+        var frame = new RenderFrame();
+        frame.Collect(host.Scene, new QualitySettings());
+        Assert.Equal(20, frame.Particles.Count);
+        host.AdvanceSeconds(0.6);
+        Assert.False(outer.IsPlaying);
+    }
 }

@@ -200,4 +200,73 @@ public class RenderFrameTests
         frame.Collect(host.Scene, new QualitySettings());
         Assert.Equal(3, frame.Texts.Count);
     }
+
+    [Fact]
+    public void World_texts_draw_in_the_order_they_became_active_so_one_shown_again_comes_last()
+    {
+        var texts = new List<WorldText>();
+        var (host, frame) = Collect(s =>
+        {
+            for (var i = 0; i < 6; i++)
+            {
+                texts.Add(s.CreateObject($"t{i}").AddComponent(new WorldText { Text = $"{i}" }));
+            }
+        });
+        texts[1].GameObject.SetActive(false);
+        texts[3].GameObject.SetActive(false);
+        texts[3].GameObject.SetActive(true);
+        frame.Collect(host.Scene, new QualitySettings());
+        Assert.Equal(["0", "2", "4", "5", "3"], frame.Texts.Select(t => t.Text));
+    }
+
+    [Fact]
+    public void Gathering_texts_and_particles_allocates_nothing_once_warm()
+    {
+        ParticleSystem burst = null!;
+        var (host, frame) = Collect(s =>
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                s.CreateObject($"t{i}").AddComponent(new WorldText { Text = $"{i}" });
+            }
+            burst = s.CreateObject("Burst").AddComponent(new ParticleSystem { BurstCount = 30, Lifetime = 10f });
+            Ball(s, Vector3.Zero, new Material("Ball", Color.Red));
+        });
+        burst.Play();
+        var quality = new QualitySettings();
+        frame.Collect(host.Scene, quality);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            frame.Collect(host.Scene, quality);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(4, frame.Texts.Count);
+        Assert.Equal(30, frame.Particles.Count);
+    }
+
+    [Fact]
+    public void The_frame_sees_the_main_camera_come_go_and_give_way_to_a_tagged_one()
+    {
+        var (host, frame) = Collect(_ => { });
+        Assert.Null(frame.Camera);
+        var first = host.Scene.CreateObject("first").AddComponent<Camera>();
+        host.Advance();
+        frame.Collect(host.Scene, new QualitySettings());
+        Assert.Same(first, frame.Camera);
+
+        var tagged = host.Scene.CreateObject("tagged");
+        tagged.Tag = Camera.MainTag;
+        var main = tagged.AddComponent<Camera>();
+        host.Advance();
+        frame.Collect(host.Scene, new QualitySettings());
+        Assert.Same(main, frame.Camera);
+
+        tagged.SetActive(false);
+        frame.Collect(host.Scene, new QualitySettings());
+        Assert.Same(first, frame.Camera);
+        first.Enabled = false;
+        frame.Collect(host.Scene, new QualitySettings());
+        Assert.Null(frame.Camera);
+    }
 }
