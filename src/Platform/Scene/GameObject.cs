@@ -19,7 +19,23 @@ public sealed class GameObject
 
     public Scene Scene { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get;
+        set
+        {
+            if (field == value)
+            {
+                return;
+            }
+            field = value;
+            // The main camera is found by its tag and cached; a camera tagged anew has to say so.
+            if (GetComponent<Camera>() is not null)
+            {
+                Scene.FindService<CameraDirector>()?.CamerasChanged();
+            }
+        }
+    } = "Untagged";
     public Transform Transform { get; }
 
     /// <summary>Physics layer, 0 to 31.</summary>

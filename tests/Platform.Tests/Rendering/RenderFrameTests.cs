@@ -269,4 +269,22 @@ public class RenderFrameTests
         frame.Collect(host.Scene, new QualitySettings());
         Assert.Null(frame.Camera);
     }
+
+    [Fact]
+    public void A_camera_tagged_main_while_enabled_takes_over_and_gives_way_when_untagged()
+    {
+        var (host, frame) = Collect(_ => { });
+        var first = host.Scene.CreateObject("first").AddComponent<Camera>();
+        var second = host.Scene.CreateObject("second").AddComponent<Camera>();
+        host.Advance();
+        frame.Collect(host.Scene, new QualitySettings());
+        Assert.Same(first, frame.Camera);
+
+        second.GameObject.Tag = Camera.MainTag;
+        frame.Collect(host.Scene, new QualitySettings());
+        Assert.Same(second, frame.Camera);
+        second.GameObject.Tag = "Untagged";
+        frame.Collect(host.Scene, new QualitySettings());
+        Assert.Same(first, frame.Camera);
+    }
 }
