@@ -19,9 +19,7 @@ internal sealed class OutlinedTextCache(FontCache fonts) : IDisposable
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
-    private readonly Dictionary<Key, Entry> _entries = [];
-    private readonly List<Key> _stale = [];
-    private long _frame;
+    private readonly FrameCache<Key, Entry> _entries = new(e => UnloadRenderTexture(e.Target));
 
     /// <summary>How many labels were rendered afresh since the last <see cref="EndFrame"/>.</summary>
     public int Rendered { get; private set; }
@@ -34,13 +32,12 @@ internal sealed class OutlinedTextCache(FontCache fonts) : IDisposable
     {
         var w = (int)MathF.Max(1f, MathF.Round(outlineWidth));
         var key = new Key(text, pixelSize, color, outline, w);
-        if (!_entries.TryGetValue(key, out var entry))
+        ref var entry = ref _entries.Use(key, out var known);
+        if (!known)
         {
             entry = Render(text, pixelSize, color, outline, w);
-            _entries.Add(key, entry);
             Rendered++;
         }
-        entry.LastUsed = _frame;
         return entry;
     }
 
@@ -60,26 +57,9 @@ internal sealed class OutlinedTextCache(FontCache fonts) : IDisposable
     /// <summary>Frees the labels nobody drew for a while.</summary>
     public void EndFrame()
     {
-        _frame++;
         Rendered = 0;
-        if (_entries.Count == 0)
-        {
-            return;
-        }
-        var keep = _entries.Count > MaxEntries ? 1 : KeepFrames;
-        _stale.Clear();
-        foreach (var (key, entry) in _entries)
-        {
-            if (_frame - entry.LastUsed > keep)
-            {
-                _stale.Add(key);
-            }
-        }
-        foreach (var key in _stale)
-        {
-            UnloadRenderTexture(_entries[key].Target);
-            _entries.Remove(key);
-        }
+        // Text that changes every frame (a timer) would pile up labels: past the cap only this frame's stay.
+        _entries.EndFrame(_entries.Count > MaxEntries ? 1 : KeepFrames);
     }
 
     private Entry Render(string text, float pixelSize, Color color, Color outline, int w)
@@ -109,14 +89,7 @@ internal sealed class OutlinedTextCache(FontCache fonts) : IDisposable
         return new Entry(target, margin);
     }
 
-    public void Dispose()
-    {
-        foreach (var entry in _entries.Values)
-        {
-            UnloadRenderTexture(entry.Target);
-        }
-        _entries.Clear();
-    }
+    public void Dispose() => _entries.Dispose();
 
     private readonly record struct Key(string Text, float PixelSize, Color Color, Color Outline, int Width);
 
@@ -125,6 +98,5 @@ internal sealed class OutlinedTextCache(FontCache fonts) : IDisposable
     {
         public RenderTexture2D Target { get; } = target;
         public int Margin { get; } = margin;
-        public long LastUsed { get; set; }
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -14,9 +13,7 @@ internal sealed unsafe class SpriteTextures(Func<Sprite, Texture2D> upload, Acti
     /// <summary>Frames a texture outlives its last draw: a panel shown now and then keeps its icons.</summary>
     public const int KeepFrames = 180;
 
-    private readonly Dictionary<Sprite, Entry> _entries = [];
-    private readonly List<Sprite> _stale = [];
-    private long _frame;
+    private readonly FrameCache<Sprite, Entry> _entries = new(e => release(e.Texture));
 
     public SpriteTextures()
         : this(Upload, Update, UnloadTexture)
@@ -29,7 +26,7 @@ internal sealed unsafe class SpriteTextures(Func<Sprite, Texture2D> upload, Acti
     /// <summary>The sprite's texture, uploaded now when new and refreshed when its pixels changed.</summary>
     public Texture2D Get(Sprite sprite)
     {
-        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, sprite, out var known);
+        ref var entry = ref _entries.Use(sprite, out var known);
         if (!known)
         {
             entry.Texture = upload(sprite);
@@ -40,42 +37,13 @@ internal sealed unsafe class SpriteTextures(Func<Sprite, Texture2D> upload, Acti
             update(entry.Texture, sprite);
             entry.Version = sprite.Version;
         }
-        entry.LastUsed = _frame;
         return entry.Texture;
     }
 
     /// <summary>Gives back the textures nobody drew for <see cref="KeepFrames"/> frames.</summary>
-    public void EndFrame()
-    {
-        _frame++;
-        if (_entries.Count == 0)
-        {
-            return;
-        }
-        _stale.Clear();
-        foreach (var (sprite, entry) in _entries)
-        {
-            if (_frame - entry.LastUsed > KeepFrames)
-            {
-                _stale.Add(sprite);
-            }
-        }
-        foreach (var sprite in _stale)
-        {
-            release(_entries[sprite].Texture);
-            _entries.Remove(sprite);
-        }
-        _stale.Clear();
-    }
+    public void EndFrame() => _entries.EndFrame(KeepFrames);
 
-    public void Dispose()
-    {
-        foreach (var entry in _entries.Values)
-        {
-            release(entry.Texture);
-        }
-        _entries.Clear();
-    }
+    public void Dispose() => _entries.Dispose();
 
     private static Texture2D Upload(Sprite sprite)
     {
@@ -107,6 +75,5 @@ internal sealed unsafe class SpriteTextures(Func<Sprite, Texture2D> upload, Acti
     {
         public Texture2D Texture;
         public int Version;
-        public long LastUsed;
     }
 }
