@@ -49,39 +49,30 @@ public sealed class RenderRegistry : SceneService
         renderer.RegistrySlot = -1;
     }
 
-    internal void Add(WorldText text)
+    internal void Add(WorldText text) => Enlist(_texts, text, ref text.Registered);
+
+    internal void Remove(WorldText text) => Delist(_texts, text, ref text.Registered);
+
+    internal void Add(ParticleSystem system) => Enlist(_particles, system, ref system.Registered);
+
+    internal void Remove(ParticleSystem system) => Delist(_particles, system, ref system.Registered);
+
+    // The item's own flag says whether it is listed, so enabling twice never lists it twice.
+    private static void Enlist<T>(List<T> list, T item, ref bool registered)
     {
-        if (!text.Registered)
+        if (!registered)
         {
-            text.Registered = true;
-            _texts.Add(text);
+            registered = true;
+            list.Add(item);
         }
     }
 
-    internal void Remove(WorldText text)
+    private static void Delist<T>(List<T> list, T item, ref bool registered)
     {
-        if (text.Registered)
+        if (registered)
         {
-            text.Registered = false;
-            _texts.Remove(text);
-        }
-    }
-
-    internal void Add(ParticleSystem system)
-    {
-        if (!system.Registered)
-        {
-            system.Registered = true;
-            _particles.Add(system);
-        }
-    }
-
-    internal void Remove(ParticleSystem system)
-    {
-        if (system.Registered)
-        {
-            system.Registered = false;
-            _particles.Remove(system);
+            registered = false;
+            list.Remove(item);
         }
     }
 
