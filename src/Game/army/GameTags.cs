@@ -1,0 +1,14 @@
+namespace OrbLegion.Game;
+
+/// <summary>The tags the balls' contacts and the obstacles test.</summary>
+public static class GameTags
+{
+    /// <summary>A collider whose touch makes a loose ball join, when its object has a parent.</summary>
+    public const string Player = "Player";
+
+    /// <summary>A fall zone: spread balls touching it drop off the course.</summary>
+    public const string Fall = "Fall";
+
+    /// <summary>Every ball; the obstacles take only these.</summary>
+    public const string Ball = "Ball";
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using OrbLegion.Platform;
+
+namespace OrbLegion.Game.Content;
+
+/// <summary>
+/// A short course built from the kit that uses every piece once or more: loose balls to gather, a
+/// counted barrier, a fall zone, a patrolling column, plain columns, a spinner, a rail section, a
+/// collector, the level end and the pool. The course runs along +Z with its ground's top at
+/// <see cref="GroundTop"/>, above the water line at world height 0.
+/// </summary>
+public sealed class TestCourse
+{
+    public const float GroundTop = 1.5f;
+    public const float StartZ = 4f;
+    public const float GroundLength = 150f;
+
+    // Where the pieces are, for tests and bots: z of each piece's near edge, x of its middle.
+    public static readonly Vector2 FirstBalls = new(0f, 14f);
+    public static readonly Vector2 CountedBarrier = new(-2.5f, 26f);
+    public static readonly Vector2 FallZone = new(2.5f, 36f);
+    public const float FallZoneLength = 8f;
+    public static readonly Vector2 SideBalls = new(-3f, 38f);
+    public const float PatrolZ = 54f;
+    public static readonly Vector2 Column = new(2.8f, 64f);
+    public static readonly Vector2 SafeColumn = new(-2.8f, 64f);
+    public static readonly Vector2 RowBalls = new(0f, 70f);
+    public const float SpinnerZ = 84f;
+    public const float RailStartZ = 96f;
+    public const float RailEndZ = 116f;
+    public static readonly Vector2 RailBalls = new(0f, 100f);
+    public static readonly Vector2 Collector = new(3.25f, 124f);
+    public const float CollectorLength = 6f;
+    public const float CollectorWidth = 3.5f;
+    public const float LevelEndZ = 136f;
+    public const float WaterZ = GroundLength;
+
+    private TestCourse(CourseKit kit, PlayerRig player, CameraRig cameras, NavSurface surface, GameObject root)
+    {
+        Kit = kit;
+        Player = player;
+        Cameras = cameras;
+        Surface = surface;
+        Root = root;
+    }
+
+    public CourseKit Kit { get; }
+    public PlayerRig Player { get; }
+    public CameraRig Cameras { get; }
+    public NavSurface Surface { get; }
+    public GameObject Root { get; }
+
+    /// <summary>Builds the course, the player object with <paramref name="startAmount"/> balls and the camera rig into <paramref name="scene"/>.</summary>
+    public static TestCourse Build(Scene scene, int startAmount = 20)
+    {
+        var palette = Palette.BallMaterials();
+        var kit = new CourseKit(palette);
+        var root = scene.CreateObject("Course");
+
+        Place(scene, root, kit.Ground(GroundLength), 0f, 0f);
+        LooseBalls(scene, root, kit, FirstBalls, columns: 3, rows: 2);
+        Place(scene, root, kit.CountedObstacle(3, 4f), CountedBarrier.X, CountedBarrier.Y);
+        Place(scene, root, kit.FallZone(FallZoneLength, 5f), FallZone.X, FallZone.Y);
+        LooseBalls(scene, root, kit, SideBalls, columns: 2, rows: 3);
+        Place(scene, root, kit.PatrollingObstacle(new Vector3(-3.5f, 0f, 0f), new Vector3(3.5f, 0f, 0f), 1.6f), 0f, PatrolZ);
+        Place(scene, root, kit.UnlimitedObstacle(), Column.X, Column.Y);
+        Place(scene, root, kit.UnlimitedObstacle(agentEnabled: true), SafeColumn.X, SafeColumn.Y);
+        LooseBalls(scene, root, kit, RowBalls, columns: 2, rows: 5);
+        Place(scene, root, kit.Spinner(5f, 100f), 0f, SpinnerZ);
+        Place(scene, root, kit.RailStart(), 0f, RailStartZ);
+        Place(scene, root, kit.Rails(RailEndZ - RailStartZ), 0f, RailStartZ);
+        LooseBalls(scene, root, kit, RailBalls, columns: 3, rows: 3);
+        Place(scene, root, kit.RailEnd(), 0f, RailEndZ);
+        Place(scene, root, kit.Collector(CollectorLength, CollectorWidth), Collector.X, Collector.Y);
+        Place(scene, root, kit.LevelEnd(GroundLength - LevelEndZ), 0f, LevelEndZ);
+        var water = scene.Instantiate(kit.Water(24f), new Vector3(0f, 0f, WaterZ), Quaternion.Identity, root.Transform);
+        water.Name = "Water";
+
+        var surface = scene.CreateObject("Navigation").AddComponent(new NavSurface
+        {
+            WalkableLayers = 1 << GameLayers.Ground,
+            AgentRadius = ArmyTemplates.BallRadius,
+        });
+        var player = PlayerRig.Build(scene, new Vector3(0f, GroundTop + 0.5f, StartZ), startAmount, palette);
+        var cameras = CameraRig.Build(scene, player);
+        surface.BuildNavMesh();
+        return new TestCourse(kit, player, cameras, surface, root);
+    }
+
+    private static GameObject Place(Scene scene, GameObject root, Template piece, float x, float z) =>
+        scene.Instantiate(piece, new Vector3(x, GroundTop, z), Quaternion.Identity, root.Transform);
+
+    /// <summary>A small grid of loose balls, 0.9 apart, its near middle at <paramref name="at"/>.</summary>
+    private static void LooseBalls(Scene scene, GameObject root, CourseKit kit, Vector2 at, int columns, int rows)
+    {
+        for (var r = 0; r < rows; r++)
+        {
+            for (var c = 0; c < columns; c++)
+            {
+                var x = at.X + ((c - ((columns - 1) / 2f)) * 0.9f);
+                scene.Instantiate(kit.LooseBall, new Vector3(x, GroundTop + ArmyTemplates.BallRadius, at.Y + (r * 0.9f)), Quaternion.Identity, root.Transform);
+            }
+        }
+    }
+}
