@@ -10,5 +10,6 @@ internal enum BodyChanges
     Drag = 4,
     Gravity = 8,
     Velocity = 16,
-    All = Mode | Mass | Drag | Gravity | Velocity,
+    Rotation = 32,
+    All = Mode | Mass | Drag | Gravity | Velocity | Rotation,
 }

@@ -292,6 +292,10 @@ public sealed partial class PhysicsWorld
         {
             j.SetMassInertia(rb.Mass);
         }
+        if ((changes & (BodyChanges.Rotation | BodyChanges.Mode)) != 0)
+        {
+            SetAllowedMotion(rb, j);
+        }
         if ((changes & BodyChanges.Drag) != 0)
         {
             j.Damping = (DampingPerStep(rb.Drag, dt), AngularDamping);
@@ -307,6 +311,19 @@ public sealed partial class PhysicsWorld
         }
         rb.Changes = BodyChanges.None;
         return true;
+    }
+
+    /// <summary>
+    /// A frozen rotation holds only while the body is simulated: a kinematic body is turned by its
+    /// transform through an angular velocity, which the restriction would take away.
+    /// </summary>
+    private static void SetAllowedMotion(Rigidbody rb, RigidBody j)
+    {
+        var allowed = rb.FreezeRotation && !rb.IsKinematic ? MotionAxes.Linear : MotionAxes.All;
+        if (j.AllowedMotion != allowed)
+        {
+            j.AllowedMotion = allowed;
+        }
     }
 
     /// <summary>Jitter2 damps per step by a factor; drag per second d is the factor 1 - e^(-d dt).</summary>
@@ -387,6 +404,7 @@ public sealed partial class PhysicsWorld
             j.Damping = (DampingPerStep(rb.Drag, dt), AngularDamping);
             j.AffectedByGravity = rb.UseGravity;
             j.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            SetAllowedMotion(rb, j);
             if (!rb.IsKinematic)
             {
                 j.Velocity = JitterMath.ToJitter(rb.Velocity);

@@ -23,6 +23,7 @@ public sealed class Rigidbody : Behaviour
     private float _mass = 1f;
     private float _drag;
     private bool _useGravity = true;
+    private bool _freezeRotation;
     private Vector3 _velocity;
 
     /// <summary>Kinematic: moved only by writing the transform; forces and collisions do not act on it.</summary>
@@ -67,6 +68,23 @@ public sealed class Rigidbody : Behaviour
         {
             _useGravity = value;
             Changes |= BodyChanges.Gravity;
+        }
+    }
+
+    /// <summary>
+    /// A dynamic body that never turns: contacts and collisions move it but do not spin it, so code
+    /// that moves it along its own axes keeps its heading. Code may still turn it by its transform.
+    /// </summary>
+    public bool FreezeRotation
+    {
+        get => _freezeRotation;
+        set
+        {
+            if (_freezeRotation != value)
+            {
+                _freezeRotation = value;
+                Changes |= BodyChanges.Rotation;
+            }
         }
     }
 
