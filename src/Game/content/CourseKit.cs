@@ -14,6 +14,9 @@ public sealed class CourseKit
     public const float DefaultWidth = 10f;
     public const float GroundThickness = 1f;
 
+    /// <summary>How far into the pool its water zone begins.</summary>
+    public const float WaterLead = 2.5f;
+
     /// <summary>How high a zone's trigger reaches above the ground.</summary>
     public const float ZoneHeight = 2.5f;
 
@@ -178,14 +181,25 @@ public sealed class CourseKit
     public Template Water(float length, float width = DefaultWidth + 4f, float depth = 3f) => new("Water", go =>
     {
         go.Layer = GameLayers.Water;
-        // The zone reaches a little above the surface, so the army's probe meets it as the sphere drops in.
-        go.AddComponent(new BoxCollider { Center = new Vector3(0f, -depth / 2f + 0.2f, length / 2f), Size = new Vector3(width, depth + 0.4f, length), IsTrigger = true });
+        // The zone starts a little way in and below the surface, so the army's probe, which reaches
+        // well under the ball of balls, meets it once the sphere has dropped off the course, not at
+        // the course's edge.
+        go.AddComponent(new BoxCollider
+        {
+            Center = new Vector3(0f, (-depth - 0.5f) / 2f, (length + WaterLead) / 2f),
+            Size = new Vector3(width, depth - 0.5f, length - WaterLead),
+            IsTrigger = true,
+        });
         var scene = go.Scene;
         var solid = scene.CreateObject("Pool", go.Transform);
+        var wallHeight = depth + 0.8f;
+        var wallY = (-depth + 0.8f) / 2f;
         AddSolid(solid, "Floor", new Vector3(0f, -depth - 0.25f, length / 2f), new Vector3(width + 1f, 0.5f, length + 1f), _sand);
-        AddSolid(solid, "Wall -X", new Vector3(-(width / 2f) - 0.25f, -depth / 2f + 0.3f, length / 2f), new Vector3(0.5f, depth + 0.6f, length + 1f), _curb);
-        AddSolid(solid, "Wall +X", new Vector3((width / 2f) + 0.25f, -depth / 2f + 0.3f, length / 2f), new Vector3(0.5f, depth + 0.6f, length + 1f), _curb);
-        AddSolid(solid, "Wall far", new Vector3(0f, -depth / 2f + 0.3f, length + 0.25f), new Vector3(width, depth + 0.6f, 0.5f), _curb);
+        AddSolid(solid, "Wall -X", new Vector3(-(width / 2f) - 0.25f, wallY, length / 2f), new Vector3(0.5f, wallHeight, length + 1f), _curb);
+        AddSolid(solid, "Wall +X", new Vector3((width / 2f) + 0.25f, wallY, length / 2f), new Vector3(0.5f, wallHeight, length + 1f), _curb);
+        AddSolid(solid, "Wall far", new Vector3(0f, wallY, length + 0.25f), new Vector3(width, wallHeight, 0.5f), _curb);
+        // Under the course's end: floating balls must not drift in beneath it.
+        AddSolid(solid, "Wall near", new Vector3(0f, (-depth + 0.5f) / 2f, -0.25f), new Vector3(width, depth + 0.5f, 0.5f), _curb);
         Visual(go, PrimitiveMesh.Plane, new Vector3(0f, -0.05f, length / 2f), new Vector3(width, 1f, length), _water).CastShadows = false;
     });
 

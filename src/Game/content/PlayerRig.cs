@@ -57,7 +57,8 @@ public sealed class PlayerRig
         var player = scene.CreateObject("Player");
         player.Tag = GameTags.Player;
         player.Transform.Position = start;
-        player.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = true, Mass = 1f });
+        // Frozen: on rails and at the level end the body is physical, and a roll would turn the way the leader runs.
+        player.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = true, Mass = 1f, FreezeRotation = true });
         player.AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = true });
         var formation = player.AddComponent(new RadialFormation
         {

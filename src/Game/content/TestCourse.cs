@@ -15,6 +15,9 @@ public sealed class TestCourse
     public const float StartZ = 4f;
     public const float GroundLength = 150f;
 
+    /// <summary>Ground behind the start, so the camera never looks past the course's near end.</summary>
+    public const float RunUp = 20f;
+
     // Where the pieces are, for tests and bots: z of each piece's near edge, x of its middle.
     public static readonly Vector2 FirstBalls = new(0f, 14f);
     public static readonly Vector2 CountedBarrier = new(-2.5f, 26f);
@@ -57,7 +60,7 @@ public sealed class TestCourse
         var kit = new CourseKit(palette);
         var root = scene.CreateObject("Course");
 
-        Place(scene, root, kit.Ground(GroundLength), 0f, 0f);
+        Place(scene, root, kit.Ground(GroundLength + RunUp), 0f, -RunUp);
         LooseBalls(scene, root, kit, FirstBalls, columns: 3, rows: 2);
         Place(scene, root, kit.CountedObstacle(3, 4f), CountedBarrier.X, CountedBarrier.Y);
         Place(scene, root, kit.FallZone(FallZoneLength, 5f), FallZone.X, FallZone.Y);
