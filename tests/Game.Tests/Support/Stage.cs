@@ -35,7 +35,7 @@ public sealed class Stage
     public TapToStartPanel? StartPanel { get; private set; }
 
     /// <summary>The test course with its player of <paramref name="balls"/> balls.</summary>
-    public static Stage Course(int balls = 20, int seed = 1)
+    public static Stage Course(int balls = 20, int seed = 1, double frameDelta = HeadlessHost.DefaultFrameDelta)
     {
         PlayerRig player = null!;
         CameraRig cameras = null!;
@@ -47,7 +47,7 @@ public sealed class Stage
             player = course.Player;
             cameras = course.Cameras;
             kit = course.Kit;
-        }, seed);
+        }, seed, frameDelta);
         return new Stage(host, player, cameras, kit) { StartPanel = host.Scene.FindFirst<TapToStartPanel>() };
     }
 
@@ -55,7 +55,7 @@ public sealed class Stage
     /// A straight strip of ground 10 wide and <paramref name="length"/> long, top at <see cref="Top"/>,
     /// with the player at z = 4; <paramref name="pieces"/> places more with the kit.
     /// </summary>
-    public static Stage Flat(int balls = 10, float length = 200f, Action<Scene, CourseKit>? pieces = null, Action<PlayerRig>? tune = null, int seed = 1, bool panels = true)
+    public static Stage Flat(int balls = 10, float length = 200f, Action<Scene, CourseKit>? pieces = null, Action<PlayerRig>? tune = null, int seed = 1, bool panels = true, double frameDelta = HeadlessHost.DefaultFrameDelta)
     {
         PlayerRig player = null!;
         CameraRig cameras = null!;
@@ -75,12 +75,19 @@ public sealed class Stage
             tune?.Invoke(player);
             cameras = CameraRig.Build(s, player);
             surface.BuildNavMesh();
-        }, seed);
+        }, seed, frameDelta);
         return new Stage(host, player, cameras, kit) { StartPanel = host.Scene.FindFirst<TapToStartPanel>() };
     }
 
     public static GameObject Place(Scene scene, Template piece, float x, float z, float y = Top) =>
         scene.Instantiate(piece, new Vector3(x, y, z), Quaternion.Identity);
+
+    /// <summary>A loose ball lying on the ground at (x, z), made now.</summary>
+    public GameObject LooseBall(float x, float z) =>
+        Scene.Instantiate(Kit.LooseBall, new Vector3(x, Top + ArmyTemplates.BallRadius, z), Quaternion.Identity);
+
+    /// <summary>The army's position relative to the ground's top.</summary>
+    public Vector3 ArmyPosition => Army.Transform.Position;
 
     private static void AddPanels(Scene s)
     {
