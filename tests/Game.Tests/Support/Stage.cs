@@ -148,6 +148,48 @@ public sealed class Stage
         return until();
     }
 
+    /// <summary>
+    /// One frame of a held finger dragged so the leader heads for world x = <paramref name="x"/>, as a
+    /// player would: a press if the finger was up, then pixel moves of at most 40 a frame.
+    /// </summary>
+    public Stage HoldTowards(float x)
+    {
+        var leader = Leader;
+        var unitsPerPixel = leader.moveSensitivity * (float)Host.FrameDelta;
+        Input.Then(f =>
+        {
+            if (!f.PointerHeld)
+            {
+                f.PointerDown = true;
+                f.PointerHeld = true;
+                return;
+            }
+            var want = (x - leader.Transform.Position.X) / unitsPerPixel;
+            f.PointerPosition += new Vector2(Math.Clamp(want, -40f, 40f), 0f);
+        });
+        Host.Advance();
+        return this;
+    }
+
+    /// <summary>Holds and steers for x = <paramref name="x"/> until the army is past <paramref name="z"/> or the run has ended.</summary>
+    public Stage HoldTowards(float x, float z)
+    {
+        var frames = 0;
+        while (Army.Transform.Position.Z < z && Army.Enabled && !Army.Failed && frames++ < 3600)
+        {
+            HoldTowards(x);
+        }
+        return this;
+    }
+
+    /// <summary>Lets go and runs spread until the army is past <paramref name="z"/>.</summary>
+    public Stage SpreadUntil(float z)
+    {
+        Release();
+        AdvanceUntil(() => Army.Transform.Position.Z >= z || Army.Failed, 20);
+        return this;
+    }
+
     public IEnumerable<Player> Balls => Army._spawnedUnits.Select(b => b.GetComponent<Player>()!);
 
     /// <summary>The log lines in order, without the ground line that comes every step.</summary>

@@ -1,0 +1,76 @@
+using OrbLegion.Game.Content;
+using OrbLegion.Game.Tests.Support;
+
+namespace OrbLegion.Game.Tests.Army;
+
+/// <summary>Whole runs down the test course with a scripted finger, from the first touch to a panel call.</summary>
+public class CourseRunTests
+{
+    private static List<string> Milestones(Stage stage) =>
+        [.. stage.Lines.Where(l => l is "RailStart" or "RailEnd" or "LEVEL END" or "Water" or "Failed!" or "GarbageCollectorStart").Distinct()];
+
+    [Fact]
+    public void A_steered_run_gathers_balls_past_every_piece_and_wins_in_the_water()
+    {
+        var stage = Stage.Course(balls: 20);
+        var army = stage.Army;
+        var loose = stage.Scene.EnumerateDepthFirst().Where(o => o.Layer == GameLayers.LooseBall).ToList();
+        stage.Advance().Start();
+        // Gather the first balls, pass right of the barrier, over the fall zone, through the patrol.
+        stage.HoldTowards(0f, TestCourse.FirstBalls.Y + 3f).HoldTowards(1.8f, TestCourse.PatrolZ + 2f);
+        // Round the columns spread out in the middle, then gather the row.
+        stage.SpreadUntil(TestCourse.RowBalls.Y - 2f).HoldTowards(0f, TestCourse.RowBalls.Y + 6f);
+        // Wide of the spinner, back in the middle for the balls on the rails, left of the collector.
+        stage.HoldTowards(4f, TestCourse.SpinnerZ + 3f).HoldTowards(0f, TestCourse.RailEndZ).HoldTowards(-2.5f, TestCourse.LevelEndZ + 1f);
+        Assert.True(stage.AdvanceUntil(() => !army.Enabled, 10));
+
+        Assert.Equal(["RailStart", "RailEnd", "LEVEL END", "Water"], Milestones(stage));
+        // A ball that left the loose layer joined (or, still loose, was taken: counted in both, it cancels out).
+        var joined = loose.Count(b => b.Layer != GameLayers.LooseBall);
+        var lost = stage.Log.Count("DESTROY ACCEPTED!") + stage.Log.Count("Fall__>Ball");
+        Assert.True(joined >= 15, $"{joined} joined");
+        var released = army._spawnedUnits.Count(b => b.ActiveSelf && b.Layer == GameLayers.Water);
+        Assert.Equal(20 + joined - lost, released);
+        Assert.Equal(army.LiveCount, released);
+        Assert.True(army.IsInvoking("OpenWinPanel"));
+        stage.Seconds(2.45);
+        Assert.True(army.IsInvoking("OpenWinPanel"));
+        stage.Seconds(0.1);
+        Assert.False(army.IsInvoking("OpenWinPanel"));
+        Assert.False(army.Failed);
+        Assert.Empty(stage.Warnings);
+    }
+
+    [Fact]
+    public void A_run_steered_into_the_collector_fails_into_the_fail_panel()
+    {
+        var stage = Stage.Course(balls: 20);
+        var army = stage.Army;
+        stage.Advance().Start();
+        stage.HoldTowards(1.8f, TestCourse.PatrolZ + 2f).SpreadUntil(TestCourse.RowBalls.Y - 2f);
+        stage.HoldTowards(4f, TestCourse.SpinnerZ + 3f).HoldTowards(0f, TestCourse.RailEndZ).HoldTowards(3.5f, TestCourse.LevelEndZ);
+        Assert.True(army.Failed);
+        Assert.Equal(["RailStart", "RailEnd", "GarbageCollectorStart", "Failed!"], Milestones(stage));
+        Assert.True(army.LiveCount > 0);
+        Assert.True(army.IsInvoking("OpenFailPanel"));
+        var at = stage.Leader.Transform.Position;
+        stage.Seconds(1.05);
+        Assert.True(army.IsInvoking("OpenFailPanel"));
+        stage.Seconds(0.1);
+        Assert.False(army.IsInvoking("OpenFailPanel"));
+        Assert.Equal(at, stage.Leader.Transform.Position);
+        Assert.Equal(1, stage.Log.Count("Failed!"));
+        Assert.DoesNotContain("Water", stage.Lines);
+    }
+
+    [Fact]
+    public void A_run_that_never_gathers_loses_its_balls_to_the_course_and_fails()
+    {
+        // Tap once and never touch again: spread, the army walks into the fall zone, the patrol and the column.
+        var stage = Stage.Course(balls: 20);
+        stage.Advance().Start();
+        Assert.True(stage.AdvanceUntil(() => stage.Army.Failed || !stage.Army.Enabled, 40));
+        Assert.True(stage.Army.Failed, "a run that is never steered must not win");
+        Assert.Contains("Fall__>Ball", stage.Log.Lines.Select(l => l.Text));
+    }
+}
