@@ -18,7 +18,10 @@ public class PlayerProgression : Singleton<PlayerProgression>
     private PlayerProgression? _instance { get; set; }
 #pragma warning restore IDE0052
 
-    private IPreferenceStore Store => Prefs;
+    /// <summary>Set in the scene only by tools that must leave the player's own preferences alone; else the host's store.</summary>
+    internal IPreferenceStore? store;
+
+    private IPreferenceStore Store => store ?? Prefs;
 
     protected override void OnCreated()
     {

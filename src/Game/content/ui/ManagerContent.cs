@@ -20,8 +20,12 @@ public static class ManagerContent
     /// <summary>Coins a won level is worth before the reward multiplier.</summary>
     public const int DefaultLevelEndCoin = 25;
 
-    /// <summary>Builds the managers into <paramref name="scene"/>; <paramref name="levelTemplates"/> are the levels in play order.</summary>
-    public static Managers Build(Scene scene, IReadOnlyList<Template> levelTemplates, int levelEndCoin = DefaultLevelEndCoin, GameSounds? sounds = null)
+    /// <summary>
+    /// Builds the managers into <paramref name="scene"/>; <paramref name="levelTemplates"/> are the
+    /// levels in play order. A tool that must leave the player's preferences alone passes its own
+    /// <paramref name="store"/>; the game passes none and uses the host's.
+    /// </summary>
+    public static Managers Build(Scene scene, IReadOnlyList<Template> levelTemplates, int levelEndCoin = DefaultLevelEndCoin, GameSounds? sounds = null, IPreferenceStore? store = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(levelTemplates);
@@ -30,7 +34,7 @@ public static class ManagerContent
         {
             levels = [.. levelTemplates.Select(t => new LevelData { level = new Level { levelGO = t } })],
         });
-        var progression = scene.CreateObject("PlayerProgression").AddComponent<PlayerProgression>();
+        var progression = scene.CreateObject("PlayerProgression").AddComponent(new PlayerProgression { store = store });
         var coinObject = scene.CreateObject("CoinManager");
         coinObject.AddComponent<CoinData>();
         var coins = coinObject.AddComponent<CoinManager>();

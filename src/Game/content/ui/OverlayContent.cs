@@ -20,8 +20,12 @@ public static class OverlayContent
     // The top bar: badges 120 high, their centres 110 below the top edge.
     private const float BarY = -110f;
 
-    /// <summary>Builds the overlay into <paramref name="scene"/>; <paramref name="levelEndCoin"/> sets what the win card shows before its slider first moves.</summary>
-    public static Overlay Build(Scene scene, int levelEndCoin = ManagerContent.DefaultLevelEndCoin, PanelSprites? sprites = null)
+    /// <summary>
+    /// Builds the overlay into <paramref name="scene"/>. <paramref name="levelEndCoin"/> sets what the
+    /// win card shows before its slider first moves; <paramref name="topInset"/> keeps the top bar
+    /// clear of whatever covers the top of the frame (reference units).
+    /// </summary>
+    public static Overlay Build(Scene scene, int levelEndCoin = ManagerContent.DefaultLevelEndCoin, PanelSprites? sprites = null, float topInset = 0f)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var art = sprites ?? PanelSprites.Shared;
@@ -29,10 +33,11 @@ public static class OverlayContent
         var root = canvas.Transform;
         // Back to front: the start screen under the bar, the cards over it, the coins over everything.
         var tap = BuildTapToStart(root, art);
-        var (level, settings) = BuildLevelPanel(root, art);
+        var barY = BarY - Math.Max(0f, topInset);
+        var (level, settings) = BuildLevelPanel(root, art, barY);
         var win = BuildWinPanel(root, art, levelEndCoin);
         var fail = BuildFailPanel(root, art);
-        var (coins, claim) = BuildCoinPanel(root, art);
+        var (coins, claim) = BuildCoinPanel(root, art, barY);
         return new Overlay(canvas, tap, level, settings, win, fail, coins, claim);
     }
 
@@ -62,29 +67,30 @@ public static class OverlayContent
         return panel.GameObject.AddComponent(new TapToStartPanel { playButton = play, shopButton = shop, noAdsButton = noAds });
     }
 
-    private static (LevelPanel Level, SettingsPanel Settings) BuildLevelPanel(Transform root, PanelSprites art)
+    private static (LevelPanel Level, SettingsPanel Settings) BuildLevelPanel(Transform root, PanelSprites art, float barY)
     {
         var panel = UiBuilder.CreateStretched(root, "LevelPanel");
-        var badge = UiBuilder.CreateRect(panel.Transform, "LevelBadge", new Vector2(0f, 1f), new Vector2(380f, 120f), new Vector2(230f, BarY));
+        var badge = UiBuilder.CreateRect(panel.Transform, "LevelBadge", new Vector2(0f, 1f), new Vector2(380f, 120f), new Vector2(230f, barY));
         UiBuilder.AddImage(badge, PanelLook.Badge, cornerRadius: 60f);
         var text = UiBuilder.AddText(UiBuilder.CreateStretched(badge.Transform, "LevelText", 10f), "Level 1", 66f, Color.White, outlineWidth: 4f, outlineColor: PanelLook.Ink);
-        var gear = CandyButton(panel.Transform, "SettingsButton", new Vector2(0f, 1f), new Vector2(130f, 130f), new Vector2(505f, BarY), PanelLook.Violet, "", art.RoundButton, art.Gear);
+        var gear = CandyButton(panel.Transform, "SettingsButton", new Vector2(0f, 1f), new Vector2(130f, 130f), new Vector2(505f, barY), PanelLook.Violet, "", art.RoundButton, art.Gear);
 
-        var settings = BuildSettingsPanel(panel.Transform, art);
+        var settings = BuildSettingsPanel(panel.Transform, art, barY);
         var level = panel.GameObject.AddComponent(new LevelPanel { settingsButton = gear, levelText = text, settingsPanel = settings });
         return (level, settings);
     }
 
-    private static SettingsPanel BuildSettingsPanel(Transform parent, PanelSprites art)
+    private static SettingsPanel BuildSettingsPanel(Transform parent, PanelSprites art, float barY)
     {
-        const float openY = -470f;
-        var panel = UiBuilder.CreateRect(parent, "SettingsPanel", new Vector2(0f, 1f), new Vector2(600f, 470f), new Vector2(345f, openY));
+        // Open, the card hangs just under the gear.
+        var openY = barY - 330f;
+        var panel = UiBuilder.CreateRect(parent, "SettingsPanel", new Vector2(0f, 1f), new Vector2(680f, 430f), new Vector2(380f, openY));
         Card(panel, 44f);
-        var heading = UiBuilder.CreateRect(panel.Transform, "Heading", new Vector2(0.5f, 1f), new Vector2(540f, 90f), new Vector2(0f, -70f));
+        var heading = UiBuilder.CreateRect(panel.Transform, "Heading", new Vector2(0.5f, 1f), new Vector2(600f, 90f), new Vector2(0f, -75f));
         UiBuilder.AddText(heading, "Settings", 64f, PanelLook.Ink);
 
-        var sound = SwitchRow(panel.Transform, "Sound", -45f, art.SoundOn, art.SoundLock);
-        var vibration = SwitchRow(panel.Transform, "Vibration", -185f, art.Vibrate, art.VibrationLock);
+        var sound = SwitchRow(panel.Transform, "Sound", -200f, art.SoundOn, art.SoundLock);
+        var vibration = SwitchRow(panel.Transform, "Vibration", -335f, art.Vibrate, art.VibrationLock);
         PanelAnimations.AddSettingsStates(panel, openY);
         return panel.GameObject.AddComponent(new SettingsPanel
         {
@@ -100,11 +106,11 @@ public static class OverlayContent
     // One row of the settings card: an icon and a name on the left, the switch on the right.
     private static Button SwitchRow(Transform card, string name, float y, Sprite icon, Sprite shut)
     {
-        var row = UiBuilder.CreateRect(card, name + "Row", new Vector2(0.5f, 1f), new Vector2(540f, 120f), new Vector2(0f, -90f + y));
-        var mark = UiBuilder.CreateRect(row.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(84f, 84f), new Vector2(50f, 0f));
+        var row = UiBuilder.CreateRect(card, name + "Row", new Vector2(0.5f, 1f), new Vector2(620f, 120f), new Vector2(0f, y));
+        var mark = UiBuilder.CreateRect(row.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(84f, 84f), new Vector2(45f, 0f));
         UiBuilder.AddImage(mark, PanelLook.Violet, icon).RaycastTarget = false;
-        var label = UiBuilder.CreateRect(row.Transform, "Name", new Vector2(0f, 0.5f), new Vector2(260f, 80f), new Vector2(240f, 0f));
-        UiBuilder.AddText(label, name, 52f, PanelLook.Ink, TextAlign.Left);
+        var label = UiBuilder.CreateRect(row.Transform, "Name", new Vector2(0f, 0.5f), new Vector2(270f, 80f), new Vector2(245f, 0f));
+        UiBuilder.AddText(label, name, 50f, PanelLook.Ink, TextAlign.Left);
         var toggle = UiBuilder.CreateRect(row.Transform, name + "Button", new Vector2(1f, 0.5f), new Vector2(PanelSprites.SwitchWidth, PanelSprites.SwitchHeight), new Vector2(-PanelSprites.SwitchWidth / 2f, 0f));
         UiBuilder.AddImage(toggle, Color.White, shut);
         return toggle.GameObject.AddComponent<Button>();
@@ -135,7 +141,10 @@ public static class OverlayContent
         var earnedRect = UiBuilder.CreateRect(reward.Transform, "EarnedCoin", new Vector2(0.5f, 0.5f), new Vector2(340f, 150f), new Vector2(80f, 0f));
         var earned = UiBuilder.AddText(earnedRect, (levelEndCoin * 2).ToString(CultureInfo.InvariantCulture), 120f, PanelLook.Orange, TextAlign.Left, 7f, PanelLook.Ink);
 
-        var bands = UiBuilder.CreateRect(card.Transform, "Bands", new Vector2(0.5f, 0.5f), new Vector2(PanelSprites.BandsWidth, PanelSprites.BandsHeight), new Vector2(0f, 60f));
+        // The bands span the handle's travel, so the handle sits on the band it pays.
+        const float track = PanelSprites.BandsWidth;
+        const float trackHeight = 40f;
+        var bands = UiBuilder.CreateRect(card.Transform, "Bands", new Vector2(0.5f, 0.5f), new Vector2(track - trackHeight, PanelSprites.BandsHeight), new Vector2(0f, 60f));
         UiBuilder.AddImage(bands, Color.White, art.Bands).RaycastTarget = false;
         var edges = PanelSprites.BandEdges;
         for (var i = 0; i < edges.Length - 1; i++)
@@ -147,7 +156,7 @@ public static class OverlayContent
             var multiplier = WinPanel.Multiplier((edges[i] + edges[i + 1]) / 2f);
             UiBuilder.AddText(label, "x" + multiplier.ToString(CultureInfo.InvariantCulture), i == 3 ? 52f : 38f, Color.White, outlineWidth: 3f, outlineColor: PanelLook.Ink);
         }
-        var slider = UiBuilder.CreateSlider(card.Transform, "RewardSlider", new Vector2(0.5f, 0.5f), new Vector2(PanelSprites.BandsWidth, 40f), new Vector2(0f, -30f),
+        var slider = UiBuilder.CreateSlider(card.Transform, "RewardSlider", new Vector2(0.5f, 0.5f), new Vector2(track, trackHeight), new Vector2(0f, -30f),
             new Color(0.08f, 0.1f, 0.22f, 0.16f), PanelLook.Orange, Color.White);
         // The slider swings by itself; the player only stops it.
         slider.Interactable = false;
@@ -179,7 +188,7 @@ public static class OverlayContent
         UiBuilder.AddImage(cross, Color.White, art.Cross).RaycastTarget = false;
         PanelAnimations.AddPopIn(card, ["Badge"]);
         var line = UiBuilder.CreateRect(card.Transform, "Message", new Vector2(0.5f, 0.5f), new Vector2(800f, 80f), new Vector2(0f, 0f));
-        UiBuilder.AddText(line, "Out of balls! Try again?", 50f, PanelLook.Ink);
+        UiBuilder.AddText(line, "So close! One more go?", 50f, PanelLook.Ink);
 
         var retry = CandyButton(card.Transform, "RetryButton", new Vector2(0.5f, 0.5f), new Vector2(580f, 170f), new Vector2(0f, -150f), PanelLook.Orange, "RETRY", art.WideButton, art.Retry);
         PanelAnimations.AddPulse(retry.Rect, 0.05f, 1f);
@@ -188,9 +197,9 @@ public static class OverlayContent
         return panel.GameObject.AddComponent(new FailPanel { skipButton = skip, retryButton = retry });
     }
 
-    private static (CoinPanel Panel, CoinClaimAnimation Claim) BuildCoinPanel(Transform root, PanelSprites art)
+    private static (CoinPanel Panel, CoinClaimAnimation Claim) BuildCoinPanel(Transform root, PanelSprites art, float barY)
     {
-        var panel = UiBuilder.CreateRect(root, "CoinPanel", new Vector2(1f, 1f), new Vector2(340f, 120f), new Vector2(-210f, BarY));
+        var panel = UiBuilder.CreateRect(root, "CoinPanel", new Vector2(1f, 1f), new Vector2(340f, 120f), new Vector2(-210f, barY));
         UiBuilder.AddImage(panel, PanelLook.Badge, cornerRadius: 60f);
         var icon = UiBuilder.CreateRect(panel.Transform, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(110f, 110f), new Vector2(58f, 0f));
         UiBuilder.AddImage(icon, Color.White, art.Coin).RaycastTarget = false;
@@ -198,7 +207,7 @@ public static class OverlayContent
         var text = UiBuilder.AddText(count, "0", 66f, Color.White, TextAlign.Right, 4f, PanelLook.Ink);
 
         // The claim effect sits under the panel but spreads over the middle of the screen.
-        var claimRect = UiBuilder.CreateRect(panel.Transform, "CoinClaimAnimation", new Vector2(0.5f, 0.5f), new Vector2(720f, 720f), new Vector2(-(540f - 210f), -(960f + BarY)));
+        var claimRect = UiBuilder.CreateRect(panel.Transform, "CoinClaimAnimation", new Vector2(0.5f, 0.5f), new Vector2(720f, 720f), new Vector2(-(540f - 210f), -(960f + barY)));
         var coins = new List<RectTransform>();
         var places = new List<(string, Vector2)>();
         for (var i = 0; i < ClaimCoins; i++)
