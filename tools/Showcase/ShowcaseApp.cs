@@ -1,6 +1,7 @@
 using System.Numerics;
 using OrbLegion.Platform;
 using OrbLegion.Platform.Raylib;
+using OrbLegion.Platform.Lab;
 
 namespace OrbLegion.Showcase;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace OrbLegion.Platform;
+namespace OrbLegion.Platform.Lab;
 
 // Physics scenarios on the course: an army of kinematic balls held on sphere slots around a
 // moving leader, balls falling off the edge of the gap as dynamic bodies, and a walled pool
