@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using OrbLegion.Platform;
 using OrbLegion.Platform.Raylib;
+using OrbLegion.Platform.Lab;
 
 namespace OrbLegion.Benchmarks;
 

@@ -63,7 +63,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Debug shapes and the FPS and draw-call overlay (F3).</summary>
     public bool DebugDrawing { get; set; }
 
-    /// <summary>Extra overlay commands after the UI's own (the showcase's menu), in frame pixels, y down.</summary>
+    /// <summary>Extra overlay commands after the UI's own (the render benchmark's panel), in frame pixels, y down.</summary>
     public Action<Scene, UiDrawList>? ExtraOverlay { get; set; }
 
     /// <summary>Leave out the screen overlay (the benchmark's bare comparison draws none).</summary>

@@ -1,3 +1,4 @@
+using OrbLegion.Platform.Lab;
 namespace OrbLegion.Platform.Tests.Outside;
 
 public class QualitySettingsTests
