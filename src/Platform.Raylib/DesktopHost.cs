@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -121,11 +120,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs frames until the window closes.</summary>
     public void Run()
     {
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed.TotalSeconds;
+        var clock = WallClock.Provider;
+        var start = clock.GetTimestamp();
+        var last = 0.0;
         while (!_closed && !WindowShouldClose())
         {
-            var now = clock.Elapsed.TotalSeconds;
+            var now = clock.GetElapsedTime(start).TotalSeconds;
             var delta = now - last;
             last = now;
             if (IsWindowMinimized())
@@ -201,7 +201,7 @@ public sealed class DesktopHost : IDisposable
     private unsafe void WriteScreenshot()
     {
         _screenshotRequested = false;
-        var path = _screenshotPath ?? Path.Combine(DataFolder.Ensure(ScreenshotFolder), $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        var path = _screenshotPath ?? Path.Combine(DataFolder.Ensure(ScreenshotFolder), $"screenshot-{WallClock.Provider.GetLocalNow():yyyyMMdd-HHmmss-fff}.png");
         _screenshotPath = null;
         var image = LoadImageFromScreen();
         try
@@ -251,7 +251,7 @@ public sealed class DesktopHost : IDisposable
         {
             log.Warning($"No log file: {e.Message}");
         }
-        seed = seed != 0 ? seed : Environment.TickCount;
+        seed = seed != 0 ? seed : unchecked((int)WallClock.Provider.GetTimestamp());
         return new HostServices(new Clock(), new Input(), log, new GameRandom(seed), prefs ?? FilePreferenceStore.OpenDefault(log), new Screen(), new RaylibAudioDevice(log));
     }
 
