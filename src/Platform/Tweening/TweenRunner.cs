@@ -130,7 +130,7 @@ public sealed class TweenRunner : SceneService
 
     internal void Step(float delta)
     {
-        var real = Scene.Time.UnscaledDeltaTime;
+        var real = Scene.Time.RealDeltaTime;
         var count = _tweens.Count;
         var write = 0;
         for (var read = 0; read < count; read++)

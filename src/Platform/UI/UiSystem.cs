@@ -153,7 +153,7 @@ public sealed class UiSystem : SceneService
 
     private void RunAnimators(float delta)
     {
-        var real = Scene.Time.UnscaledDeltaTime;
+        var real = Scene.Time.RealDeltaTime;
         // A snapshot: an animator's pose may enable or disable others.
         _animatorPass.Clear();
         _animatorPass.AddRange(_animators);
