@@ -90,8 +90,10 @@ public abstract class Behaviour : Component
     internal void RunDestroyed() => OnDestroyed();
     internal void RunDebugDraw(DebugDraw draw) => OnDebugDraw(draw);
 
+    // Contacts come from the physics step alone: game code cannot fake one.
+
     /// <summary>Delivers a trigger hook, guarded like every other hook; physics calls this.</summary>
-    public void SendTriggerEntered(Collider other)
+    internal void SendTriggerEntered(Collider other)
     {
         if ((Overrides & Hooks.TriggerEntered) != 0)
         {
@@ -106,7 +108,7 @@ public abstract class Behaviour : Component
         }
     }
 
-    public void SendTriggerStaying(Collider other)
+    internal void SendTriggerStaying(Collider other)
     {
         if ((Overrides & Hooks.TriggerStaying) != 0)
         {
