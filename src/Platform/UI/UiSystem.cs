@@ -25,12 +25,6 @@ public sealed class UiSystem : SceneService
     /// <summary>True when the pointer is over a graphic or control of the overlay (as of the last layout).</summary>
     public bool IsPointerOverUi => TopmostAt(Scene.Input.MousePosition, out _) is not null;
 
-    protected override void OnAttached()
-    {
-        Scene.AddPhase(FramePhase.UiEvents, _ => ProcessPointer());
-        Scene.AddPhase(FramePhase.Animation, RunAnimators);
-    }
-
     /// <summary>Appends this frame's overlay, back to front, in frame pixels (see <see cref="UiDrawCommand"/>).</summary>
     public void FillDrawList(UiDrawList list)
     {
@@ -123,8 +117,13 @@ public sealed class UiSystem : SceneService
         }
     }
 
-    private void ProcessPointer()
+    internal void ProcessPointer()
     {
+        if (_canvases.Count == 0 && _pressed is null)
+        {
+            _nodes.Clear();
+            return;
+        }
         Layout();
         var input = Scene.Input;
         var point = input.MousePosition;
@@ -151,8 +150,12 @@ public sealed class UiSystem : SceneService
         }
     }
 
-    private void RunAnimators(float delta)
+    internal void RunAnimators(float delta)
     {
+        if (_animators.Count == 0)
+        {
+            return;
+        }
         var real = Scene.Time.RealDeltaTime;
         // A snapshot: an animator's pose may enable or disable others.
         _animatorPass.Clear();
