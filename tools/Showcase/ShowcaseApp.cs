@@ -59,7 +59,7 @@ public sealed class ShowcaseApp : IDisposable
         crowd.Transform.Position = Vector3.Zero;
     }
 
-    private float Scale => _host.Services.Screen.Width / 1080f;
+    private float Scale => _host.Services.Get<Screen>().Width / 1080f;
 
     /// <summary>The buttons on screen now: the scene list on the menu, the way back in a scene.</summary>
     private List<(string Label, Vector2 Position, Vector2 Size)> Buttons()
@@ -110,7 +110,7 @@ public sealed class ShowcaseApp : IDisposable
     private void AfterFrame(DesktopHost host)
     {
         var input = host.Services.Input;
-        var screen = host.Services.Screen;
+        var screen = host.Services.Get<Screen>();
         var p = input.MousePosition;
         // The pointer is y up from the bottom; the overlay is y down from the top.
         var at = new Vector2(p.X, screen.Height - p.Y);

@@ -43,12 +43,13 @@ public abstract class Behaviour : Component
     /// <summary>Enabled, on an object active in the hierarchy, and created.</summary>
     public bool IsActiveAndEnabled => EnabledNotified;
 
-    // Host services, reached through the scene the behaviour belongs to.
+    // Host services, reached through the scene the behaviour belongs to: the per-frame
+    // essentials directly, the rest as Host.Get<IPreferenceStore>() and the like.
     protected Clock Time => Scene.Time;
     protected Input Input => Scene.Input;
     protected DebugLog Log => Scene.Log;
     protected GameRandom Random => Scene.Random;
-    protected IPreferenceStore Prefs => Scene.Prefs;
+    protected HostServices Host => Scene.Host;
 
     /// <summary>Once, when the behaviour's object is first active in the hierarchy.</summary>
     protected virtual void OnCreated() { }

@@ -47,16 +47,16 @@ public sealed partial class Scene
         internal set => _current = value;
     }
 
-    internal HostServices Host { get; }
+    /// <summary>The host's services (preferences, screen, audio, haptics, analytics, quality, device): <c>Host.Get&lt;T&gt;()</c>.</summary>
+    public HostServices Host { get; }
+
     internal RoutineScheduler Routines { get; }
 
+    // The per-frame essentials, without a look-up.
     public Clock Time => Host.Time;
     public Input Input => Host.Input;
     public DebugLog Log => Host.Log;
     public GameRandom Random => Host.Random;
-    public IPreferenceStore Prefs => Host.Prefs;
-    public Screen Screen => Host.Screen;
-    public IAudioDevice Audio => Host.Audio;
 
     public IReadOnlyList<GameObject> Roots
     {

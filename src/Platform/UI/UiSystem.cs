@@ -16,9 +16,12 @@ public sealed class UiSystem : SceneService
     private readonly List<Node> _nodes = [];
     private int _registrations;
     private IPointerHandler? _pressed;
+    private Screen _screen = null!;
 
     /// <summary>The handler that took the press being held, if any.</summary>
     internal IPointerHandler? Pressed => _pressed;
+
+    protected override void OnAttached() => _screen = Scene.Host.Get<Screen>();
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
@@ -30,7 +33,7 @@ public sealed class UiSystem : SceneService
     {
         ArgumentNullException.ThrowIfNull(list);
         Layout();
-        var height = Scene.Screen.Height;
+        var height = _screen.Height;
         foreach (var node in _nodes)
         {
             var placement = UiPlacement.Of(node.Rect, height);
@@ -58,7 +61,7 @@ public sealed class UiSystem : SceneService
             {
                 continue;
             }
-            canvas.Fit(Scene.Screen);
+            canvas.Fit(_screen);
             var rect = canvas.Rect;
             Visit(rect, rect.Alpha);
         }
