@@ -21,7 +21,7 @@ public class PlayerProgression : Singleton<PlayerProgression>
     /// <summary>Set in the scene only by tools that must leave the player's own preferences alone; else the host's store.</summary>
     internal IPreferenceStore? store;
 
-    private IPreferenceStore Store => store ?? Prefs;
+    private IPreferenceStore Store => store ?? Host.Get<IPreferenceStore>();
 
     protected override void OnCreated()
     {

@@ -38,7 +38,8 @@ internal sealed class FlowScene
     public static Template[] Levels(int count) => [.. Enumerable.Range(1, count).Select(i => Level("Level" + i))];
 
     /// <summary>Builds and starts the scene (one frame run): levels, a surface, the managers, the overlay, and anything <paramref name="extra"/> adds.</summary>
-    public static FlowScene Start(int templates = 3, IPreferenceStore? prefs = null, int seed = 1, int levelEndCoin = 20, Action<Scene>? extra = null, Template[]? levels = null)
+    public static FlowScene Start(int templates = 3, IPreferenceStore? prefs = null, int seed = 1, int levelEndCoin = 20, Action<Scene>? extra = null, Template[]? levels = null,
+        Action<HostServicesBuilder>? configure = null, DebugLog? log = null)
     {
         var levelList = levels ?? Levels(templates);
         var flow = new FlowScene();
@@ -49,7 +50,7 @@ internal sealed class FlowScene
             flow.Overlay = OverlayContent.Build(s, levelEndCoin);
             extra?.Invoke(s);
             flow.Loads++;
-        }, seed, prefs: prefs ?? new MemoryPreferenceStore());
+        }, seed, prefs: prefs ?? new MemoryPreferenceStore(), log: log, configure: configure);
         flow.Host.Advance();
         return flow;
     }

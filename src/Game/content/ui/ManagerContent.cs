@@ -5,6 +5,7 @@ using Vesk.Base;
 using Vesk.coinSystem.Data;
 using Vesk.coinSystem.Manager;
 using Vesk.haptic;
+using Vesk.Quality;
 using Vesk.SObjects;
 using Vesk_UIPack.Scripts.Concretes;
 
@@ -47,7 +48,31 @@ public static class ManagerContent
             amountToBuffer = [.. effects.Select(e => e.Buffer)],
         });
         var haptics = scene.CreateObject("HapticManager").AddComponent<HapticManager>();
+        var optimizer = scene.CreateObject("SimpleOptimizer").AddComponent(new SimpleOptimizer { settings = QualityAsset() });
         var analytics = scene.CreateObject("AnalyticsManager").AddComponent<AnalyticsManager>();
-        return new Managers(game, progression, coins, ui, audioManager, haptics, analytics);
+        return new Managers(game, progression, coins, ui, audioManager, haptics, optimizer, analytics);
     }
+
+    /// <summary>
+    /// The game's quality settings: soft shadows of high resolution out to 60 units, four samples
+    /// of anti-aliasing, billboards (the army's counter) facing the camera.
+    /// </summary>
+    public static ZavikQualitySettings QualityAsset() => new()
+    {
+        anisotropicFiltering = AnisotropicFiltering.Enable,
+        antiAliasing = 4,
+        softParticles = false,
+        realtimeReflectionProbes = false,
+        billboardsFaceCameraPosition = true,
+        shadowmaskMode = ShadowmaskMode.DistanceShadowmask,
+        shadows = ShadowQuality.All,
+        shadowResolution = ShadowResolution.High,
+        shadowProjection = ShadowProjection.StableFit,
+        shadowDistance = 60,
+        shadowNearPlaneOffset = 3,
+        shadowCascades = 2,
+        skinWeights = SkinWeights.TwoBones,
+        asyncUploadTimeSlice = 2,
+        asyncUploadBufferSize = 16,
+    };
 }

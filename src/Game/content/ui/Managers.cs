@@ -15,4 +15,5 @@ public sealed record Managers(
     UIManager UI,
     AudioManager Audio,
     HapticManager Haptics,
+    SimpleOptimizer Optimizer,
     AnalyticsManager Analytics);
