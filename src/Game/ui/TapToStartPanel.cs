@@ -21,9 +21,10 @@ public class TapToStartPanel : BaseUI
 
     protected override void OnStarted()
     {
-        playButton!.OnClick.AddListener(PlayGame);
-        shopButton!.OnClick.AddListener(OpenShop);
-        noAdsButton!.OnClick.AddListener(NoAds);
+        // A bare panel (a stage without the overlay) has no buttons to wire.
+        playButton?.OnClick.AddListener(PlayGame);
+        shopButton?.OnClick.AddListener(OpenShop);
+        noAdsButton?.OnClick.AddListener(NoAds);
     }
 
     protected override void OnEnabled()

@@ -6,7 +6,8 @@ namespace Vesk_UIPack.Scripts.Concretes;
 
 /// <summary>
 /// Finds the four main panels when the scene loads, shows the ready phase and the level number,
-/// and opens the win or the fail panel when a run ends, each at most once per visit.
+/// and opens the win or the fail panel when a run ends, each at most once per visit. In a scene
+/// without the overlay (a stage that tests the army alone) it finds nothing and opens nothing.
 /// </summary>
 public class UIManager : Singleton<UIManager>
 {
@@ -39,30 +40,49 @@ public class UIManager : Singleton<UIManager>
     protected override void OnEnabled()
     {
         base.OnEnabled();
-        WinPanelActivateAction += winPanel!.SetActive;
-        FailPanelActivateAction += failPanel!.SetActive;
+        if (winPanel is not null)
+        {
+            WinPanelActivateAction += winPanel.SetActive;
+        }
+        if (failPanel is not null)
+        {
+            FailPanelActivateAction += failPanel.SetActive;
+        }
     }
 
     protected override void OnStarted()
     {
         base.OnStarted();
-        levelPanel!.Active();
-        tapToStartPanel!.Active();
-        winPanel!.Passive();
-        failPanel!.Passive();
-        SetLevelText(GameManager.Instance!.levelID);
+        levelPanel?.Active();
+        tapToStartPanel?.Active();
+        winPanel?.Passive();
+        failPanel?.Passive();
+        if (GameManager.Instance is { } game)
+        {
+            SetLevelText(game.levelID);
+        }
     }
 
     protected override void OnDisabled()
     {
         base.OnDisabled();
-        WinPanelActivateAction -= winPanel!.SetActive;
-        FailPanelActivateAction -= failPanel!.SetActive;
+        if (winPanel is not null)
+        {
+            WinPanelActivateAction -= winPanel.SetActive;
+        }
+        if (failPanel is not null)
+        {
+            FailPanelActivateAction -= failPanel.SetActive;
+        }
     }
 
     public void OpenWinPanel()
     {
-        var shown = winPanel!.GameObject.ActiveSelf;
+        if (winPanel is null)
+        {
+            return;
+        }
+        var shown = winPanel.GameObject.ActiveSelf;
         if (shown)
         {
             return;
@@ -70,17 +90,25 @@ public class UIManager : Singleton<UIManager>
         WinPanelActivateAction?.Invoke(!shown);
     }
 
+    /// <summary>Shows the fail panel unless it shows already, then reports the failed level: at most once a visit.</summary>
     public void OpenFailPanel()
     {
-        var shown = failPanel!.GameObject.ActiveSelf;
+        if (failPanel is null)
+        {
+            return;
+        }
+        var shown = failPanel.GameObject.ActiveSelf;
         if (shown)
         {
             return;
         }
         FailPanelActivateAction?.Invoke(!shown);
-        AnalyticsManager.Instance!.FailLevel(GameManager.Instance!.levelID);
+        if (GameManager.Instance is { } game)
+        {
+            AnalyticsManager.Instance?.FailLevel(game.levelID);
+        }
     }
 
     /// <summary>Shows the zero-based <paramref name="levelID"/> plus 1 on the level panel.</summary>
-    public void SetLevelText(int levelID) => levelPanel!.SetLevelText(levelID + 1);
+    public void SetLevelText(int levelID) => levelPanel?.SetLevelText(levelID + 1);
 }

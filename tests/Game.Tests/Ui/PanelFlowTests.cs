@@ -174,4 +174,22 @@ public class PanelFlowTests
         flow.Tap(sound);
         Assert.Equal(1, flow.Prefs.GetInt("Sound"));
     }
+
+    [Fact]
+    public void A_UI_manager_and_start_panel_without_the_overlay_open_nothing_and_fail_nowhere()
+    {
+        Vesk_UIPack.Scripts.Concretes.UIManager ui = null!;
+        var host = new HeadlessHost(s =>
+        {
+            ui = s.CreateObject("UI Manager").AddComponent<Vesk_UIPack.Scripts.Concretes.UIManager>();
+            s.CreateObject("Tap To Start").AddComponent<Vesk_UIPack.Scripts.Concretes.TapToStartPanel>();
+        });
+        host.Advance();
+        ui.OpenWinPanel();
+        ui.OpenFailPanel();
+        ui.Enabled = false;
+        host.Advance();
+        Assert.Empty(host.Log.Warnings);
+        Assert.Empty(host.Analytics.Events);
+    }
 }
