@@ -32,8 +32,9 @@ public static class OverlayContent
         var canvas = UiBuilder.CreateCanvas(scene, CanvasName);
         var root = canvas.Transform;
         // Back to front: the start screen under the bar, the cards over it, the coins over everything.
-        var tap = BuildTapToStart(root, art);
-        var barY = BarY - Math.Max(0f, topInset);
+        var inset = Math.Max(0f, topInset);
+        var tap = BuildTapToStart(root, art, inset);
+        var barY = BarY - inset;
         var (level, settings) = BuildLevelPanel(root, art, barY);
         var win = BuildWinPanel(root, art, levelEndCoin);
         var fail = BuildFailPanel(root, art);
@@ -41,13 +42,13 @@ public static class OverlayContent
         return new Overlay(canvas, tap, level, settings, win, fail, coins, claim);
     }
 
-    private static TapToStartPanel BuildTapToStart(Transform root, PanelSprites art)
+    private static TapToStartPanel BuildTapToStart(Transform root, PanelSprites art, float inset)
     {
         var panel = UiBuilder.CreateStretched(root, "TapToStartPanel");
 
-        var title = UiBuilder.CreateRect(panel.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(1000f, 180f), new Vector2(0f, -380f));
+        var title = UiBuilder.CreateRect(panel.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(1000f, 180f), new Vector2(0f, -380f - inset));
         UiBuilder.AddText(title, "ORB LEGION", 132f, Color.White, outlineWidth: 9f, outlineColor: PanelLook.Ink);
-        var subtitle = UiBuilder.CreateRect(panel.Transform, "Subtitle", new Vector2(0.5f, 1f), new Vector2(900f, 80f), new Vector2(0f, -500f));
+        var subtitle = UiBuilder.CreateRect(panel.Transform, "Subtitle", new Vector2(0.5f, 1f), new Vector2(900f, 80f), new Vector2(0f, -500f - inset));
         UiBuilder.AddText(subtitle, "lead the balls to the water", 52f, Color.White, outlineWidth: 4f, outlineColor: PanelLook.Ink);
 
         var ripple = UiBuilder.CreateRect(panel.Transform, "Ripple", new Vector2(0.5f, 0f), new Vector2(260f, 260f), new Vector2(0f, 900f));
