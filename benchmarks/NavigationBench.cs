@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using OrbLegion.Platform;
+using OrbLegion.Platform.Lab;
 
 namespace OrbLegion.Benchmarks;
 

@@ -4,6 +4,7 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using OrbLegion.Platform;
+using OrbLegion.Platform.Lab;
 
 namespace OrbLegion.Benchmarks;
 

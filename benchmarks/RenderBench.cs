@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using OrbLegion.Platform;
 using OrbLegion.Platform.Raylib;
+using OrbLegion.Platform.Lab;
 
 namespace OrbLegion.Benchmarks;
 
@@ -27,9 +28,9 @@ public sealed class RenderBench : IBenchmarkSuite
             output.WriteLine("render: skipped, no display (run under Xvfb: Xvfb :99 & DISPLAY=:99)");
             return;
         }
-        var log = new DebugLog();
-        var services = new HostServices(new Clock(), new Input(), log, new GameRandom(3), new MemoryPreferenceStore(), new Screen());
-        QualitySettings.Of(services).SetQualityLevel(QualitySettings.DefaultLevel);
+        var services = HostServices.Create(b => b.Set(new GameRandom(3)));
+        var log = services.Log;
+        services.Get<QualitySettings>().SetQualityLevel(QualitySettings.DefaultLevel);
         using var host = new DesktopHost(services, "Orb Legion render bench", vsync: false);
         host.Renderer.ExtraOverlay = Hud;
         BallCrowd crowd = null!;
@@ -94,7 +95,7 @@ public sealed class RenderBench : IBenchmarkSuite
     /// <summary>A HUD of the game's kind: level bar, progress, coin counter, a hint with outline.</summary>
     private static void Hud(Scene scene, UiDrawList list)
     {
-        var s = scene.Screen.Width / 1080f;
+        var s = scene.Host.Get<Screen>().Width / 1080f;
         Vector2 V(float x, float y) => new(x * s, y * s);
         var ink = Color.FromBytes(40, 44, 90);
         list.Add(new UiDrawCommand(UiDrawKind.Rect, V(240, 60), V(600, 70), new Color(1f, 1f, 1f, 0.8f), 35f * s));

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -30,7 +29,7 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(HostServices services, string title = DefaultTitle, bool vsync = true)
     {
         Services = services;
-        Quality = QualitySettings.Of(services);
+        Quality = services.Get<QualitySettings>();
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0);
         if (Quality.AntiAliasing > 0)
@@ -62,8 +61,9 @@ public sealed class DesktopHost : IDisposable
         // Escape belongs to the game; the window's close button still quits.
         SetExitKey(KeyboardKey.Null);
         FrameRateCap = vsync ? TargetFps : 0;
-        DeviceInfo.GraphicsMemoryMB = GlProbe.GraphicsMemoryMB();
-        services.Log.Message($"Graphics: {version} on {GlProbe.Renderer()}, {DeviceInfo.GraphicsMemoryMB} MB; system {DeviceInfo.SystemMemoryMB} MB");
+        var device = services.Get<DeviceInfo>();
+        device.GraphicsMemoryMB = GlProbe.GraphicsMemoryMB();
+        services.Log.Message($"Graphics: {version} on {GlProbe.Renderer()}, {device.GraphicsMemoryMB} MB; system {device.SystemMemoryMB} MB");
         Renderer = new RaylibRenderer(services.Log, Quality);
         UpdateFrame();
     }
@@ -121,11 +121,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs frames until the window closes.</summary>
     public void Run()
     {
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed.TotalSeconds;
+        var clock = WallClock.Provider;
+        var start = clock.GetTimestamp();
+        var last = 0.0;
         while (!_closed && !WindowShouldClose())
         {
-            var now = clock.Elapsed.TotalSeconds;
+            var now = clock.GetElapsedTime(start).TotalSeconds;
             var delta = now - last;
             last = now;
             if (IsWindowMinimized())
@@ -191,8 +192,9 @@ public sealed class DesktopHost : IDisposable
     private void UpdateFrame()
     {
         var frame = PortraitFrame.Fit(GetScreenWidth(), GetScreenHeight());
-        Services.Screen.Width = frame.Width;
-        Services.Screen.Height = frame.Height;
+        var screen = Services.Get<Screen>();
+        screen.Width = frame.Width;
+        screen.Height = frame.Height;
         Renderer.Frame = frame;
         Renderer.WindowHeight = GetScreenHeight();
         _input.Frame = frame;
@@ -201,7 +203,7 @@ public sealed class DesktopHost : IDisposable
     private unsafe void WriteScreenshot()
     {
         _screenshotRequested = false;
-        var path = _screenshotPath ?? Path.Combine(DataFolder.Ensure(ScreenshotFolder), $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        var path = _screenshotPath ?? Path.Combine(DataFolder.Ensure(ScreenshotFolder), $"screenshot-{WallClock.Provider.GetLocalNow():yyyyMMdd-HHmmss-fff}.png");
         _screenshotPath = null;
         var image = LoadImageFromScreen();
         try
@@ -228,22 +230,29 @@ public sealed class DesktopHost : IDisposable
             Loop.Shutdown();
             Loop = null;
         }
+        // The last folded log counts, and a save that failed earlier gets its retry.
+        Services.Log.Flush();
+        Services.Get<IPreferenceStore>().Flush();
         Renderer.Dispose();
-        (Services.Audio as IDisposable)?.Dispose();
+        (Services.Get<IAudioDevice>() as IDisposable)?.Dispose();
         CloseWindow();
     }
 
-    /// <summary>The standard host pieces for a window: a file-backed store, a log beside it, a seeded random source, the sound card if there is one.</summary>
-    public static HostServices CreateServices(int seed = 0, IPreferenceStore? prefs = null)
+    /// <summary>
+    /// The standard host services for a window: a file-backed store, a log and the analytics file
+    /// beside it, a seeded random source, the sound card if there is one, haptics in the log.
+    /// <paramref name="configure"/> runs last and may replace any of them.
+    /// </summary>
+    public static HostServices CreateServices(int seed = 0, Action<HostServicesBuilder>? configure = null) => HostServices.Create(b =>
     {
-        var log = new DebugLog();
+        var log = b.Get<DebugLog>();
         log.AddSink(new ConsoleWarningSink());
         try
         {
             var folder = DataFolder.Ensure(DataFolder.Resolve());
             log.AddSink(new FileLogSink(Path.Combine(folder, "log.txt")));
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"No log file: {e.Message}");
         }
@@ -251,9 +260,19 @@ public sealed class DesktopHost : IDisposable
         {
             log.Warning($"No log file: {e.Message}");
         }
-        seed = seed != 0 ? seed : Environment.TickCount;
-        return new HostServices(new Clock(), new Input(), log, new GameRandom(seed), prefs ?? FilePreferenceStore.OpenDefault(log), new Screen(), new RaylibAudioDevice(log));
-    }
+        b.Set(new GameRandom(seed != 0 ? seed : unchecked((int)WallClock.Provider.GetTimestamp())));
+        b.Set<IPreferenceStore>(FilePreferenceStore.OpenDefault(log));
+        var audio = new RaylibAudioDevice(log);
+        b.Set<IAudioDevice>(audio);
+        b.Set<IHapticsDevice>(new LoggedHapticsDevice(log));
+        b.Set<IAnalyticsSink>(FileAnalyticsSink.InDataFolder(log));
+        configure?.Invoke(b);
+        if (!ReferenceEquals(b.Get<IAudioDevice>(), audio))
+        {
+            // Replaced: the sound card opened for nothing is closed again.
+            audio.Dispose();
+        }
+    });
 
     /// <summary>The frame position of a window pixel, as the pointer reports it.</summary>
     public Vector2 WindowToFrame(Vector2 window) => Renderer.Frame.WindowToFrame(window);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using OrbLegion.Platform;
+using OrbLegion.Platform.Lab;
 
 namespace OrbLegion.PhysicsReplay;
 

@@ -18,8 +18,8 @@ catch (ArgumentException e)
     return 2;
 }
 
-var scenes = ShowcaseApp.DiscoverScenes();
-if (options.Scene is { } wanted && !scenes.Any(s => s.Name.Equals(wanted, StringComparison.OrdinalIgnoreCase)))
+var scenes = ShowcasePages.Discover();
+if (options.Scene is { } wanted && ShowcasePages.Find(scenes, wanted) is null)
 {
     Console.Error.WriteLine($"No showcase scene named '{wanted}'. Scenes: {string.Join(", ", scenes.Select(s => s.Name))}");
     return 2;

@@ -272,7 +272,7 @@ public sealed class AudioSource : Behaviour
             return _voice;
         }
         ReleaseVoice();
-        var device = Scene.Audio;
+        var device = Scene.Host.Get<IAudioDevice>();
         if (_deviceFailed || !device.IsAvailable || _clip is null)
         {
             return null;

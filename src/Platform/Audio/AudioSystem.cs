@@ -8,8 +8,6 @@ public sealed class AudioSystem : SceneService
     /// <summary>Sources that were playing at the last frame's check.</summary>
     public int PlayingCount => _playing.Count;
 
-    protected override void OnAttached() => Scene.AddPhase(FramePhase.Animation, _ => Sync());
-
     internal void Track(AudioSource source)
     {
         if (!source.Tracked)
@@ -19,7 +17,15 @@ public sealed class AudioSystem : SceneService
         }
     }
 
-    private void Sync() => _playing.RemoveAll(static s =>
+    internal void Sync()
+    {
+        if (_playing.Count > 0)
+        {
+            _playing.RemoveAll(EndsPlaying);
+        }
+    }
+
+    private static bool EndsPlaying(AudioSource s)
     {
         if (s.Sync())
         {
@@ -27,5 +33,5 @@ public sealed class AudioSystem : SceneService
         }
         s.Tracked = false;
         return true;
-    });
+    }
 }

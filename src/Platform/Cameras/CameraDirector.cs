@@ -58,10 +58,12 @@ public sealed class CameraDirector : SceneService
 
     internal void CamerasChanged() => _mainStale = true;
 
-    protected override void OnAttached() => Scene.AddPhase(FramePhase.Cameras, Drive);
-
-    private void Drive(float delta)
+    internal void Drive(float delta)
     {
+        if (_virtualCameras.Count == 0)
+        {
+            return;
+        }
         var live = Live;
         if (live is null)
         {

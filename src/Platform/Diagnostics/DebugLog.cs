@@ -12,6 +12,9 @@ public readonly record struct LogLine(LogLevel Level, string Text);
 public interface ILogSink
 {
     void Write(LogLine line);
+
+    /// <summary>Writes anything the sink holds back, such as the count of a repeated line.</summary>
+    void Flush();
 }
 
 /// <summary>
@@ -42,6 +45,21 @@ public sealed class DebugLog
 
     public void Clear() => _lines.Clear();
 
+    /// <summary>Has every sink write what it holds back; for a host closing down.</summary>
+    public void Flush()
+    {
+        foreach (var sink in _sinks)
+        {
+            try
+            {
+                sink.Flush();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
     private void Write(LogLine line)
     {
         if (_lines.Count == Capacity)
@@ -55,7 +73,7 @@ public sealed class DebugLog
             {
                 sink.Write(line);
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // A full disk must not take the game down with it; the buffer still has the line.
             }

@@ -1,9 +1,11 @@
 namespace OrbLegion.Platform;
 
 /// <summary>
-/// Game and real time. The frame delta is capped and scaled; physics runs in fixed steps of
+/// Game and real time. The game delta is capped and scaled; physics runs in fixed steps of
 /// <see cref="FixedDeltaTime"/> while game time is owed. Inside a physics step the delta and the
-/// game time are the step's, as physics code expects.
+/// game time are the step's, as physics code expects. Real time is real: neither capped nor
+/// scaled, so everything that runs on it (real-time waits, tweens, animators, sounds) agrees
+/// across a stall.
 /// </summary>
 public sealed class Clock
 {
@@ -20,7 +22,7 @@ public sealed class Clock
     private double _fixedTime;
     private double _realTime;
     private float _delta;
-    private float _unscaledDelta;
+    private float _realDelta;
 
     public float TimeScale
     {
@@ -31,8 +33,8 @@ public sealed class Clock
     /// <summary>Seconds of game time this frame (the fixed step inside a physics step).</summary>
     public float DeltaTime => InPhysicsStep ? FixedStep : _delta;
 
-    /// <summary>Capped but unscaled seconds this frame.</summary>
-    public float UnscaledDeltaTime => _unscaledDelta;
+    /// <summary>Real seconds this frame, unaffected by the cap and the time scale; the sum of these is <see cref="RealTimeSinceStartup"/>.</summary>
+    public float RealDeltaTime => _realDelta;
 
     public float FixedDeltaTime => FixedStep;
 
@@ -59,8 +61,8 @@ public sealed class Clock
         }
         FrameCount++;
         _realTime += realDelta;
-        _unscaledDelta = (float)Math.Min(realDelta, MaxFrameDelta);
-        _delta = _unscaledDelta * _timeScale;
+        _realDelta = (float)realDelta;
+        _delta = (float)Math.Min(realDelta, MaxFrameDelta) * _timeScale;
         _gameTime += _delta;
     }
 

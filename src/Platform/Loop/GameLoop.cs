@@ -6,6 +6,28 @@ namespace OrbLegion.Platform;
 /// </summary>
 public sealed class GameLoop
 {
+    /// <summary>
+    /// The engine's services and their work at each phase of <see cref="Frame"/>; within a phase,
+    /// top to bottom. Every scene load creates these services, in order of first mention, before
+    /// the scene's builder runs, so neither a first use nor a draw decides who runs first.
+    /// </summary>
+    internal static readonly EngineWork[] Work =
+    [
+        // Each fixed step, after OnPhysicsStep: push moved transforms, step Jitter2, pull bodies, deliver contacts.
+        EngineWork.At<PhysicsWorld>(FramePhase.PhysicsStep, static physics => physics.Step),
+        // Clicks and drags on the overlay; the game still sees the same pointer in OnFrame.
+        EngineWork.At<UiSystem>(FramePhase.UiEvents, static ui => _ => ui.ProcessPointer()),
+        EngineWork.At<NavigationSystem>(FramePhase.Navigation, static navigation => navigation.Step),
+        EngineWork.At<TweenRunner>(FramePhase.Animation, static tweens => tweens.Step),
+        // After the tweens: an enabled animator owns what it animates, as its summary says.
+        EngineWork.At<UiSystem>(FramePhase.Animation, static ui => ui.RunAnimators),
+        // Particles and sounds after everything that moves them this frame.
+        EngineWork.At<RenderRegistry>(FramePhase.Animation, static render => render.StepParticles),
+        EngineWork.At<AudioSystem>(FramePhase.Animation, static audio => _ => audio.Sync()),
+        // After OnLateFrame, so the live virtual camera sees where its targets ended up.
+        EngineWork.At<CameraDirector>(FramePhase.Cameras, static cameras => cameras.Drive),
+    ];
+
     public GameLoop(SceneBuilder builder, HostServices services, IInputSource input, IFrameRenderer? renderer = null)
     {
         Services = services;

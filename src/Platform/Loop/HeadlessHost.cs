@@ -3,17 +3,31 @@ namespace OrbLegion.Platform;
 /// <summary>
 /// Runs a scene without a window and not in real time: every frame takes exactly
 /// <see cref="FrameDelta"/> seconds and the input comes from a script. Tests and tools read
-/// the log, the store and the scene after each step.
+/// the log, the store, the recorded haptics and analytics and the scene after each step; a test
+/// that needs its own of any host service sets it in <c>configure</c>.
 /// </summary>
 public sealed class HeadlessHost
 {
     public const double DefaultFrameDelta = 1.0 / 60.0;
 
-    public HeadlessHost(SceneBuilder builder, int seed = 1, double frameDelta = DefaultFrameDelta, IPreferenceStore? prefs = null, DebugLog? log = null)
+    public HeadlessHost(SceneBuilder builder, int seed = 1, double frameDelta = DefaultFrameDelta, IPreferenceStore? prefs = null, DebugLog? log = null,
+        Action<HostServicesBuilder>? configure = null)
     {
         FrameDelta = frameDelta;
         Input = new ScriptedInput();
-        Services = new HostServices(new Clock(), new Input(), log ?? new DebugLog(), new GameRandom(seed), prefs ?? new MemoryPreferenceStore(), new Screen());
+        Services = HostServices.Create(b =>
+        {
+            b.Set(new GameRandom(seed));
+            if (prefs is not null)
+            {
+                b.Set(prefs);
+            }
+            if (log is not null)
+            {
+                b.Set(log);
+            }
+            configure?.Invoke(b);
+        });
         Loop = new GameLoop(builder, Services, Input);
     }
 
@@ -23,8 +37,16 @@ public sealed class HeadlessHost
     public Scene Scene => Loop.Scene;
     public ScriptedInput Input { get; }
     public DebugLog Log => Services.Log;
-    public IPreferenceStore Prefs => Services.Prefs;
+    public IPreferenceStore Prefs => Services.Get<IPreferenceStore>();
     public Clock Time => Services.Time;
+
+    /// <summary>Every haptics request the scene made, in order (unless a test set a device of its own).</summary>
+    public RecordingHapticsDevice Haptics => Services.Get<IHapticsDevice>() as RecordingHapticsDevice
+        ?? throw new InvalidOperationException("This host's haptics device was replaced; read the one you set.");
+
+    /// <summary>Every analytics event the scene sent, in order (unless a test set a sink of its own).</summary>
+    public RecordingAnalyticsSink Analytics => Services.Get<IAnalyticsSink>() as RecordingAnalyticsSink
+        ?? throw new InvalidOperationException("This host's analytics sink was replaced; read the one you set.");
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public HeadlessHost Advance(int frames = 1)

@@ -47,8 +47,6 @@ public sealed class NavigationSystem : SceneService
 
     public NavGrid? Grid => Surface?.Grid;
 
-    protected override void OnAttached() => Scene.AddPhase(FramePhase.Navigation, Step);
-
     /// <summary>One navigation update of <paramref name="dt"/> seconds; the frame loop runs it after the routines.</summary>
     public void Step(float dt)
     {

@@ -2,16 +2,30 @@ using System.Globalization;
 
 namespace OrbLegion.Platform;
 
-/// <summary>The machine's memory sizes in megabytes.</summary>
-public static class DeviceInfo
+/// <summary>
+/// The machine's memory sizes in megabytes, one per host (<c>Host.Get&lt;DeviceInfo&gt;()</c>).
+/// A test gives fixed sizes to play a machine of its choosing.
+/// </summary>
+public sealed class DeviceInfo
 {
-    private static readonly Lazy<int> System = new(ReadSystemMemory);
+    private int? _systemMemoryMB;
+
+    /// <summary>This machine: its memory is read on first use, the graphics memory once a window is open.</summary>
+    public DeviceInfo()
+    {
+    }
+
+    public DeviceInfo(int systemMemoryMB, int graphicsMemoryMB)
+    {
+        _systemMemoryMB = systemMemoryMB;
+        GraphicsMemoryMB = graphicsMemoryMB;
+    }
 
     /// <summary>Physical memory, from /proc/meminfo where there is one, else what the runtime sees.</summary>
-    public static int SystemMemoryMB => System.Value;
+    public int SystemMemoryMB => _systemMemoryMB ??= ReadSystemMemory();
 
-    /// <summary>Graphics memory as the GL driver reports it once a window is open; 0 when it cannot tell.</summary>
-    public static int GraphicsMemoryMB { get; internal set; }
+    /// <summary>Graphics memory as the GL driver reports it once a window is open; 0 when it cannot tell or there is no window.</summary>
+    public int GraphicsMemoryMB { get; internal set; }
 
     /// <summary>MemTotal of a /proc/meminfo text, in megabytes; null when the line is missing or unreadable.</summary>
     public static int? ParseMemTotal(string meminfo)

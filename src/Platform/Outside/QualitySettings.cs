@@ -1,17 +1,13 @@
-using System.Runtime.CompilerServices;
-
 namespace OrbLegion.Platform;
 
 /// <summary>
-/// The engine's rendering-quality settings, one set per host, kept across scene reloads. The
-/// renderer reads anti-aliasing (at window creation), shadows, shadow resolution and shadow
-/// distance; the other settings are kept for whoever reads them.
+/// The engine's rendering-quality settings, one set per host (<c>Host.Get&lt;QualitySettings&gt;()</c>),
+/// kept across scene reloads. The renderer reads anti-aliasing (at window creation), shadows,
+/// shadow resolution and shadow distance; the other settings are kept for whoever reads them.
 /// </summary>
 public sealed class QualitySettings
 {
     public const int DefaultLevel = 2;
-
-    private static readonly ConditionalWeakTable<HostServices, QualitySettings> PerHost = [];
 
     public QualitySettings() => SetQualityLevel(DefaultLevel);
 
@@ -44,11 +40,6 @@ public sealed class QualitySettings
     public int Level { get; private set; }
 
     public static IReadOnlyList<string> Names { get; } = [.. QualityPreset.Levels.Select(l => l.Name)];
-
-    /// <summary>The settings of the host that runs <paramref name="scene"/>.</summary>
-    public static QualitySettings Of(Scene scene) => Of(scene.Host);
-
-    public static QualitySettings Of(HostServices host) => PerHost.GetValue(host, static _ => new QualitySettings());
 
     public int GetQualityLevel() => Level;
 

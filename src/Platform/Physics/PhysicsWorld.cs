@@ -35,6 +35,7 @@ public sealed partial class PhysicsWorld : SceneService
     private readonly Dictionary<GameObject, PhysicsBody> _byObject = [];
     private readonly List<PhysicsBody> _bodies = [];
     private readonly List<Collider> _colliders = [];
+    // Made with the first body: every scene has a physics world, most overlays and menus need no Jitter2.
     private World _world = null!;
     private int _nextColliderId = 1;
     private bool _bodiesReleased;
@@ -57,7 +58,10 @@ public sealed partial class PhysicsWorld : SceneService
                 return;
             }
             _gravity = value;
-            _world.Gravity = JitterMath.ToJitter(value);
+            if (_world is not null)
+            {
+                _world.Gravity = JitterMath.ToJitter(value);
+            }
         }
     }
 
@@ -93,13 +97,13 @@ public sealed partial class PhysicsWorld : SceneService
 
     public bool GetIgnoreLayerCollision(int layerA, int layerB) => (_layerMasks[layerA] & MaskOf(layerB)) == 0;
 
-    internal World JitterWorld => _world;
+    internal World JitterWorld => EnsureWorld();
 
     internal int BodyCount => _bodies.Count;
 
-    protected override void OnAttached()
+    private World EnsureWorld()
     {
-        _world = new World
+        _world ??= new World
         {
             SubstepCount = Substeps,
             // The regular solver visits contacts in the order of a hash that .NET seeds anew in every
@@ -108,7 +112,7 @@ public sealed partial class PhysicsWorld : SceneService
             BroadPhaseFilter = new ContactFilter(_layerMasks),
             Gravity = JitterMath.ToJitter(_gravity),
         };
-        Scene.AddPhase(FramePhase.PhysicsStep, Step);
+        return _world;
     }
 
     public override void Dispose()
@@ -121,13 +125,19 @@ public sealed partial class PhysicsWorld : SceneService
         _bodies.Clear();
         _byObject.Clear();
         _colliders.Clear();
-        _world.Dispose();
+        _world?.Dispose();
         base.Dispose();
     }
 
     /// <summary>One fixed step: push, step Jitter2, pull, triggers.</summary>
     internal void Step(float dt)
     {
+        if (_world is null)
+        {
+            // Nothing has ever been added: nothing to push, step, pull or touch.
+            StepCount++;
+            return;
+        }
         PushAll(dt);
         _world.Step(dt, multiThread: false);
         PullAll();
@@ -206,6 +216,7 @@ public sealed partial class PhysicsWorld : SceneService
         {
             return body;
         }
+        EnsureWorld();
         body = new PhysicsBody(go);
         _byObject.Add(go, body);
         _bodies.Add(body);

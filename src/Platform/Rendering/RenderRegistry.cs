@@ -22,8 +22,6 @@ public sealed class RenderRegistry : SceneService
     /// <summary>Active particle systems with live particles, in the order they started playing.</summary>
     public IReadOnlyList<ParticleSystem> Particles => _particles;
 
-    protected override void OnAttached() => Scene.AddPhase(FramePhase.Animation, StepParticles);
-
     internal void Add(MeshRenderer renderer)
     {
         if (renderer.RegistrySlot >= 0)
@@ -76,8 +74,12 @@ public sealed class RenderRegistry : SceneService
         }
     }
 
-    private void StepParticles(float dt)
+    internal void StepParticles(float dt)
     {
+        if (_particles.Count == 0)
+        {
+            return;
+        }
         // Finished systems leave in the same pass, the rest keep their order.
         var kept = 0;
         for (var i = 0; i < _particles.Count; i++)

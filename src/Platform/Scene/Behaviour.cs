@@ -43,12 +43,13 @@ public abstract class Behaviour : Component
     /// <summary>Enabled, on an object active in the hierarchy, and created.</summary>
     public bool IsActiveAndEnabled => EnabledNotified;
 
-    // Host services, reached through the scene the behaviour belongs to.
+    // Host services, reached through the scene the behaviour belongs to: the per-frame
+    // essentials directly, the rest as Host.Get<IPreferenceStore>() and the like.
     protected Clock Time => Scene.Time;
     protected Input Input => Scene.Input;
     protected DebugLog Log => Scene.Log;
     protected GameRandom Random => Scene.Random;
-    protected IPreferenceStore Prefs => Scene.Prefs;
+    protected HostServices Host => Scene.Host;
 
     /// <summary>Once, when the behaviour's object is first active in the hierarchy.</summary>
     protected virtual void OnCreated() { }
@@ -90,8 +91,10 @@ public abstract class Behaviour : Component
     internal void RunDestroyed() => OnDestroyed();
     internal void RunDebugDraw(DebugDraw draw) => OnDebugDraw(draw);
 
+    // Contacts come from the physics step alone: game code cannot fake one.
+
     /// <summary>Delivers a trigger hook, guarded like every other hook; physics calls this.</summary>
-    public void SendTriggerEntered(Collider other)
+    internal void SendTriggerEntered(Collider other)
     {
         if ((Overrides & Hooks.TriggerEntered) != 0)
         {
@@ -106,7 +109,7 @@ public abstract class Behaviour : Component
         }
     }
 
-    public void SendTriggerStaying(Collider other)
+    internal void SendTriggerStaying(Collider other)
     {
         if ((Overrides & Hooks.TriggerStaying) != 0)
         {

@@ -98,7 +98,7 @@ public sealed partial class Scene
     }
 
     /// <summary>Collects the debug shapes of every behaviour that draws them; the renderer shows them when asked.</summary>
-    public void DispatchDebugDraw(DebugDraw draw)
+    internal void DispatchDebugDraw(DebugDraw draw)
     {
         var list = _lists[3];
         var n = list.Count;

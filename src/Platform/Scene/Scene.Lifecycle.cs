@@ -19,6 +19,7 @@ public sealed partial class Scene
     /// <summary>Builds the scene from its builder; creation hooks run once the whole scene exists.</summary>
     internal void Load()
     {
+        AttachEngineServices();
         LoadCount++;
         BeginBatch();
         try
@@ -487,6 +488,7 @@ public sealed partial class Scene
             }
         }
         _services.Clear();
+        _engineAttached = false;
         foreach (var phase in _phases)
         {
             phase.Clear();

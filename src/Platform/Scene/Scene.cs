@@ -17,7 +17,8 @@ public sealed partial class Scene
     private readonly List<GameObject> _roots = [];
     private readonly SceneBuilder _builder;
     private readonly Dictionary<Type, SceneService> _services = [];
-    private readonly List<Action<float>>[] _phases;
+    private readonly List<PhaseEntry>[] _phases;
+    private bool _engineAttached;
     private bool _rootsDirty;
 
     internal Scene(SceneBuilder builder, HostServices services)
@@ -25,7 +26,7 @@ public sealed partial class Scene
         _builder = builder;
         Host = services;
         Routines = new RoutineScheduler(this);
-        _phases = new List<Action<float>>[Enum.GetValues<FramePhase>().Length];
+        _phases = new List<PhaseEntry>[Enum.GetValues<FramePhase>().Length];
         for (var i = 0; i < _phases.Length; i++)
         {
             _phases[i] = [];
@@ -46,16 +47,16 @@ public sealed partial class Scene
         internal set => _current = value;
     }
 
-    internal HostServices Host { get; }
+    /// <summary>The host's services (preferences, screen, audio, haptics, analytics, quality, device): <c>Host.Get&lt;T&gt;()</c>.</summary>
+    public HostServices Host { get; }
+
     internal RoutineScheduler Routines { get; }
 
+    // The per-frame essentials, without a look-up.
     public Clock Time => Host.Time;
     public Input Input => Host.Input;
     public DebugLog Log => Host.Log;
     public GameRandom Random => Host.Random;
-    public IPreferenceStore Prefs => Host.Prefs;
-    public Screen Screen => Host.Screen;
-    public IAudioDevice Audio => Host.Audio;
 
     public IReadOnlyList<GameObject> Roots
     {
@@ -200,12 +201,21 @@ public sealed partial class Scene
         }
     }
 
-    /// <summary>The scene's instance of a per-scene service, created on first use.</summary>
+    /// <summary>
+    /// The scene's instance of a per-scene service. The engine's own exist from the start of every
+    /// load (see <see cref="GameLoop.Work"/>); any other is created on first use and runs in no phase.
+    /// </summary>
     public T GetService<T>() where T : SceneService, new()
     {
         if (_services.TryGetValue(typeof(T), out var existing))
         {
             return (T)existing;
+        }
+        if (!_engineAttached && EngineWork.IsEngineService(typeof(T)))
+        {
+            // Only after a teardown: the set comes back whole, in its order.
+            AttachEngineServices();
+            return (T)_services[typeof(T)];
         }
         var service = new T();
         _services.Add(typeof(T), service);
@@ -215,24 +225,54 @@ public sealed partial class Scene
 
     public T? FindService<T>() where T : SceneService => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
-    /// <summary>Adds work at a fixed place of the frame; the delta passed is the phase's own (fixed step or frame).</summary>
-    public void AddPhase(FramePhase phase, Action<float> run) => _phases[(int)phase].Add(run);
+    /// <summary>Creates the engine's services in the frame table's order and binds their work to the phases.</summary>
+    private void AttachEngineServices()
+    {
+        if (_engineAttached)
+        {
+            return;
+        }
+        _engineAttached = true;
+        var created = new List<SceneService>();
+        foreach (var work in GameLoop.Work)
+        {
+            if (!_services.ContainsKey(work.Service))
+            {
+                var service = work.Create();
+                _services.Add(work.Service, service);
+                created.Add(service);
+            }
+        }
+        // Attached once all exist, so one may reach another while it attaches.
+        foreach (var service in created)
+        {
+            service.Attach(this);
+        }
+        foreach (var work in GameLoop.Work)
+        {
+            var service = _services[work.Service];
+            _phases[(int)work.Phase].Add(new PhaseEntry(service, work.Bind(service)));
+        }
+    }
 
     internal void RunPhase(FramePhase phase, float delta)
     {
         var list = _phases[(int)phase];
         for (var i = 0; i < list.Count; i++)
         {
+            var entry = list[i];
             try
             {
-                list[i](delta);
+                entry.Run(delta);
             }
             catch (Exception e)
             {
-                Log.Warning($"Engine phase {phase} threw: {e.GetType().Name}: {e.Message}");
+                Log.Warning($"{entry.Service.GetType().Name} threw in {phase}: {e.GetType().Name}: {e.Message}");
             }
         }
     }
+
+    private readonly record struct PhaseEntry(SceneService Service, Action<float> Run);
 
     private static T? FindIn<T>(GameObject go) where T : class
     {

@@ -1,8 +1,8 @@
 namespace OrbLegion.Platform;
 
 /// <summary>
-/// Per-scene engine state (a physics world, the tween runner, the UI): created on first use,
-/// dropped when the scene reloads.
+/// Per-scene engine state (a physics world, the tween runner, the UI), dropped when the scene
+/// reloads. The engine's services and the phases they run at are listed in <see cref="GameLoop.Work"/>.
 /// </summary>
 public abstract class SceneService : IDisposable
 {
@@ -16,7 +16,7 @@ public abstract class SceneService : IDisposable
         OnAttached();
     }
 
-    /// <summary>Register frame phases here (<see cref="Scene.AddPhase"/>).</summary>
+    /// <summary>Once, when the scene takes the service in: at load for the engine's, at first use for others.</summary>
     protected virtual void OnAttached() { }
 
     public virtual void Dispose() => GC.SuppressFinalize(this);

@@ -6,30 +6,66 @@ namespace OrbLegion.Platform;
 
 /// <summary>
 /// The preference store in a JSON file of integers. Every change is written to a temporary file,
-/// flushed to disk and renamed over the old one, so a process killed mid-write leaves either the
-/// old file or the new one. An unreadable file is moved aside with a timestamp and replaced by
-/// defaults, with one warning.
+/// flushed to disk and renamed over the old one, and the folder is flushed after the rename, so a
+/// process killed mid-write or a power loss leaves either the old file or the new one. A damaged
+/// file is moved aside with a timestamp, with one warning; its good entries are kept. A failed
+/// write is one warning: the values stay in memory and the whole state is written again at the
+/// next write or <see cref="Flush"/>.
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore
 {
     public const string FileName = "prefs.json";
 
+    /// <summary>Longer keys are refused: no game needs them, and the file must stay small enough to read back.</summary>
+    public const int MaxKeyLength = 1024;
+
+    /// <summary>A file larger than this is damaged, not read: the store holds a handful of integers.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    // A bad file may hold any number of bad entries; the warning names this many.
+    private const int NamedBadEntries = 10;
+
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly DebugLog _log;
     private readonly TimeProvider _clock;
-    private bool _lastWriteFailed;
+    private readonly Action<string> _syncFolder;
+    private bool _unsaved;
 
     public FilePreferenceStore(string path, DebugLog log, TimeProvider? clock = null)
+        : this(path, log, clock, UnixFiles.SyncFolder)
     {
+    }
+
+    internal FilePreferenceStore(string path, DebugLog log, TimeProvider? clock, Action<string> syncFolder)
+    {
+        ArgumentNullException.ThrowIfNull(path);
         Path = path;
         _log = log;
-        _clock = clock ?? TimeProvider.System;
+        _clock = clock ?? WallClock.Provider;
+        _syncFolder = syncFolder;
         Load();
     }
 
-    /// <summary>The store in the game's data folder.</summary>
-    public static FilePreferenceStore OpenDefault(DebugLog log) =>
-        new(System.IO.Path.Combine(DataFolder.Ensure(DataFolder.Resolve()), FileName), log);
+    /// <summary>The store in the game's data folder; see <see cref="Open"/>.</summary>
+    public static IPreferenceStore OpenDefault(DebugLog log) => Open(DataFolder.Resolve(), log);
+
+    /// <summary>
+    /// The store in <paramref name="folder"/>, made if need be. A folder that cannot be made leaves
+    /// the game a store in memory, with one warning: the game plays on, unsaved.
+    /// </summary>
+    public static IPreferenceStore Open(string folder, DebugLog log, TimeProvider? clock = null)
+    {
+        try
+        {
+            DataFolder.Ensure(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            log.Warning($"Data folder '{folder}' cannot be made ({e.Message}); preferences are kept in memory and lost when the game closes.");
+            return new MemoryPreferenceStore();
+        }
+        return new FilePreferenceStore(System.IO.Path.Combine(folder, FileName), log, clock);
+    }
 
     public string Path { get; }
 
@@ -40,7 +76,12 @@ public sealed class FilePreferenceStore : IPreferenceStore
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out var old) && old == value)
+        if (KeyProblem(key) is { } problem)
+        {
+            _log.Warning($"Preference key {Describe(key)} is refused: it is {problem}.");
+            return;
+        }
+        if (!_unsaved && _values.TryGetValue(key, out var old) && old == value)
         {
             return;
         }
@@ -52,7 +93,16 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key))
+        if (_values.Remove(key) || _unsaved)
+        {
+            Save();
+        }
+    }
+
+    /// <summary>Writes the whole state if a failed write left it unsaved.</summary>
+    public void Flush()
+    {
+        if (_unsaved)
         {
             Save();
         }
@@ -60,64 +110,238 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public IReadOnlyDictionary<string, int> Snapshot() => new Dictionary<string, int>(_values, StringComparer.Ordinal);
 
+    /// <summary>Why the file cannot hold <paramref name="key"/>, or null.</summary>
+    internal static string? KeyProblem(string key)
+    {
+        if (key.Length > MaxKeyLength)
+        {
+            return $"longer than {MaxKeyLength} characters";
+        }
+        // A lone surrogate is not text: written out it would come back as another key.
+        for (var i = 0; i < key.Length; i++)
+        {
+            if (char.IsHighSurrogate(key[i]) && i + 1 < key.Length && char.IsLowSurrogate(key[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(key[i]))
+            {
+                return "not valid text";
+            }
+        }
+        return null;
+    }
+
     private void Load()
     {
         // A temporary file is what a killed write left behind; the real file is still whole.
         TryDelete(TempPath);
-        if (!File.Exists(Path))
-        {
-            return;
-        }
+        var read = new Dictionary<string, int>(StringComparer.Ordinal);
+        var bad = new List<string>();
         string? problem;
         try
         {
-            problem = Parse(File.ReadAllBytes(Path), _values);
+            var bytes = Read(out problem);
+            if (bytes is null && problem is null)
+            {
+                return;
+            }
+            problem ??= Parse(bytes!, read, bad);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            // A file the player may not read must not stop the game from starting.
+            // Whatever is at the path, the game must start.
             problem = e.Message;
         }
-        if (problem is null)
+        if (problem is null && bad.Count == 0)
         {
+            foreach (var (key, value) in read)
+            {
+                _values[key] = value;
+            }
             return;
         }
-        _values.Clear();
         var aside = MoveAside();
+        if (problem is not null)
+        {
+            _log.Warning(aside is null
+                ? $"Preferences file '{Path}' is unreadable ({problem}) and could not be moved aside; starting from defaults."
+                : $"Preferences file '{Path}' is unreadable ({problem}); kept as '{aside}', starting from defaults.");
+            return;
+        }
+        foreach (var (key, value) in read)
+        {
+            _values[key] = value;
+        }
+        var named = string.Join("; ", bad.Take(NamedBadEntries)) + (bad.Count > NamedBadEntries ? $"; and {bad.Count - NamedBadEntries} more" : "");
+        var kept = read.Count == 0 ? "starting from defaults" : $"keeping its {read.Count} good keys";
         _log.Warning(aside is null
-            ? $"Preferences file '{Path}' is unreadable ({problem}) and could not be moved aside; starting from defaults."
-            : $"Preferences file '{Path}' is unreadable ({problem}); kept as '{aside}', starting from defaults.");
+            ? $"Preferences file '{Path}' has bad entries, left out: {named}. It could not be moved aside; {kept}."
+            : $"Preferences file '{Path}' has bad entries, left out: {named}. Kept as '{aside}', {kept}.");
+        if (aside is not null && read.Count > 0)
+        {
+            // The file is gone from its place: write the good keys back now, not at the next change.
+            Save();
+        }
     }
 
-    /// <summary>Reads a flat JSON object of 32-bit integers; returns what is wrong, or null.</summary>
-    internal static string? Parse(byte[] bytes, Dictionary<string, int> into)
+    /// <summary>The file's bytes; null with no problem when there is no file.</summary>
+    private byte[]? Read(out string? problem)
     {
-        if (bytes.Length == 0)
+        problem = null;
+        switch (UnixFiles.KindOf(Path))
+        {
+            case UnixFiles.Kind.Missing:
+                return null;
+            case UnixFiles.Kind.Other:
+                // A pipe would hang the start and a device may never end: only a plain file is read.
+                problem = "not a regular file";
+                return null;
+            case UnixFiles.Kind.Unknown when !File.Exists(Path):
+                if (Directory.Exists(Path))
+                {
+                    problem = "not a regular file";
+                }
+                return null;
+        }
+        using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        var length = stream.Length;
+        if (length > MaxFileBytes)
+        {
+            problem = $"larger than {MaxFileBytes} bytes";
+            return null;
+        }
+        // The length is a hint only; the read itself stops one byte past the limit, whatever the file does.
+        var buffer = new byte[(int)length + 1];
+        var total = 0;
+        while (true)
+        {
+            if (total == buffer.Length)
+            {
+                if (total > MaxFileBytes)
+                {
+                    problem = $"larger than {MaxFileBytes} bytes";
+                    return null;
+                }
+                Array.Resize(ref buffer, Math.Min(MaxFileBytes + 1, buffer.Length * 2));
+            }
+            var n = stream.Read(buffer, total, buffer.Length - total);
+            if (n == 0)
+            {
+                break;
+            }
+            total += n;
+        }
+        return buffer[..total];
+    }
+
+    /// <summary>
+    /// Reads a flat JSON object of 32-bit integers into <paramref name="into"/>. Returns what makes
+    /// the whole file unreadable, or null; an entry that is not a 32-bit integer under a key the store
+    /// can hold is left out and described in <paramref name="bad"/>.
+    /// </summary>
+    internal static string? Parse(ReadOnlySpan<byte> bytes, Dictionary<string, int> into, List<string> bad)
+    {
+        // Editors on some systems start a UTF-8 file with a byte-order mark; the text is no different.
+        if (bytes.StartsWith(Encoding.UTF8.Preamble))
+        {
+            bytes = bytes[Encoding.UTF8.Preamble.Length..];
+        }
+        if (bytes.IsEmpty)
         {
             return "empty file";
         }
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            var reader = new Utf8JsonReader(bytes);
+            reader.Read();
+            if (reader.TokenType != JsonTokenType.StartObject)
             {
-                return $"expected an object, found {doc.RootElement.ValueKind}";
+                return $"expected an object, found {ValueShown(ref reader)}";
             }
-            foreach (var p in doc.RootElement.EnumerateObject())
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
+                var shown = ShownName(ref reader);
+                string? key;
+                string? keyProblem;
+                try
                 {
-                    return $"'{p.Name}' is not a 32-bit integer";
+                    key = reader.GetString()!;
+                    keyProblem = KeyProblem(key);
                 }
-                into[p.Name] = v;
+                catch (InvalidOperationException)
+                {
+                    key = null;
+                    keyProblem = "not valid text";
+                }
+                reader.Read();
+                if (keyProblem is not null)
+                {
+                    bad.Add($"{shown} (the key is {keyProblem})");
+                }
+                else if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var value))
+                {
+                    into[key!] = value;
+                }
+                else
+                {
+                    bad.Add($"{shown} ({ValueShown(ref reader)} is not a 32-bit integer)");
+                }
+                reader.Skip();
             }
+            // Anything after the object is a damaged file, which the reader reports here.
+            reader.Read();
             return null;
         }
         catch (JsonException e)
         {
+            into.Clear();
+            bad.Clear();
             return "not JSON: " + e.Message;
         }
     }
+
+    /// <summary>The key as the file spells it, escapes and all, so a key that is not text can still be named.</summary>
+    private static string ShownName(ref Utf8JsonReader reader)
+    {
+        var raw = Encoding.UTF8.GetString(reader.ValueSpan);
+        return "'" + (raw.Length > 60 ? raw[..60] + $"…' ({raw.Length} characters)" : raw + "'");
+    }
+
+    private static string ValueShown(ref Utf8JsonReader reader) => reader.TokenType switch
+    {
+        JsonTokenType.StartObject => "an object",
+        JsonTokenType.StartArray => "a list",
+        JsonTokenType.String => "a string",
+        JsonTokenType.True or JsonTokenType.False => "a boolean",
+        JsonTokenType.Null => "null",
+        _ => Shorten(Encoding.UTF8.GetString(reader.ValueSpan)),
+    };
+
+    /// <summary>A key as a warning can show it: lone surrogates and control characters escaped, a long one cut.</summary>
+    private static string Describe(string key)
+    {
+        var shown = new StringBuilder();
+        for (var i = 0; i < key.Length && shown.Length < 60; i++)
+        {
+            var c = key[i];
+            if (char.IsHighSurrogate(c) && i + 1 < key.Length && char.IsLowSurrogate(key[i + 1]))
+            {
+                shown.Append(c).Append(key[++i]);
+            }
+            else if (char.IsSurrogate(c) || char.IsControl(c))
+            {
+                shown.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+            }
+            else
+            {
+                shown.Append(c);
+            }
+        }
+        return shown.Length < 60 ? $"'{shown}'" : $"'{shown}…' ({key.Length} characters)";
+    }
+
+    private static string Shorten(string text) => text.Length > 30 ? text[..30] + "…" : text;
 
     private string? MoveAside()
     {
@@ -125,20 +349,25 @@ public sealed class FilePreferenceStore : IPreferenceStore
         for (var i = 0; i < 100; i++)
         {
             var aside = i == 0 ? $"{Path}.bad-{stamp}" : $"{Path}.bad-{stamp}-{i}";
-            if (File.Exists(aside))
+            // A link that leads nowhere is taken too: moving onto it would lose it.
+            if (System.IO.Path.Exists(aside) || new FileInfo(aside).LinkTarget is not null)
             {
                 continue;
             }
             try
             {
-                File.Move(Path, aside);
+                // A folder in the file's place is moved aside like any other damage.
+                if (Directory.Exists(Path) && new FileInfo(Path).LinkTarget is null)
+                {
+                    Directory.Move(Path, aside);
+                }
+                else
+                {
+                    File.Move(Path, aside);
+                }
                 return aside;
             }
-            catch (IOException)
-            {
-                return null;
-            }
-            catch (UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 return null;
             }
@@ -150,19 +379,26 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         try
         {
-            WriteAtomically(Serialize());
-            if (_lastWriteFailed)
+            var content = Serialize();
+            if (content.Length > MaxFileBytes)
             {
-                _lastWriteFailed = false;
+                throw new IOException($"the preferences take {content.Length} bytes, more than the {MaxFileBytes} the file may hold");
+            }
+            WriteAtomically(content);
+            if (_unsaved)
+            {
+                _unsaved = false;
                 _log.Message($"Preferences saved to '{Path}' again.");
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            // Values stay in memory; say so once rather than on every change.
-            if (!_lastWriteFailed)
+            // Whatever went wrong, the caller is a game that must play on. The values stay in memory,
+            // the next write or flush tries the whole state again, and the player hears of it once.
+            TryDelete(TempPath);
+            if (!_unsaved)
             {
-                _lastWriteFailed = true;
+                _unsaved = true;
                 _log.Warning($"Preferences could not be saved to '{Path}': {e.Message}");
             }
         }
@@ -197,6 +433,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
             stream.Flush(flushToDisk: true);
         }
         File.Move(TempPath, Path, overwrite: true);
+        // The rename lives in the folder: until the folder is flushed, a power loss can undo it.
+        _syncFolder(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
     }
 
     private static void TryDelete(string path)

@@ -12,4 +12,7 @@ public interface IPreferenceStore
     void DeleteKey(string key);
 
     IReadOnlyDictionary<string, int> Snapshot();
+
+    /// <summary>Writes what a failed write left unsaved; every change is written at once anyway, so a closing host is the one caller.</summary>
+    void Flush();
 }

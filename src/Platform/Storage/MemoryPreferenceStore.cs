@@ -17,5 +17,9 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 
     public void DeleteKey(string key) => _values.Remove(key);
 
+    public void Flush()
+    {
+    }
+
     public IReadOnlyDictionary<string, int> Snapshot() => new Dictionary<string, int>(_values, StringComparer.Ordinal);
 }

@@ -113,8 +113,6 @@ public sealed class TweenRunner : SceneService
 
     public bool IsTweening(object target) => _playingByTarget.ContainsKey(target);
 
-    protected override void OnAttached() => Scene.AddPhase(FramePhase.Animation, Step);
-
     public override void Dispose()
     {
         // A reload drops every tween without its completion.
@@ -130,7 +128,11 @@ public sealed class TweenRunner : SceneService
 
     internal void Step(float delta)
     {
-        var real = Scene.Time.UnscaledDeltaTime;
+        if (_tweens.Count == 0)
+        {
+            return;
+        }
+        var real = Scene.Time.RealDeltaTime;
         var count = _tweens.Count;
         var write = 0;
         for (var read = 0; read < count; read++)

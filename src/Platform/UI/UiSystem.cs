@@ -16,27 +16,24 @@ public sealed class UiSystem : SceneService
     private readonly List<Node> _nodes = [];
     private int _registrations;
     private IPointerHandler? _pressed;
+    private Screen _screen = null!;
 
     /// <summary>The handler that took the press being held, if any.</summary>
     internal IPointerHandler? Pressed => _pressed;
+
+    protected override void OnAttached() => _screen = Scene.Host.Get<Screen>();
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
     /// <summary>True when the pointer is over a graphic or control of the overlay (as of the last layout).</summary>
     public bool IsPointerOverUi => TopmostAt(Scene.Input.MousePosition, out _) is not null;
 
-    protected override void OnAttached()
-    {
-        Scene.AddPhase(FramePhase.UiEvents, _ => ProcessPointer());
-        Scene.AddPhase(FramePhase.Animation, RunAnimators);
-    }
-
     /// <summary>Appends this frame's overlay, back to front, in frame pixels (see <see cref="UiDrawCommand"/>).</summary>
     public void FillDrawList(UiDrawList list)
     {
         ArgumentNullException.ThrowIfNull(list);
         Layout();
-        var height = Scene.Screen.Height;
+        var height = _screen.Height;
         foreach (var node in _nodes)
         {
             var placement = UiPlacement.Of(node.Rect, height);
@@ -64,7 +61,7 @@ public sealed class UiSystem : SceneService
             {
                 continue;
             }
-            canvas.Fit(Scene.Screen);
+            canvas.Fit(_screen);
             var rect = canvas.Rect;
             Visit(rect, rect.Alpha);
         }
@@ -123,8 +120,13 @@ public sealed class UiSystem : SceneService
         }
     }
 
-    private void ProcessPointer()
+    internal void ProcessPointer()
     {
+        if (_canvases.Count == 0 && _pressed is null)
+        {
+            _nodes.Clear();
+            return;
+        }
         Layout();
         var input = Scene.Input;
         var point = input.MousePosition;
@@ -151,9 +153,13 @@ public sealed class UiSystem : SceneService
         }
     }
 
-    private void RunAnimators(float delta)
+    internal void RunAnimators(float delta)
     {
-        var real = Scene.Time.UnscaledDeltaTime;
+        if (_animators.Count == 0)
+        {
+            return;
+        }
+        var real = Scene.Time.RealDeltaTime;
         // A snapshot: an animator's pose may enable or disable others.
         _animatorPass.Clear();
         _animatorPass.AddRange(_animators);

@@ -80,7 +80,7 @@ public class DeviceVoiceTests
     {
         var device = new FakeDevice();
         AudioSource? source = null;
-        var services = new HostServices(new Clock(), new Input(), new DebugLog(), new GameRandom(1), new MemoryPreferenceStore(), new Screen(), device);
+        var services = HostServices.Create(b => b.Set<IAudioDevice>(device));
         var loop = new GameLoop(s =>
         {
             source = s.CreateObject("Speaker").AddComponent(new AudioSource { Clip = AudioClip.FromFloat("tone", 8000, 1, new float[8000]) });

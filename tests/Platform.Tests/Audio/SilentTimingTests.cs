@@ -37,7 +37,7 @@ public class SilentTimingTests
     public void A_play_lasts_the_clips_length_divided_by_the_pitch_in_real_time(float pitch, int frames)
     {
         var (host, source) = Build();
-        Assert.False(host.Scene.Audio.IsAvailable);
+        Assert.False(host.Scene.Host.Get<IAudioDevice>().IsAvailable);
         source.Pitch = pitch;
         source.Play();
         Assert.True(source.IsPlaying);

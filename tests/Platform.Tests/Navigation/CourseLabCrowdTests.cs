@@ -1,3 +1,4 @@
+using OrbLegion.Platform.Lab;
 namespace OrbLegion.Platform.Tests.Navigation;
 
 public class CourseLabCrowdTests

@@ -18,12 +18,18 @@ public class DeviceInfoTests
     public void A_meminfo_without_a_readable_total_gives_none(string meminfo) => Assert.Null(DeviceInfo.ParseMemTotal(meminfo));
 
     [Fact]
-    public void The_system_memory_is_this_machines()
+    public void A_host_reports_this_machines_memory_unless_a_test_gives_its_own()
     {
-        Assert.True(DeviceInfo.SystemMemoryMB > 64);
+        var machine = new HeadlessHost(_ => { }).Services.Get<DeviceInfo>();
+        Assert.True(machine.SystemMemoryMB > 64);
+        Assert.Equal(0, machine.GraphicsMemoryMB);
         if (File.Exists("/proc/meminfo"))
         {
-            Assert.Equal(DeviceInfo.ParseMemTotal(File.ReadAllText("/proc/meminfo")), DeviceInfo.SystemMemoryMB);
+            Assert.Equal(DeviceInfo.ParseMemTotal(File.ReadAllText("/proc/meminfo")), machine.SystemMemoryMB);
         }
+
+        var small = new HeadlessHost(_ => { }, configure: b => b.Set(new DeviceInfo(3072, 512))).Services.Get<DeviceInfo>();
+        Assert.Equal(3072, small.SystemMemoryMB);
+        Assert.Equal(512, small.GraphicsMemoryMB);
     }
 }

@@ -1,3 +1,4 @@
+using OrbLegion.Platform.Lab;
 namespace OrbLegion.Platform.Tests.Outside;
 
 public class QualitySettingsTests
@@ -95,13 +96,13 @@ public class QualitySettingsTests
     {
         var a = new HeadlessHost(_ => { });
         var b = new HeadlessHost(_ => { });
-        QualitySettings.Of(a.Scene).SetQualityLevel(0);
-        QualitySettings.Of(a.Scene).ShadowDistance = 3f;
+        a.Scene.Host.Get<QualitySettings>().SetQualityLevel(0);
+        a.Scene.Host.Get<QualitySettings>().ShadowDistance = 3f;
         a.Scene.RequestReload();
         a.Advance();
-        Assert.Equal(3f, QualitySettings.Of(a.Scene).ShadowDistance);
-        Assert.Same(QualitySettings.Of(a.Scene), QualitySettings.Of(a.Services));
-        Assert.Equal(QualitySettings.DefaultLevel, QualitySettings.Of(b.Scene).Level);
+        Assert.Equal(3f, a.Scene.Host.Get<QualitySettings>().ShadowDistance);
+        Assert.Same(a.Scene.Host.Get<QualitySettings>(), a.Services.Get<QualitySettings>());
+        Assert.Equal(QualitySettings.DefaultLevel, b.Scene.Host.Get<QualitySettings>().Level);
     }
 
     [Fact]
@@ -117,7 +118,7 @@ public class QualitySettingsTests
             ball.AddComponent(new MeshRenderer { Mesh = PrimitiveMesh.Sphere });
         });
         host.Advance();
-        var quality = QualitySettings.Of(host.Scene);
+        var quality = host.Services.Get<QualitySettings>();
         var frame = new RenderFrame();
         quality.SetQualityLevel(0);
         frame.Collect(host.Scene, quality);

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Numerics;
+using OrbLegion.Platform.Lab;
 using OrbLegion.PhysicsReplay;
 
 namespace OrbLegion.Platform.Tests.Physics;
@@ -36,5 +38,66 @@ public class ReproducibilityTests
     {
         // A hash that did not change with time would make the comparison above meaningless.
         Assert.NotEqual(DynamicReplay.Run(10), DynamicReplay.Run(Frames));
+    }
+
+    /// <summary>
+    /// Two runs of today's code agree with each other even when an update order or a Jitter2
+    /// version changed under both; only a hash recorded before the change catches that.
+    /// </summary>
+    [Fact]
+    public void The_lab_run_ends_on_the_committed_positions()
+    {
+        var run = GoldenRun.Run();
+
+        // What the hash stands for happened: every step ran, the army came down the course on its
+        // slots, the balls flung over the edges fell out of the world, those dropped in the army's
+        // path were either shouldered over the edge too or lie still on the course, the pool lies still.
+        var army = run.Army;
+        Assert.Equal(GoldenRun.Steps, army.Steps);
+        Assert.Empty(run.Host.Log.Warnings);
+        Assert.Equal(army.Leader.EndZ, army.Leader.Transform.Position.Z);
+        for (var i = 0; i < army.Leader.Agents.Count; i++)
+        {
+            if (army.Body(i).IsKinematic)
+            {
+                Assert.True(Vector3.Distance(army.Slot(i), army.Leader.Agents[i].Transform.Position) < 1e-3f, $"ball {i} off its slot");
+            }
+        }
+        Assert.Equal(30, run.Flung.Count);
+        Assert.All(run.Flung, b => Assert.False(b.GameObject.ActiveSelf, $"{b.Name} still in the world at {b.Transform.Position}"));
+        Assert.Equal(20, run.Dropped.Count);
+        var resting = run.Dropped.Where(b => b.GameObject.ActiveSelf).ToList();
+        Assert.NotEmpty(resting);
+        Assert.All(resting, b =>
+        {
+            var p = b.Transform.Position;
+            Assert.True(MathF.Abs(p.X) < CourseLab.Width / 2f && MathF.Abs(p.Y - CourseLab.AgentRadius) < 0.02f && b.Velocity.Length() < 0.2f, $"{b.Name} at {p}, {b.Velocity}");
+        });
+        var poolCentre = run.Pool[0].Transform.Parent!.Children.First(c => c.GameObject.Name == "Pool floor").Position;
+        Assert.All(run.Pool, b =>
+        {
+            var p = b.Transform.Position - poolCentre;
+            Assert.True(MathF.Abs(p.X) < CourseLab.PoolInner / 2f && MathF.Abs(p.Z) < CourseLab.PoolInner / 2f && p.Y > 0f && p.Y < 2f, $"{b.Name} at {p} from the pool's centre");
+            Assert.True(b.Velocity.Length() < 0.05f, $"{b.Name} still moving at {b.Velocity}");
+        });
+
+        var (hash, jitter) = GoldenRun.Committed();
+        Assert.True(run.Hash == hash,
+            $"The {GoldenRun.Steps}-step lab run ended on other positions: hash {run.Hash} now, {hash} committed " +
+            $"(Jitter2 {GoldenRun.JitterVersion} now, {jitter} committed). If the change of order or of physics is meant, " +
+            $"record the new hash with: {GoldenRun.UpdateCommand}");
+    }
+
+    [Fact]
+    public void The_lab_hash_sees_a_pool_scattered_differently()
+    {
+        // The seed only moves the pool's balls by a few centimetres at the start: a hash that missed them would not change.
+        Assert.NotEqual(GoldenRun.Run().Hash, GoldenRun.Run(seed: 12).Hash);
+    }
+
+    [Fact]
+    public void The_committed_file_reads_back_what_the_update_writes()
+    {
+        Assert.Equal(("0123456789abcdef", "2.13.0"), GoldenRun.Parse(GoldenRun.Format("0123456789abcdef", "2.13.0")));
     }
 }

@@ -256,4 +256,17 @@ public class TriggerTests
         Assert.Empty(ball!.Lines);
         Assert.False(ball.GameObject.ActiveSelf);
     }
+
+    // Contacts and debug drawing reach behaviours only from the engine: nothing outside it can
+    // call these, so game code cannot fake a contact.
+    [Theory]
+    [InlineData(typeof(Behaviour), "SendTriggerEntered")]
+    [InlineData(typeof(Behaviour), "SendTriggerStaying")]
+    [InlineData(typeof(Scene), "DispatchDebugDraw")]
+    public void Trigger_and_debug_draw_delivery_is_the_engines_alone(Type type, string method)
+    {
+        var found = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
+        Assert.NotNull(found);
+        Assert.True(found.IsAssembly, $"{type.Name}.{method} is reachable from outside the engine.");
+    }
 }

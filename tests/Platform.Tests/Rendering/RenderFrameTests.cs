@@ -1,4 +1,5 @@
 using System.Numerics;
+using OrbLegion.Platform.Lab;
 
 namespace OrbLegion.Platform.Tests.Rendering;
 

@@ -5,9 +5,10 @@ namespace OrbLegion.Platform.Tests;
 
 public class TransformTests
 {
-    private static readonly HeadlessHost _host = Scenes.Empty();
+    // Each case builds its own host (xunit makes the class anew per case), so no case sees objects another left behind.
+    private readonly HeadlessHost _host = Scenes.Empty();
 
-    private static Transform Make(string name = "t", Transform? parent = null) => _host.Scene.CreateObject(name, parent).Transform;
+    private Transform Make(string name = "t", Transform? parent = null) => _host.Scene.CreateObject(name, parent).Transform;
 
     private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");

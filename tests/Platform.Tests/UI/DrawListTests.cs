@@ -25,8 +25,8 @@ public class DrawListTests
             var count = UiBuilder.CreateRect(panel.Transform, "Count", new Vector2(1f, 0.5f), new Vector2(260f, 100f), new Vector2(-140f, 0f));
             UiBuilder.AddText(count, "120", 64f, Color.White, TextAlign.Right, outlineWidth: 4f, outlineColor: Color.Black);
         });
-        host.Services.Screen.Width = 540;
-        host.Services.Screen.Height = 960;
+        host.Services.Get<Screen>().Width = 540;
+        host.Services.Get<Screen>().Height = 960;
         host.Advance();
         var list = new UiDrawList();
         host.Scene.GetService<UiSystem>().FillDrawList(list);
@@ -109,8 +109,8 @@ public class DrawListTests
             UiBuilder.AddImage(canvas.Rect, Color.Blue);
             UiBuilder.AddText(UiBuilder.CreateStretched(canvas.Transform, "T"), "Hi", 100f, Color.White);
         });
-        host.Services.Screen.Width = 1920;
-        host.Services.Screen.Height = 1080;
+        host.Services.Get<Screen>().Width = 1920;
+        host.Services.Get<Screen>().Height = 1080;
         host.Advance();
         var list = new UiDrawList();
         host.Scene.GetService<UiSystem>().FillDrawList(list);

@@ -31,8 +31,8 @@ public class HitTestTests
             var canvas = UiBuilder.CreateCanvas(s, "Canvas");
             button = UiBuilder.CreateButton(canvas.Transform, "B", new Vector2(ax, ay), _size, new Vector2(px, py), Color.White);
         });
-        host.Services.Screen.Width = width;
-        host.Services.Screen.Height = height;
+        host.Services.Get<Screen>().Width = width;
+        host.Services.Get<Screen>().Height = height;
         var ui = host.Scene.GetService<UiSystem>();
 
         // Worked out by hand: fit scale, centred, anchor point plus the anchored position.
@@ -62,8 +62,8 @@ public class HitTestTests
         var ui = host.Scene.GetService<UiSystem>();
         // 540 x 960: the button is the top-right 100 x 100 pixels.
         Assert.Same(button, ui.ControlAt(new Vector2(490f, 910f)));
-        host.Services.Screen.Width = 1920;
-        host.Services.Screen.Height = 1080;
+        host.Services.Get<Screen>().Width = 1920;
+        host.Services.Get<Screen>().Height = 1080;
         // Scale 0.5625, the portrait area spans x 656.25..1263.75: the corner is now there, not at the frame's corner.
         Assert.Null(ui.ControlAt(new Vector2(1900f, 1060f)));
         Assert.Same(button, ui.ControlAt(new Vector2(1263.75f - 50f, 1080f - 50f)));

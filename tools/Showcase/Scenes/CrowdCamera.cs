@@ -1,5 +1,6 @@
 using System.Numerics;
 using OrbLegion.Platform;
+using OrbLegion.Platform.Lab;
 
 namespace OrbLegion.Showcase;
 

@@ -31,7 +31,7 @@ public sealed class SoundScene : IShowcaseScene
         var title = UiBuilder.CreateRect(root, "Title", new Vector2(0.5f, 1f), new Vector2(1000f, 140f), new Vector2(0f, -205f));
         UiBuilder.AddText(title, "Sound showcase", 92f, Color.White, outlineWidth: 5f, outlineColor: Color.Black);
         var device = UiBuilder.CreateRect(root, "Device", new Vector2(0.5f, 1f), new Vector2(1000f, 70f), new Vector2(0f, -300f));
-        UiBuilder.AddText(device, scene.Audio.IsAvailable ? "Audio device open" : "No audio device: running silent", 44f, new Color(1f, 1f, 1f, 0.75f));
+        UiBuilder.AddText(device, scene.Host.Get<IAudioDevice>().IsAvailable ? "Audio device open" : "No audio device: running silent", 44f, new Color(1f, 1f, 1f, 0.75f));
 
         var music = scene.CreateObject("Music").AddComponent(new AudioSource { Clip = MusicLoop(), Loop = true, PlayOnCreated = true, Volume = 0.7f });
         BuildMusicCard(root, music, log);

@@ -128,7 +128,8 @@ public sealed class UiScene : IShowcaseScene
 
     private static void BuildRewardSlider(Transform root, DebugLog log)
     {
-        var card = UiBuilder.CreateRect(root, "RewardCard", new Vector2(0.5f, 0.5f), new Vector2(960f, 440f), new Vector2(0f, -20f));
+        // Low enough to clear the row of buttons above it.
+        var card = UiBuilder.CreateRect(root, "RewardCard", new Vector2(0.5f, 0.5f), new Vector2(960f, 440f), new Vector2(0f, -45f));
         UiBuilder.AddImage(card, _panel, cornerRadius: 48f);
         var label = UiBuilder.CreateRect(card.Transform, "Earned", new Vector2(0.5f, 1f), new Vector2(900f, 100f), new Vector2(0f, -65f));
         var text = UiBuilder.AddText(label, "+40", 80f, _orange, outlineWidth: 4f, outlineColor: _ink);

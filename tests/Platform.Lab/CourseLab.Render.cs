@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace OrbLegion.Platform;
+namespace OrbLegion.Platform.Lab;
 
 // The course's looks, for the showcase and the render benchmark: renderers on the boxes, a
 // palette of ball materials, a rolling crowd of balls, a camera and a sun.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace OrbLegion.Platform;
+namespace OrbLegion.Platform.Lab;
 
 /// <summary>
 /// A test course that works the engine the way the game will: a 10 x 300 strip of ground along +Z

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace OrbLegion.Platform;
+namespace OrbLegion.Platform.Lab;
 
 public static partial class CourseLab
 {

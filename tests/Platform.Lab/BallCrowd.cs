@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace OrbLegion.Platform;
+namespace OrbLegion.Platform.Lab;
 
 /// <summary>
 /// A crowd of balls rolling down the course in a loose pack that weaves from side to side, for

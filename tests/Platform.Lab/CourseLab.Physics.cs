@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace OrbLegion.Platform;
+namespace OrbLegion.Platform.Lab;
 
 // Physics scenarios on the course: an army of kinematic balls held on sphere slots around a
 // moving leader, balls falling off the edge of the gap as dynamic bodies, and a walled pool
@@ -80,19 +80,22 @@ public static partial class CourseLab
         return balls;
     }
 
-    /// <summary>A walled pool (floor 0.5 thick, top at y = 0) and <paramref name="count"/> dynamic balls dropped into it from a loose grid.</summary>
-    public static List<Rigidbody> BuildPool(Scene scene, int count = 200)
+    /// <summary>
+    /// A walled pool (floor 0.5 thick, its top at <paramref name="origin"/>, by default y = 0) and
+    /// <paramref name="count"/> dynamic balls dropped into it from a loose grid.
+    /// </summary>
+    public static List<Rigidbody> BuildPool(Scene scene, int count = 200, Vector3 origin = default)
     {
         var pool = scene.CreateObject("Pool");
         var half = PoolInner / 2f;
         var outer = PoolInner + (2f * PoolWallThickness);
-        AddBox(scene, pool.Transform, "Pool floor", new Vector3(0f, -GroundThickness / 2f, 0f), new Vector3(outer, GroundThickness, outer), GroundLayer);
+        AddBox(scene, pool.Transform, "Pool floor", origin + new Vector3(0f, -GroundThickness / 2f, 0f), new Vector3(outer, GroundThickness, outer), GroundLayer);
         var wallY = PoolWallHeight / 2f;
         var wallOffset = half + (PoolWallThickness / 2f);
-        AddBox(scene, pool.Transform, "Pool wall -X", new Vector3(-wallOffset, wallY, 0f), new Vector3(PoolWallThickness, PoolWallHeight, outer), 0);
-        AddBox(scene, pool.Transform, "Pool wall +X", new Vector3(wallOffset, wallY, 0f), new Vector3(PoolWallThickness, PoolWallHeight, outer), 0);
-        AddBox(scene, pool.Transform, "Pool wall -Z", new Vector3(0f, wallY, -wallOffset), new Vector3(PoolInner, PoolWallHeight, PoolWallThickness), 0);
-        AddBox(scene, pool.Transform, "Pool wall +Z", new Vector3(0f, wallY, wallOffset), new Vector3(PoolInner, PoolWallHeight, PoolWallThickness), 0);
+        AddBox(scene, pool.Transform, "Pool wall -X", origin + new Vector3(-wallOffset, wallY, 0f), new Vector3(PoolWallThickness, PoolWallHeight, outer), 0);
+        AddBox(scene, pool.Transform, "Pool wall +X", origin + new Vector3(wallOffset, wallY, 0f), new Vector3(PoolWallThickness, PoolWallHeight, outer), 0);
+        AddBox(scene, pool.Transform, "Pool wall -Z", origin + new Vector3(0f, wallY, -wallOffset), new Vector3(PoolInner, PoolWallHeight, PoolWallThickness), 0);
+        AddBox(scene, pool.Transform, "Pool wall +Z", origin + new Vector3(0f, wallY, wallOffset), new Vector3(PoolInner, PoolWallHeight, PoolWallThickness), 0);
         var balls = new List<Rigidbody>();
         const int perSide = 10;
         var spacing = (PoolInner - (2f * BallRadius)) / (perSide - 1);
@@ -103,7 +106,7 @@ public static partial class CourseLab
             // A little scatter from the scene's seed, so the balls do not stack in perfect columns.
             var jitter = new Vector3(scene.Random.Range(-0.04f, 0.04f), 0f, scene.Random.Range(-0.04f, 0.04f));
             var p = new Vector3(-half + BallRadius + ((k % perSide) * spacing), 1f + (layer * 1.2f), -half + BallRadius + ((k / perSide) * spacing)) + jitter;
-            var ball = AddBall(scene, pool.Transform, $"Pool ball {i}", p);
+            var ball = AddBall(scene, pool.Transform, $"Pool ball {i}", origin + p);
             // Some rolling resistance, as balls in a pool of balls have: without it the top layer rolls about for a long time.
             ball.Drag = PoolBallDrag;
             balls.Add(ball);

@@ -1,0 +1,35 @@
+namespace OrbLegion.Platform;
+
+/// <summary>One row of the frame's table (<see cref="GameLoop.Work"/>): a service of the engine and what it runs at a phase.</summary>
+internal sealed class EngineWork
+{
+    private EngineWork(FramePhase phase, Type service, Func<SceneService> create, Func<SceneService, Action<float>> bind)
+    {
+        Phase = phase;
+        Service = service;
+        Create = create;
+        Bind = bind;
+    }
+
+    public FramePhase Phase { get; }
+    public Type Service { get; }
+    public Func<SceneService> Create { get; }
+
+    /// <summary>The work of a scene's instance of <see cref="Service"/>, bound once per load; it takes the phase's delta.</summary>
+    public Func<SceneService, Action<float>> Bind { get; }
+
+    public static EngineWork At<T>(FramePhase phase, Func<T, Action<float>> bind) where T : SceneService, new() =>
+        new(phase, typeof(T), static () => new T(), service => bind((T)service));
+
+    public static bool IsEngineService(Type type)
+    {
+        foreach (var work in GameLoop.Work)
+        {
+            if (work.Service == type)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}
