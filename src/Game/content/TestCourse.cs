@@ -38,28 +38,67 @@ public sealed class TestCourse
     public const float LevelEndZ = 136f;
     public const float WaterZ = GroundLength;
 
-    private TestCourse(CourseKit kit, PlayerRig player, CameraRig cameras, NavSurface surface, GameObject root)
+    private TestCourse(CourseKit kit, PlayerRig player, CameraRig cameras, NavSurface surface, GameObject? root, Managers? managers, Overlay? overlay)
     {
         Kit = kit;
         Player = player;
         Cameras = cameras;
         Surface = surface;
         Root = root;
+        Managers = managers;
+        Overlay = overlay;
     }
 
     public CourseKit Kit { get; }
     public PlayerRig Player { get; }
     public CameraRig Cameras { get; }
     public NavSurface Surface { get; }
-    public GameObject Root { get; }
 
-    /// <summary>Builds the course, the player object with <paramref name="startAmount"/> balls and the camera rig into <paramref name="scene"/>.</summary>
+    /// <summary>The course itself when it was placed directly; in a game scene the game manager makes it.</summary>
+    public GameObject? Root { get; }
+
+    /// <summary>The managers and the overlay of a game scene; none on a bare stage.</summary>
+    public Managers? Managers { get; }
+
+    public Overlay? Overlay { get; }
+
+    /// <summary>
+    /// The course, the player object with <paramref name="startAmount"/> balls and the camera rig,
+    /// with no managers and no panels: the stage the army's tests and tools play on.
+    /// </summary>
     public static TestCourse Build(Scene scene, int startAmount = 20)
     {
         var palette = Palette.BallMaterials();
         var kit = new CourseKit(palette);
-        var root = scene.CreateObject("Course");
+        var root = scene.Instantiate(Level(kit), Vector3.Zero, Quaternion.Identity);
+        var surface = AddSurface(scene);
+        var player = PlayerRig.Build(scene, new Vector3(0f, GroundTop + 0.5f, StartZ), startAmount, palette);
+        var cameras = CameraRig.Build(scene, player);
+        surface.BuildNavMesh();
+        return new TestCourse(kit, player, cameras, surface, root, null, null);
+    }
 
+    /// <summary>
+    /// The course as the only level of a whole game scene: every manager (the game manager makes
+    /// the course and bakes its ground), the overlay with every panel, the player object and the
+    /// cameras. <paramref name="store"/> keeps the progress of a tool or a test apart from the player's.
+    /// </summary>
+    public static TestCourse BuildGame(Scene scene, int startAmount = 20, IPreferenceStore? store = null, float topInset = 0f)
+    {
+        var palette = Palette.BallMaterials();
+        var kit = new CourseKit(palette);
+        var surface = AddSurface(scene);
+        var managers = ManagerContent.Build(scene, [Level(kit)], store: store);
+        var overlay = OverlayContent.Build(scene, managers.UI.levelEndCoin, topInset: topInset);
+        var player = PlayerRig.Build(scene, new Vector3(0f, GroundTop + 0.5f, StartZ), startAmount, palette);
+        var cameras = CameraRig.Build(scene, player);
+        return new TestCourse(kit, player, cameras, surface, null, managers, overlay);
+    }
+
+    /// <summary>The course as a level template: every piece under one root at the origin.</summary>
+    public static Template Level(CourseKit kit) => new("Test Course", root =>
+    {
+        var scene = root.Scene;
         Place(scene, root, kit.Ground(GroundLength + RunUp), 0f, -RunUp);
         LooseBalls(scene, root, kit, FirstBalls, columns: 3, rows: 2);
         Place(scene, root, kit.CountedObstacle(3, 4f), CountedBarrier.X, CountedBarrier.Y);
@@ -76,19 +115,14 @@ public sealed class TestCourse
         Place(scene, root, kit.RailEnd(), 0f, RailEndZ);
         Place(scene, root, kit.Collector(CollectorLength, CollectorWidth), Collector.X, Collector.Y);
         Place(scene, root, kit.LevelEnd(GroundLength - LevelEndZ), 0f, LevelEndZ);
-        var water = scene.Instantiate(kit.Water(24f), new Vector3(0f, 0f, WaterZ), Quaternion.Identity, root.Transform);
-        water.Name = "Water";
+        scene.Instantiate(kit.Water(24f), new Vector3(0f, 0f, WaterZ), Quaternion.Identity, root.Transform).Name = "Water";
+    });
 
-        var surface = scene.CreateObject("Navigation").AddComponent(new NavSurface
-        {
-            WalkableLayers = 1 << GameLayers.Ground,
-            AgentRadius = ArmyTemplates.BallRadius,
-        });
-        var player = PlayerRig.Build(scene, new Vector3(0f, GroundTop + 0.5f, StartZ), startAmount, palette);
-        var cameras = CameraRig.Build(scene, player);
-        surface.BuildNavMesh();
-        return new TestCourse(kit, player, cameras, surface, root);
-    }
+    private static NavSurface AddSurface(Scene scene) => scene.CreateObject("Navigation").AddComponent(new NavSurface
+    {
+        WalkableLayers = 1 << GameLayers.Ground,
+        AgentRadius = ArmyTemplates.BallRadius,
+    });
 
     private static GameObject Place(Scene scene, GameObject root, Template piece, float x, float z) =>
         scene.Instantiate(piece, new Vector3(x, GroundTop, z), Quaternion.Identity, root.Transform);

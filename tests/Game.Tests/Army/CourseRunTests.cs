@@ -3,7 +3,10 @@ using OrbLegion.Game.Tests.Support;
 
 namespace OrbLegion.Game.Tests.Army;
 
-/// <summary>Whole runs down the test course with a scripted finger, from the first touch to a panel call.</summary>
+/// <summary>
+/// Whole runs down the test course with a scripted finger, from the first touch to the panel that
+/// ends the run, in the game scene with every manager and the real overlay.
+/// </summary>
 public class CourseRunTests
 {
     private static List<string> Milestones(Stage stage) =>
@@ -12,10 +15,13 @@ public class CourseRunTests
     [Fact]
     public void A_steered_run_gathers_balls_past_every_piece_and_wins_in_the_water()
     {
-        var stage = Stage.Course(balls: 20);
+        var stage = Stage.Game(balls: 20).Advance();
         var army = stage.Army;
         var loose = stage.Scene.EnumerateDepthFirst().Where(o => o.Layer == GameLayers.LooseBall).ToList();
-        stage.Advance().Start();
+        Assert.NotEmpty(loose);
+        Assert.True(stage.StartPanel!.GameObject.ActiveSelf);
+        stage.Start();
+        Assert.False(stage.StartPanel.GameObject.ActiveSelf);
         // Gather the first balls, pass right of the barrier, over the fall zone, through the patrol.
         stage.HoldTowards(0f, TestCourse.FirstBalls.Y + 3f).HoldTowards(1.8f, TestCourse.PatrolZ + 2f);
         // Round the columns spread out in the middle, then gather the row.
@@ -32,11 +38,15 @@ public class CourseRunTests
         var released = army._spawnedUnits.Count(b => b.ActiveSelf && b.Layer == GameLayers.Water);
         Assert.Equal(20 + joined - lost, released);
         Assert.Equal(army.LiveCount, released);
+        var win = stage.Overlay!.WinPanel;
         Assert.True(army.IsInvoking("OpenWinPanel"));
         stage.Seconds(2.45);
-        Assert.True(army.IsInvoking("OpenWinPanel"));
+        Assert.False(win.GameObject.ActiveSelf);
         stage.Seconds(0.1);
         Assert.False(army.IsInvoking("OpenWinPanel"));
+        Assert.True(win.GameObject.ActiveSelf);
+        Assert.True(win.IsActivated);
+        Assert.False(stage.Overlay.FailPanel.GameObject.ActiveSelf);
         Assert.False(army.Failed);
         Assert.Empty(stage.Warnings);
     }
@@ -44,9 +54,9 @@ public class CourseRunTests
     [Fact]
     public void A_run_steered_into_the_collector_fails_into_the_fail_panel()
     {
-        var stage = Stage.Course(balls: 20);
+        var stage = Stage.Game(balls: 20).Advance();
         var army = stage.Army;
-        stage.Advance().Start();
+        stage.Start();
         stage.HoldTowards(1.8f, TestCourse.PatrolZ + 2f).SpreadUntil(TestCourse.RowBalls.Y - 2f);
         stage.HoldTowards(4f, TestCourse.SpinnerZ + 3f).HoldTowards(0f, TestCourse.RailEndZ).HoldTowards(3.5f, TestCourse.LevelEndZ);
         Assert.True(army.Failed);
@@ -54,10 +64,14 @@ public class CourseRunTests
         Assert.True(army.LiveCount > 0);
         Assert.True(army.IsInvoking("OpenFailPanel"));
         var at = stage.Leader.Transform.Position;
+        var fail = stage.Overlay!.FailPanel;
         stage.Seconds(1.05);
         Assert.True(army.IsInvoking("OpenFailPanel"));
+        Assert.False(fail.GameObject.ActiveSelf);
         stage.Seconds(0.1);
         Assert.False(army.IsInvoking("OpenFailPanel"));
+        Assert.True(fail.GameObject.ActiveSelf);
+        Assert.False(stage.Overlay.WinPanel.GameObject.ActiveSelf);
         Assert.Equal(at, stage.Leader.Transform.Position);
         Assert.Equal(1, stage.Log.Count("Failed!"));
         Assert.DoesNotContain("Water", stage.Lines);

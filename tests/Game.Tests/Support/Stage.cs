@@ -51,6 +51,17 @@ public sealed class Stage
         return new Stage(host, player, cameras, kit) { StartPanel = host.Scene.FindFirst<TapToStartPanel>() };
     }
 
+    /// <summary>The test course as the one level of a whole game scene: every manager and the overlay with its panels.</summary>
+    public static Stage Game(int balls = 20, int seed = 1)
+    {
+        TestCourse course = null!;
+        var host = new HeadlessHost(s => course = TestCourse.BuildGame(s, balls), seed);
+        return new Stage(host, course.Player, course.Cameras, course.Kit) { StartPanel = course.Overlay!.TapToStartPanel, Overlay = course.Overlay };
+    }
+
+    /// <summary>The overlay of a game stage.</summary>
+    public Overlay? Overlay { get; private set; }
+
     /// <summary>
     /// A straight strip of ground 10 wide and <paramref name="length"/> long, top at <see cref="Top"/>,
     /// with the player at z = 4; <paramref name="pieces"/> places more with the kit.
