@@ -81,6 +81,8 @@ public partial class ExampleArmy
     private void SetFormation()
     {
         var dt = Time.DeltaTime;
+        // Nothing in the loop moves the army: its place is read once.
+        var c = Transform.Position;
         // Read again before each entry: a purge shrinks the roster during the loop.
         for (var k = 0; k < _spawnedUnits.Count; k++)
         {
@@ -97,8 +99,7 @@ public partial class ExampleArmy
             {
                 continue;
             }
-            var c = Transform.Position;
-            var player = ball.GetComponent<Player>();
+            var player = PlayerOf(k, ball);
             if (player is null || Collapsed)
             {
                 if (_destroyedUnits.Count > 0 && !CheckDestroy)
@@ -136,6 +137,22 @@ public partial class ExampleArmy
                 }
             }
         }
+    }
+
+    /// <summary>The ball behaviour of roster entry k, kept beside the roster so a step does not search every ball's components.</summary>
+    private Player? PlayerOf(int k, GameObject ball)
+    {
+        while (_players.Count <= k)
+        {
+            _players.Add((null, null));
+        }
+        var (cachedBall, player) = _players[k];
+        if (cachedBall != ball || (player is not null && player.IsDestroyed))
+        {
+            player = ball.GetComponent<Player>();
+            _players[k] = (ball, player);
+        }
+        return player;
     }
 
     /// <summary>

@@ -44,6 +44,7 @@ public partial class ExampleArmy : Behaviour
 
     // The lost balls again, as a set: placement asks of every ball whether it is lost.
     private readonly HashSet<GameObject> _lost = [];
+    private readonly List<(GameObject? Ball, Player? Player)> _players = [];
     private int _shownCount = int.MinValue;
 
     public FormationBase? Formation

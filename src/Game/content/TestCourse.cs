@@ -95,11 +95,14 @@ public sealed class TestCourse
         return new TestCourse(kit, player, cameras, surface, null, managers, overlay);
     }
 
-    /// <summary>The course as a level template: every piece under one root at the origin.</summary>
-    public static Template Level(CourseKit kit) => new("Test Course", root =>
+    /// <summary>
+    /// The course as a level template: every piece under one root at the origin. A longer
+    /// <paramref name="runUp"/> lays more ground before the start, clear of every piece.
+    /// </summary>
+    public static Template Level(CourseKit kit, float runUp = RunUp) => new("Test Course", root =>
     {
         var scene = root.Scene;
-        Place(scene, root, kit.Ground(GroundLength + RunUp), 0f, -RunUp);
+        Place(scene, root, kit.Ground(GroundLength + runUp), 0f, -runUp);
         LooseBalls(scene, root, kit, FirstBalls, columns: 3, rows: 2);
         Place(scene, root, kit.CountedObstacle(3, 4f), CountedBarrier.X, CountedBarrier.Y);
         Place(scene, root, kit.FallZone(FallZoneLength, 5f), FallZone.X, FallZone.Y);
