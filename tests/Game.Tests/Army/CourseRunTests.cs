@@ -52,6 +52,31 @@ public class CourseRunTests
     }
 
     [Fact]
+    public void After_the_win_panels_claim_the_next_load_plays_a_fresh_army_again()
+    {
+        var stage = Stage.Game(balls: 20).Advance();
+        stage.Start().HoldTowards(0f, TestCourse.FirstBalls.Y + 3f).HoldTowards(1.8f, TestCourse.PatrolZ + 2f)
+            .SpreadUntil(TestCourse.RowBalls.Y - 2f).HoldTowards(0f, TestCourse.RowBalls.Y + 6f)
+            .HoldTowards(4f, TestCourse.SpinnerZ + 3f).HoldTowards(0f, TestCourse.RailEndZ).HoldTowards(-2.5f, TestCourse.LevelEndZ + 1f);
+        stage.Release();
+        Assert.True(stage.AdvanceUntil(() => stage.Overlay!.WinPanel.GameObject.ActiveSelf, 10));
+        // The panel wires its buttons as it starts, in the frame after it shows.
+        stage.Seconds(0.5);
+        var claim = stage.Overlay!.WinPanel.claimButton!;
+        Assert.True(claim.Click());
+        stage.Advance(2);
+        // A new load: a new army of the start amount on a new course, waiting for its first touch.
+        var army = stage.Scene.FindFirst<ExampleArmy>()!;
+        Assert.Equal(2, stage.Scene.LoadCount);
+        Assert.NotSame(stage.Army, army);
+        Assert.Equal(20, army._spawnedUnits.Count);
+        Assert.False(army.levelEnd);
+        Assert.True(stage.Scene.FindFirst<Vesk_UIPack.Scripts.Concretes.TapToStartPanel>()!.GameObject.ActiveSelf);
+        Assert.Equal(1, Vesk.Base.GameManager.Instance!.levelID);
+        Assert.Empty(stage.Warnings);
+    }
+
+    [Fact]
     public void A_run_steered_into_the_collector_fails_into_the_fail_panel()
     {
         var stage = Stage.Game(balls: 20).Advance();
