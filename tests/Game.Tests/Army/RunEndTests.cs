@@ -1,4 +1,5 @@
 using System.Numerics;
+using OrbLegion.Game.Content;
 using OrbLegion.Game.Tests.Support;
 using OrbLegion.Platform;
 
@@ -9,7 +10,7 @@ public class RunEndTests
     private const float Dt = Clock.FixedStep;
 
     /// <summary>A short strip ending in the level end and the pool; <paramref name="extra"/> places more.</summary>
-    private static Stage Finish(int balls = 12, Action<Scene, Content.CourseKit>? extra = null) =>
+    private static Stage Finish(int balls = 12, Action<Scene, CourseKit>? extra = null) =>
         Stage.Flat(balls, length: 30f, frameDelta: Dt, pieces: (s, kit) =>
         {
             Stage.Place(s, kit.LevelEnd(12f), 0f, 18f);
