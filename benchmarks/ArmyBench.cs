@@ -49,6 +49,10 @@ public sealed class ArmyBench : IBenchmarkSuite
                 joins[shape].Add(JoinRatio(collapsed));
             }
         }
+        foreach (var lost in new[] { 1, 20 })
+        {
+            Measure.Line(output, $"army {Balls}: purge of {lost} lost at the collapse / one fixed step", PurgeRatio(lost), "x");
+        }
         for (var shape = 0; shape < 2; shape++)
         {
             var name = shape == 0 ? "spread" : "collapsed";
@@ -107,6 +111,36 @@ public sealed class ArmyBench : IBenchmarkSuite
             ratios.Add((joined - plain) / plain);
         }
         host.Loop.Shutdown();
+        return Median(ratios);
+    }
+
+    /// <summary>What the first collapsed step adds when it purges <paramref name="lost"/> balls lost while spread (each purge makes the sphere again).</summary>
+    private static double PurgeRatio(int lost)
+    {
+        var ratios = new List<double>();
+        for (var round = 0; round < 3; round++)
+        {
+            var host = GameStage(collapsed: false);
+            host.Advance(WarmupSteps);
+            var army = host.Scene.FindFirst<ExampleArmy>()!;
+            for (var i = 0; i < lost; i++)
+            {
+                var ball = army._spawnedUnits[i * 7];
+                ball.GetComponent<Player>()!.DestroyBall(ball.Transform);
+            }
+            host.Advance(3);
+            var start = Stopwatch.GetTimestamp();
+            host.Advance();
+            var plain = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            // The finger goes down; the army sees it at the next step, which purges.
+            host.Input.PressAt(270f, 480f);
+            host.Advance();
+            start = Stopwatch.GetTimestamp();
+            host.Advance();
+            var purge = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            ratios.Add(purge / plain);
+            host.Loop.Shutdown();
+        }
         return Median(ratios);
     }
 

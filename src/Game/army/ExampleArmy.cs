@@ -222,16 +222,30 @@ public partial class ExampleArmy : Behaviour
         Destroy(go);
     }
 
-    /// <summary>Purges every lost ball; the latch keeps it from running again until the army has spread.</summary>
+    /// <summary>
+    /// Purges every lost ball; the latch keeps it from running again until the army has spread.
+    /// The outcome is that of purging them one by one, but the formation and the sphere are made
+    /// once, for the army that is left: one at a time, a purge of twenty balls from an army of
+    /// five hundred would make and destroy ten thousand slots in one step.
+    /// </summary>
     public void TriggerDestroyShape()
     {
         CheckDestroy = true;
-        for (var i = 0; i < _destroyedUnits.Count; i++)
-        {
-            ReGenerate(_destroyedUnits[i]);
-        }
+        var purged = _destroyedUnits;
         _destroyedUnits = [];
         _lost.Clear();
+        if (purged.Count == 0)
+        {
+            return;
+        }
+        foreach (var go in purged)
+        {
+            _spawnedUnits.Remove(go);
+            Destroy(go);
+        }
+        CleanCollapsedList();
+        _points = PointsFor(_spawnedUnits.Count);
+        SpawnedCollapsed(_spawnedUnits.Count);
     }
 
     public IEnumerator WaitAndDestroy(GameObject go, float delay)
