@@ -23,6 +23,9 @@ public sealed class PlayerRig
 
     public const float MovementRange = 4f;
 
+    /// <summary>The frame of the counter's place: the army puts the counter 3.5 to its side and 0.7 up from here, and more as it grows.</summary>
+    public static readonly Vector3 CounterAnchor = new(-3.5f, 0.9f, 0f);
+
     /// <summary>How far the camera looks down from the leader's heading, degrees.</summary>
     public const float CameraPitch = 34f;
 
@@ -77,7 +80,11 @@ public sealed class PlayerRig
         var cameraTarget = scene.CreateObject("Camera Target", player.Transform);
         cameraTarget.Transform.LocalEulerAngles = new Vector3(CameraPitch, 0f, 0f);
 
-        var counterObject = scene.CreateObject("Counter", player.Transform);
+        // The army sets the counter's place in its parent's frame, 3.5 to the side: the anchor takes it
+        // back over the army, so the count stays on screen wherever the army is dragged.
+        var anchor = scene.CreateObject("Counter Anchor", player.Transform);
+        anchor.Transform.LocalPosition = CounterAnchor;
+        var counterObject = scene.CreateObject("Counter", anchor.Transform);
         counterObject.Transform.LocalPosition = new Vector3(3.5f, 0.7f, 0f);
         var counter = counterObject.AddComponent(new WorldText
         {

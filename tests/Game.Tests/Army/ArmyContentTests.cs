@@ -146,7 +146,7 @@ public class ArmyContentTests
         Assert.Equal(GameTags.Player, skin.GameObject.Tag);
         Assert.Same(player.Transform, skin.Parent);
         Assert.True(skin.GetComponent<SphereCollider>()!.IsTrigger);
-        Assert.Same(player.Transform, stage.Player.Counter.Transform.Parent);
+        Assert.Same(player.Transform, stage.Player.Counter.Transform.Parent!.Parent);
 
         var rig = stage.Cameras;
         Assert.Same(rig.Virtual.GameObject, rig.Follower.GameObject);
