@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -122,11 +121,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs frames until the window closes.</summary>
     public void Run()
     {
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed.TotalSeconds;
+        var clock = WallClock.Provider;
+        var start = clock.GetTimestamp();
+        var last = 0.0;
         while (!_closed && !WindowShouldClose())
         {
-            var now = clock.Elapsed.TotalSeconds;
+            var now = clock.GetElapsedTime(start).TotalSeconds;
             var delta = now - last;
             last = now;
             if (IsWindowMinimized())
@@ -203,7 +203,7 @@ public sealed class DesktopHost : IDisposable
     private unsafe void WriteScreenshot()
     {
         _screenshotRequested = false;
-        var path = _screenshotPath ?? Path.Combine(DataFolder.Ensure(ScreenshotFolder), $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        var path = _screenshotPath ?? Path.Combine(DataFolder.Ensure(ScreenshotFolder), $"screenshot-{WallClock.Provider.GetLocalNow():yyyyMMdd-HHmmss-fff}.png");
         _screenshotPath = null;
         var image = LoadImageFromScreen();
         try
@@ -260,7 +260,7 @@ public sealed class DesktopHost : IDisposable
         {
             log.Warning($"No log file: {e.Message}");
         }
-        b.Set(new GameRandom(seed != 0 ? seed : Environment.TickCount));
+        b.Set(new GameRandom(seed != 0 ? seed : unchecked((int)WallClock.Provider.GetTimestamp())));
         b.Set<IPreferenceStore>(FilePreferenceStore.OpenDefault(log));
         var audio = new RaylibAudioDevice(log);
         b.Set<IAudioDevice>(audio);

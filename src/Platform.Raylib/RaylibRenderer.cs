@@ -84,9 +84,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         // of the frame's pixels, while the scene is gathered.
         DrawSky(sky, camera);
         Submit();
-        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var start = WallClock.Provider.GetTimestamp();
         _frame.Collect(scene, Quality);
-        Stats.CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        Stats.CollectMs = WallClock.Provider.GetElapsedTime(start).TotalMilliseconds;
         var overlay = DrawOverlay;
         if (overlay)
         {
@@ -264,9 +264,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             ShadowResolution.High => 0.12f,
             _ => 0.08f,
         };
-        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var start = WallClock.Provider.GetTimestamp();
         _shadows.Draw(_frame.Shadows, soft ? edge + 0.45f : edge);
-        Stats.ShadowMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        Stats.ShadowMs = WallClock.Provider.GetElapsedTime(start).TotalMilliseconds;
         Stats.DrawCalls++;
         Stats.Shadows = _frame.Shadows.Count;
     }

@@ -1,13 +1,114 @@
+using Vesk.Analytics;
+using Vesk.Base;
 using Vesk.BaseBehaviour.sing;
 
 namespace Vesk_UIPack.Scripts.Concretes;
 
-// Placeholder: the panels, their visibility and the level text arrive with the panel flow.
+/// <summary>
+/// Finds the four main panels when the scene loads, shows the ready phase and the level number,
+/// and opens the win or the fail panel when a run ends, each at most once per visit. In a scene
+/// without the overlay (a stage that tests the army alone) it finds nothing and opens nothing.
+/// </summary>
 public class UIManager : Singleton<UIManager>
 {
+    /// <summary>Coins a won level is worth before the reward multiplier; set in the scene.</summary>
     public int levelEndCoin;
 
-    public void OpenWinPanel() => Log.Message("placeholder: OpenWinPanel");
+    private LevelPanel? levelPanel;
+    private TapToStartPanel? tapToStartPanel;
+    private WinPanel? winPanel;
+    private FailPanel? failPanel;
 
-    public void OpenFailPanel() => Log.Message("placeholder: OpenFailPanel");
+    public event Action<bool>? WinPanelActivateAction;
+    public event Action<bool>? FailPanelActivateAction;
+
+#pragma warning disable IDE0052 // Kept as the manager's own reference; the game reaches it through Instance.
+    private UIManager? _instance { get; set; }
+#pragma warning restore IDE0052
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        _instance = Instance;
+        // Active objects only: a panel hidden at load is not found.
+        levelPanel = FindFirst<LevelPanel>();
+        tapToStartPanel = FindFirst<TapToStartPanel>();
+        winPanel = FindFirst<WinPanel>();
+        failPanel = FindFirst<FailPanel>();
+    }
+
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        if (winPanel is not null)
+        {
+            WinPanelActivateAction += winPanel.SetActive;
+        }
+        if (failPanel is not null)
+        {
+            FailPanelActivateAction += failPanel.SetActive;
+        }
+    }
+
+    protected override void OnStarted()
+    {
+        base.OnStarted();
+        levelPanel?.Active();
+        tapToStartPanel?.Active();
+        winPanel?.Passive();
+        failPanel?.Passive();
+        if (GameManager.Instance is { } game)
+        {
+            SetLevelText(game.levelID);
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        if (winPanel is not null)
+        {
+            WinPanelActivateAction -= winPanel.SetActive;
+        }
+        if (failPanel is not null)
+        {
+            FailPanelActivateAction -= failPanel.SetActive;
+        }
+    }
+
+    public void OpenWinPanel()
+    {
+        if (winPanel is null)
+        {
+            return;
+        }
+        var shown = winPanel.GameObject.ActiveSelf;
+        if (shown)
+        {
+            return;
+        }
+        WinPanelActivateAction?.Invoke(!shown);
+    }
+
+    /// <summary>Shows the fail panel unless it shows already, then reports the failed level: at most once a visit.</summary>
+    public void OpenFailPanel()
+    {
+        if (failPanel is null)
+        {
+            return;
+        }
+        var shown = failPanel.GameObject.ActiveSelf;
+        if (shown)
+        {
+            return;
+        }
+        FailPanelActivateAction?.Invoke(!shown);
+        if (GameManager.Instance is { } game)
+        {
+            AnalyticsManager.Instance?.FailLevel(game.levelID);
+        }
+    }
+
+    /// <summary>Shows the zero-based <paramref name="levelID"/> plus 1 on the level panel.</summary>
+    public void SetLevelText(int levelID) => levelPanel?.SetLevelText(levelID + 1);
 }

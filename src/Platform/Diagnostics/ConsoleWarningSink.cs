@@ -12,8 +12,10 @@ public sealed class ConsoleWarningSink : ILogSink
     /// <summary>Writes to <paramref name="writer"/>, standard error by default, folding by <paramref name="clock"/>'s time.</summary>
     public ConsoleWarningSink(TextWriter? writer = null, TimeProvider? clock = null)
     {
+#pragma warning disable RS0030 // This sink is the log's way to the terminal.
         _writer = writer ?? Console.Error;
-        _folder = new RepeatFolder(clock ?? TimeProvider.System, (_, text) => _writer.WriteLine("warning: " + text));
+#pragma warning restore RS0030
+        _folder = new RepeatFolder(clock ?? WallClock.Provider, (_, text) => _writer.WriteLine("warning: " + text));
     }
 
     public void Write(LogLine line)

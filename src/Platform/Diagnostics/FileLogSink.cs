@@ -31,7 +31,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         // After a crash, the player restarts before looking: the log of the crash is the older file.
         MoveToOlder();
         _writer = Open();
-        _folder = new RepeatFolder(clock ?? TimeProvider.System, WriteText);
+        _folder = new RepeatFolder(clock ?? WallClock.Provider, WriteText);
     }
 
     public string Path { get; }

@@ -10,7 +10,11 @@ internal sealed class RoutineScheduler(Scene scene)
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> _methods = new();
 
     private readonly List<Routine> _routines = [];
-    private readonly List<Routine> _endOfFrame = [];
+    private List<Routine> _endOfFrame = [];
+
+    // The end-of-frame routines being resumed; swapped with the list above, so a routine that
+    // waits for the end of every frame costs no copy a frame.
+    private List<Routine> _endOfFrameDue = [];
     private readonly PriorityQueue<DelayedCall, (double Due, long Seq)> _calls = new();
     private long _callSeq;
     private bool _routinesHaveDone;
@@ -93,8 +97,9 @@ internal sealed class RoutineScheduler(Scene scene)
         {
             return;
         }
-        var due = _endOfFrame.ToArray();
-        _endOfFrame.Clear();
+        var due = _endOfFrame;
+        _endOfFrame = _endOfFrameDue;
+        _endOfFrameDue = due;
         foreach (var r in due)
         {
             r.AtEndOfFrame = false;
@@ -108,6 +113,7 @@ internal sealed class RoutineScheduler(Scene scene)
                 }
             }
         }
+        due.Clear();
         CompactRoutines();
     }
 

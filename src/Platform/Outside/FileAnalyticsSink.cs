@@ -28,7 +28,7 @@ public sealed class FileAnalyticsSink : IAnalyticsSink
         FilePath = path;
         _log = log;
         MaxBytes = maxBytes;
-        _time = time ?? TimeProvider.System;
+        _time = time ?? WallClock.Provider;
     }
 
     /// <summary>The sink the desktop game uses: <see cref="FileName"/> in the data folder.</summary>

@@ -253,7 +253,7 @@ public sealed class RenderFrame
 
     private void SliceReceivers()
     {
-        const int MaxCells = 1024;
+        const int maxCells = 1024;
         var z0 = float.PositiveInfinity;
         var z1 = float.NegativeInfinity;
         foreach (var (min, max) in _receivers)
@@ -274,8 +274,8 @@ public sealed class RenderFrame
             return;
         }
         _cellZ0 = z0;
-        _cellSize = MathF.Max(2f, (z1 - z0) / MaxCells);
-        _cellCount = Math.Min(MaxCells + 1, (int)((z1 - z0) / _cellSize) + 1);
+        _cellSize = MathF.Max(2f, (z1 - z0) / maxCells);
+        _cellCount = Math.Min(maxCells + 1, (int)((z1 - z0) / _cellSize) + 1);
         while (_cells.Count < _cellCount)
         {
             _cells.Add([]);

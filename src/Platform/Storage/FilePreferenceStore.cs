@@ -41,7 +41,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         ArgumentNullException.ThrowIfNull(path);
         Path = path;
         _log = log;
-        _clock = clock ?? TimeProvider.System;
+        _clock = clock ?? WallClock.Provider;
         _syncFolder = syncFolder;
         Load();
     }

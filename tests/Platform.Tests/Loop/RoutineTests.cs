@@ -181,6 +181,28 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Routines_that_wait_for_the_end_of_every_frame_allocate_nothing_a_frame()
+    {
+        var (host, runner) = Build();
+        var passes = 0;
+        IEnumerator EveryEndOfFrame()
+        {
+            while (true)
+            {
+                passes++;
+                yield return WaitForEndOfFrame.Instance;
+            }
+        }
+        runner.StartRoutine(EveryEndOfFrame());
+        runner.StartRoutine(EveryEndOfFrame());
+        host.Advance(10);
+        var before = passes;
+        var (allocated, windows) = Allocations.Steady(() => host.Advance(60));
+        Assert.Equal(0, allocated);
+        Assert.Equal(before + (windows * 120), passes);
+    }
+
+    [Fact]
     public void A_throwing_routine_is_logged_and_the_others_go_on()
     {
         var (host, runner) = Build();

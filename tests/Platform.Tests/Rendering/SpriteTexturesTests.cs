@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // The cache's upload hooks deal in raylib's texture handle; the test fakes them and calls into no raylib function.
 using OrbLegion.Platform.Raylib;
 using Raylib_cs;
 

@@ -1,0 +1,15 @@
+using OrbLegion.Platform;
+using Vesk_UIPack.Scripts.Concretes;
+
+namespace OrbLegion.Game.Content;
+
+/// <summary>The screen overlay as built: its canvas and every panel on it.</summary>
+public sealed record Overlay(
+    Canvas Canvas,
+    TapToStartPanel TapToStartPanel,
+    LevelPanel LevelPanel,
+    SettingsPanel SettingsPanel,
+    WinPanel WinPanel,
+    FailPanel FailPanel,
+    CoinPanel CoinPanel,
+    CoinClaimAnimation CoinClaimAnimation);

@@ -1,0 +1,131 @@
+using OrbLegion.Game.Tests.Support;
+using OrbLegion.Platform;
+
+namespace OrbLegion.Game.Tests.Flow;
+
+public class LevelCycleTests
+{
+    private static MemoryPreferenceStore Stored(int levelID)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("levelID", levelID);
+        return prefs;
+    }
+
+    [Theory]
+    [InlineData(0, "Level1(Clone)", "Level 1")]
+    [InlineData(4, "Level5(Clone)", "Level 5")]
+    // A hand-edited negative number plays the first level; the number itself is shown as stored.
+    [InlineData(-3, "Level1(Clone)", "Level -2")]
+    public void The_stored_level_number_picks_the_one_level_shown_and_the_text(int stored, string shown, string text)
+    {
+        var flow = FlowScene.Start(templates: 5, prefs: Stored(stored));
+        Assert.Equal([shown], flow.ActiveLevels());
+        Assert.Equal(text, flow.LevelText);
+        Assert.Equal(stored, flow.Managers.Game.levelID);
+        Assert.Equal(stored, flow.Prefs.GetInt("levelID"));
+    }
+
+    [Fact]
+    public void A_fresh_install_opens_the_first_level_with_no_coins()
+    {
+        var flow = FlowScene.Start(templates: 5);
+        Assert.Equal(["Level1(Clone)"], flow.ActiveLevels());
+        Assert.Equal("Level 1", flow.LevelText);
+        Assert.Equal(0, Vesk.coinSystem.coinObject.Coin.coinCount);
+        Assert.Equal("0", flow.Overlay.CoinPanel.text!.Text);
+        Assert.Empty(flow.Prefs.Snapshot());
+    }
+
+    [Fact]
+    public void Every_template_is_instantiated_at_the_origin_in_list_order_and_only_one_stays_active()
+    {
+        var flow = FlowScene.Start(templates: 4, prefs: Stored(2));
+        var names = flow.Managers.Game.levelGoList.Select(l => l.Name);
+        Assert.Equal(["Level1(Clone)", "Level2(Clone)", "Level3(Clone)", "Level4(Clone)"], names);
+        Assert.All(flow.Managers.Game.levelGoList, l => Assert.Equal(System.Numerics.Vector3.Zero, l.Transform.Position));
+        Assert.Equal(["Level3(Clone)"], flow.ActiveLevels());
+    }
+
+    [Fact]
+    public void Past_the_last_template_each_load_draws_one_at_random_and_the_number_keeps_growing()
+    {
+        var flow = FlowScene.Start(templates: 3, prefs: Stored(7), seed: 11);
+        var seen = new HashSet<string>();
+        for (var load = 0; load < 30; load++)
+        {
+            var active = flow.ActiveLevels();
+            Assert.Single(active);
+            seen.Add(active[0]);
+            Assert.Equal("Level 8", flow.LevelText);
+            // A retry: the same number, maybe another course.
+            flow.Managers.Game.ReloadScene();
+            flow.Advance(2);
+        }
+        Assert.Equal(3, seen.Count);
+        Assert.Equal(7, flow.Prefs.GetInt("levelID"));
+        flow.Managers.Game.NextLevel();
+        flow.Advance(2);
+        Assert.Equal("Level 9", flow.LevelText);
+        Assert.Equal(8, flow.Prefs.GetInt("levelID"));
+    }
+
+    [Fact]
+    public void NextLevel_stores_the_next_number_and_the_reload_shows_the_next_template()
+    {
+        var flow = FlowScene.Start(templates: 3);
+        var before = flow.Managers.Game;
+        before.NextLevel();
+        Assert.Equal(1, flow.Prefs.GetInt("levelID"));
+        // The reload comes at the end of the frame that asked for it.
+        Assert.False(before.IsDestroyed);
+        flow.Advance();
+        Assert.True(before.IsDestroyed);
+        Assert.Equal(2, flow.Loads);
+        // The new scene starts on the frame after.
+        flow.Advance();
+        Assert.Equal(["Level2(Clone)"], flow.ActiveLevels());
+        Assert.Equal("Level 2", flow.LevelText);
+    }
+
+    [Fact]
+    public void ReloadScene_stores_nothing_and_shows_the_same_template_again()
+    {
+        var flow = FlowScene.Start(templates: 3);
+        flow.Managers.Game.ReloadScene();
+        flow.Advance(2);
+        Assert.Equal(2, flow.Loads);
+        Assert.False(flow.Prefs.HasKey("levelID"));
+        Assert.Equal(["Level1(Clone)"], flow.ActiveLevels());
+        Assert.Equal("Level 1", flow.LevelText);
+    }
+
+    [Fact]
+    public void The_navigation_data_is_baked_for_the_level_shown_only()
+    {
+        var wide = FlowScene.Level("Wide", width: 30f);
+        var narrow = FlowScene.Level("Narrow", width: 4f);
+        var prefs = Stored(1);
+        var flow = FlowScene.Start(prefs: prefs, levels: [wide, narrow]);
+        var surface = flow.Scene.FindFirst<NavSurface>()!;
+        Assert.True(surface.IsWalkable(new System.Numerics.Vector3(1f, 0f, 10f)));
+        // Only the narrow level is active: a point on the wide one alone is not walkable.
+        Assert.False(surface.IsWalkable(new System.Numerics.Vector3(10f, 0f, 10f)));
+    }
+
+    [Fact]
+    public void An_empty_level_list_warns_once_and_the_scene_still_runs()
+    {
+        var flow = FlowScene.Start(levels: []);
+        flow.Advance(5);
+        Assert.Equal(["GameManager has no level templates: there is no level to show."], flow.Log.Warnings);
+        Assert.Equal("Level 1", flow.LevelText);
+    }
+
+    [Fact]
+    public void Multi_touch_is_switched_off_at_load()
+    {
+        var flow = FlowScene.Start();
+        Assert.False(flow.Scene.Input.MultiTouchEnabled);
+    }
+}
