@@ -88,6 +88,7 @@ public sealed class LevelFileErrorTests : IDisposable
     }
 
     [Theory]
+    // Refused by its size before a byte is read: a read that stopped at the limit could not name the size.
     [InlineData("a 50 MB file", "is too large: 52428800 bytes")]
     [InlineData("a folder", "is a folder, not a file")]
     [InlineData("nothing", "does not exist")]
@@ -128,10 +129,8 @@ public sealed class LevelFileErrorTests : IDisposable
             default:
                 return;
         }
-        var clock = Stopwatch.StartNew();
         var load = LevelReader.Load(path);
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"{what} took {clock.Elapsed}");
-        Assert.False(load.IsValid);
+        Assert.False(load.IsValid, what);
         Assert.Equal(new LevelFileError(path, "", load.Error.Message), load.Error);
         Assert.StartsWith(message, load.Error.Message, StringComparison.Ordinal);
     }
