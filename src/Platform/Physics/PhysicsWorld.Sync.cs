@@ -18,8 +18,28 @@ public sealed partial class PhysicsWorld
         var bodies = _bodies;
         for (var i = 0; i < bodies.Count; i++)
         {
-            Push(bodies[i], dt);
+            try
+            {
+                Push(bodies[i], dt);
+            }
+            catch (Exception e)
+            {
+                // Whatever Jitter2 refused, it refused for this body alone: the others step on.
+                Refused(bodies[i], e);
+            }
         }
+    }
+
+    /// <summary>Takes out whatever Jitter2 holds of a body it refused, and leaves the body out until it changes.</summary>
+    private void Refused(PhysicsBody b, Exception e)
+    {
+        b.ShapesDirty = false;
+        b.SyncedVersion = b.Object.Transform.Version;
+        if (b.Rigidbody is { } rb)
+        {
+            rb.StoreVelocity(Vector3.Zero);
+        }
+        LeaveOut(b, $"a shape that Jitter2 refused ({e.GetType().Name})");
     }
 
     private void Push(PhysicsBody b, float dt)
@@ -357,6 +377,8 @@ public sealed partial class PhysicsWorld
         b.Warned = null;
 
         var j = _world.CreateRigidBody();
+        // Held from the start, so that a shape Jitter2 refuses below leaves no body of its own behind.
+        b.Jitter = j;
         j.Tag = b;
         var minExtent = float.MaxValue;
         b.ShapesLeftOut = b.Colliders.Count > 0 && !AnySolid(b);
@@ -393,7 +415,6 @@ public sealed partial class PhysicsWorld
             }
             rb.Changes = BodyChanges.None;
         }
-        b.Jitter = j;
     }
 
     private static bool AnySolid(PhysicsBody b)
