@@ -68,10 +68,11 @@ public sealed partial class PhysicsWorld
             b.ContactsStale = false;
             DropContacts(j);
         }
-        // After the settings, so that the inertia comes from a mass already checked.
+        // After the settings, so that the inertia comes from a mass already checked. A body joining
+        // or held gets its shapes from the relief pass.
         if (b.ShapesLeftOut)
         {
-            if (AnySolid(b))
+            if (AnySolid(b) && !b.Entering && !b.Held)
             {
                 AddLeftOutShapes(b, j);
             }
@@ -260,7 +261,12 @@ public sealed partial class PhysicsWorld
                 };
             }
             forces.Clear();
-            if (dv != Vector3.Zero)
+            if (dv != Vector3.Zero && b.Held)
+            {
+                // It gets the velocity back when it is let go.
+                rb.StoreVelocity(rb.Velocity + dv);
+            }
+            else if (dv != Vector3.Zero)
             {
                 j.Velocity = JitterMath.ToJitter(JitterMath.ToNumerics(j.Velocity) + dv);
                 j.SetActivationState(true);
@@ -291,6 +297,10 @@ public sealed partial class PhysicsWorld
         if ((changes & BodyChanges.Mode) != 0)
         {
             var kinematic = rb.IsKinematic;
+            if (kinematic && b.Held)
+            {
+                Join(b);
+            }
             j.MotionType = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
             if (kinematic)
             {
@@ -306,6 +316,8 @@ public sealed partial class PhysicsWorld
                 b.KinematicMoving = false;
                 // Jitter2 wakes a body one step after a change; code expects it to move in this one.
                 j.SetActivationState(true);
+                // Let go from slots packed tighter than they fit, it may have to be eased out first.
+                MarkEntering(b);
             }
         }
         if ((changes & BodyChanges.Mass) != 0)
@@ -324,6 +336,10 @@ public sealed partial class PhysicsWorld
         {
             j.Velocity = JitterMath.ToJitter(rb.Velocity);
             j.SetActivationState(true);
+        }
+        if (b.Held)
+        {
+            Freeze(j);
         }
         rb.Changes = BodyChanges.None;
         return true;
@@ -381,7 +397,9 @@ public sealed partial class PhysicsWorld
         b.Jitter = j;
         j.Tag = b;
         var minExtent = float.MaxValue;
-        b.ShapesLeftOut = b.Colliders.Count > 0 && !AnySolid(b);
+        var solid = AnySolid(b);
+        // A dynamic body's shapes wait for the relief pass, which first looks for deep overlaps.
+        b.ShapesLeftOut = b.Colliders.Count > 0 && (!solid || rb is { IsKinematic: false });
         foreach (var c in b.Colliders)
         {
             if (!b.ShapesLeftOut)
@@ -412,6 +430,10 @@ public sealed partial class PhysicsWorld
             if (!rb.IsKinematic)
             {
                 j.Velocity = JitterMath.ToJitter(rb.Velocity);
+                if (solid)
+                {
+                    MarkEntering(b);
+                }
             }
             rb.Changes = BodyChanges.None;
         }
@@ -483,7 +505,10 @@ public sealed partial class PhysicsWorld
                 b.ShapesDirty = true;
                 continue;
             }
-            rb.StoreVelocity(velocity);
+            if (!b.Held)
+            {
+                rb.StoreVelocity(velocity);
+            }
             if (position == b.TargetPosition && rotation == b.TargetRotation)
             {
                 continue;
