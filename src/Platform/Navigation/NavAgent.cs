@@ -31,6 +31,7 @@ public sealed class NavAgent : Behaviour
     private bool _destinationValid = true;
     private bool _warnedDestination;
     private bool _warnedPosition;
+    private string? _warnedSetting;
     private Vector3 _destination;
     private long _goalKey = long.MinValue;
     private int _goalRegion = -1;
@@ -179,7 +180,7 @@ public sealed class NavAgent : Behaviour
             return false;
         }
         var grid = Scene.GetService<NavigationSystem>().Grid;
-        if (grid is null || !Snap(grid, position))
+        if (grid is null || !SettingsValid() || !Snap(grid, position))
         {
             return false;
         }
@@ -259,6 +260,12 @@ public sealed class NavAgent : Behaviour
     /// <summary>Brings the agent in line with its transform and the current bake; false when it cannot run.</summary>
     private bool TrySync(NavSurface surface, NavGrid grid)
     {
+        if (!SettingsValid())
+        {
+            _velocity = Vector2.Zero;
+            _actualVelocity = Vector2.Zero;
+            return false;
+        }
         var surfaceChanged = surface != _surface || surface.Version != _surfaceVersion;
         var t = Transform;
         if (!surfaceChanged && t.Version == _writtenVersion && _onSurface)
@@ -297,6 +304,29 @@ public sealed class NavAgent : Behaviour
             _destinationDirty = true;
         }
         return true;
+    }
+
+    /// <summary>False, with one warning per fault, while a setting is not a number: it would poison the pose or freeze the agent unseen.</summary>
+    private bool SettingsValid()
+    {
+        var (setting, value) =
+            !float.IsFinite(Speed) ? ("speed", Speed)
+            : !float.IsFinite(Acceleration) ? ("acceleration", Acceleration)
+            : !float.IsFinite(AngularSpeed) ? ("angular speed", AngularSpeed)
+            : !float.IsFinite(StoppingDistance) ? ("stopping distance", StoppingDistance)
+            : !float.IsFinite(BaseOffset) ? ("base offset", BaseOffset)
+            : (null, 0f);
+        if (setting is null)
+        {
+            _warnedSetting = null;
+            return true;
+        }
+        if (_warnedSetting != setting)
+        {
+            _warnedSetting = setting;
+            Log.Warning($"NavAgent on '{Name}': {setting} {value} is not a number; the agent stands still until it is given a valid one.");
+        }
+        return false;
     }
 
     private bool Snap(NavGrid grid, Vector3 p)

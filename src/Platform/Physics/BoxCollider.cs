@@ -52,7 +52,7 @@ public sealed class BoxCollider : Collider
         {
             return "a box collider whose centre is not a number";
         }
-        return ColliderGeometry.IsFinite(s) && s.X > 0f && s.Y > 0f && s.Z > 0f
+        return ColliderGeometry.IsFinite(s) && s.X > 0f && s.Y > 0f && s.Z > 0f && s.X <= MaxSize && s.Y <= MaxSize && s.Z <= MaxSize
             ? null
             : string.Create(CultureInfo.InvariantCulture, $"a box collider of size ({s.X}, {s.Y}, {s.Z})");
     }

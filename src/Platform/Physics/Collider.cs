@@ -108,6 +108,12 @@ public abstract class Collider : Behaviour
     /// <summary>The Jitter2 shape for the body's frame, grown by <paramref name="skin"/>; null when the size is not valid.</summary>
     internal abstract Jitter2.Collision.Shapes.RigidBodyShape CreateShape(Vector3 scale, float skin);
 
+    /// <summary>
+    /// The largest radius or side a collider may have. Jitter2 cannot place a shape much over 1e7
+    /// across in its broad phase, and floats are too coarse for physics at such sizes long before.
+    /// </summary>
+    internal const float MaxSize = 1e6f;
+
     /// <summary>A short description of the collider's size for warnings, or null when it is valid.</summary>
     internal abstract string? CheckSize(Vector3 scale);
 

@@ -131,6 +131,110 @@ internal struct ColliderGeometry
         return MathF.Abs(Vector3.Dot(d, axis)) > ra + rb;
     }
 
+    /// <summary>
+    /// How deep two shapes overlap (negative or zero when apart), with the direction from this shape
+    /// to the other along which they part soonest. Zero direction when the centres coincide.
+    /// </summary>
+    public readonly float Penetration(in ColliderGeometry other, out Vector3 normal)
+    {
+        if (!IsBox && !other.IsBox)
+        {
+            var d = other.Center - Center;
+            var len = d.Length();
+            normal = len > 1e-6f ? d / len : Vector3.Zero;
+            return Radius + other.Radius - len;
+        }
+        if (!IsBox)
+        {
+            var depth = other.SphereDepth(Center, Radius, out var outward);
+            normal = -outward;
+            return depth;
+        }
+        if (!other.IsBox)
+        {
+            return SphereDepth(other.Center, other.Radius, out normal);
+        }
+        return BoxDepth(this, other, out normal);
+    }
+
+    /// <summary>How deep a sphere reaches into this box, and the way out of the box for the sphere.</summary>
+    private readonly float SphereDepth(Vector3 center, float radius, out Vector3 outward)
+    {
+        var inverse = Quaternion.Conjugate(Rotation);
+        var local = Vector3.Transform(center - Center, inverse);
+        var clamped = Vector3.Clamp(local, -HalfExtents, HalfExtents);
+        var gap = local - clamped;
+        var distance = gap.Length();
+        if (distance > 1e-6f)
+        {
+            outward = Vector3.Transform(gap / distance, Rotation);
+            return radius - distance;
+        }
+        // The centre is inside: out through the nearest face.
+        var room = HalfExtents - Vector3.Abs(local);
+        Vector3 axis;
+        float inside;
+        if (room.X <= room.Y && room.X <= room.Z)
+        {
+            axis = new Vector3(local.X < 0f ? -1f : 1f, 0f, 0f);
+            inside = room.X;
+        }
+        else if (room.Y <= room.Z)
+        {
+            axis = new Vector3(0f, local.Y < 0f ? -1f : 1f, 0f);
+            inside = room.Y;
+        }
+        else
+        {
+            axis = new Vector3(0f, 0f, local.Z < 0f ? -1f : 1f);
+            inside = room.Z;
+        }
+        outward = Vector3.Transform(axis, Rotation);
+        return radius + inside;
+    }
+
+    /// <summary>Two boxes: the least overlap over the separating axes is how far they are apart from parting.</summary>
+    private static float BoxDepth(in ColliderGeometry a, in ColliderGeometry b, out Vector3 normal)
+    {
+        Span<Vector3> axesA = stackalloc Vector3[3];
+        Span<Vector3> axesB = stackalloc Vector3[3];
+        axesA[0] = Vector3.Transform(Vector3.UnitX, a.Rotation);
+        axesA[1] = Vector3.Transform(Vector3.UnitY, a.Rotation);
+        axesA[2] = Vector3.Transform(Vector3.UnitZ, a.Rotation);
+        axesB[0] = Vector3.Transform(Vector3.UnitX, b.Rotation);
+        axesB[1] = Vector3.Transform(Vector3.UnitY, b.Rotation);
+        axesB[2] = Vector3.Transform(Vector3.UnitZ, b.Rotation);
+        var d = b.Center - a.Center;
+        var best = float.MaxValue;
+        normal = Vector3.Zero;
+        for (var i = 0; i < 15; i++)
+        {
+            var axis = i < 3 ? axesA[i] : i < 6 ? axesB[i - 3] : Vector3.Cross(axesA[(i - 6) / 3], axesB[(i - 6) % 3]);
+            var len = axis.Length();
+            // Parallel edges give no axis; the face axes already cover that case.
+            if (len < 1e-5f)
+            {
+                continue;
+            }
+            axis /= len;
+            var along = Vector3.Dot(d, axis);
+            var overlap = Reach(a, axis, axesA) + Reach(b, axis, axesB) - MathF.Abs(along);
+            if (overlap < best)
+            {
+                best = overlap;
+                normal = along < 0f ? -axis : axis;
+            }
+        }
+        if (d.LengthSquared() < 1e-12f)
+        {
+            normal = Vector3.Zero;
+        }
+        return best;
+    }
+
+    private static float Reach(in ColliderGeometry g, Vector3 axis, ReadOnlySpan<Vector3> axes) =>
+        (g.HalfExtents.X * MathF.Abs(Vector3.Dot(axes[0], axis))) + (g.HalfExtents.Y * MathF.Abs(Vector3.Dot(axes[1], axis))) + (g.HalfExtents.Z * MathF.Abs(Vector3.Dot(axes[2], axis)));
+
     public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     public static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);

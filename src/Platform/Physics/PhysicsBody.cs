@@ -43,6 +43,15 @@ internal sealed class PhysicsBody(GameObject owner)
     /// <summary>A kinematic body whose rotation is still being driven; most bodies never turn, and skip that work.</summary>
     public bool Turning;
 
+    /// <summary>Joined the simulation as a dynamic body this step: the relief pass looks for deep overlaps before Jitter2 gets its shapes.</summary>
+    public bool Entering;
+
+    /// <summary>
+    /// Being eased out of other bodies it joined deep inside: its shapes are out of Jitter2, it
+    /// neither falls nor keeps a velocity in Jitter2, and the rigid body keeps the velocity it gets back.
+    /// </summary>
+    public bool Held;
+
     /// <summary>The smallest extent of the body's shapes, to tell when it moves fast enough to need swept contacts.</summary>
     public float MinExtent;
 

@@ -18,8 +18,28 @@ public sealed partial class PhysicsWorld
         var bodies = _bodies;
         for (var i = 0; i < bodies.Count; i++)
         {
-            Push(bodies[i], dt);
+            try
+            {
+                Push(bodies[i], dt);
+            }
+            catch (Exception e)
+            {
+                // Whatever Jitter2 refused, it refused for this body alone: the others step on.
+                Refused(bodies[i], e);
+            }
         }
+    }
+
+    /// <summary>Takes out whatever Jitter2 holds of a body it refused, and leaves the body out until it changes.</summary>
+    private void Refused(PhysicsBody b, Exception e)
+    {
+        b.ShapesDirty = false;
+        b.SyncedVersion = b.Object.Transform.Version;
+        if (b.Rigidbody is { } rb)
+        {
+            rb.StoreVelocity(Vector3.Zero);
+        }
+        LeaveOut(b, $"a shape that Jitter2 refused ({e.GetType().Name})");
     }
 
     private void Push(PhysicsBody b, float dt)
@@ -48,10 +68,11 @@ public sealed partial class PhysicsWorld
             b.ContactsStale = false;
             DropContacts(j);
         }
-        // After the settings, so that the inertia comes from a mass already checked.
+        // After the settings, so that the inertia comes from a mass already checked. A body joining
+        // or held gets its shapes from the relief pass.
         if (b.ShapesLeftOut)
         {
-            if (AnySolid(b))
+            if (AnySolid(b) && !b.Entering && !b.Held)
             {
                 AddLeftOutShapes(b, j);
             }
@@ -240,7 +261,12 @@ public sealed partial class PhysicsWorld
                 };
             }
             forces.Clear();
-            if (dv != Vector3.Zero)
+            if (dv != Vector3.Zero && b.Held)
+            {
+                // It gets the velocity back when it is let go.
+                rb.StoreVelocity(rb.Velocity + dv);
+            }
+            else if (dv != Vector3.Zero)
             {
                 j.Velocity = JitterMath.ToJitter(JitterMath.ToNumerics(j.Velocity) + dv);
                 j.SetActivationState(true);
@@ -271,6 +297,10 @@ public sealed partial class PhysicsWorld
         if ((changes & BodyChanges.Mode) != 0)
         {
             var kinematic = rb.IsKinematic;
+            if (kinematic && b.Held)
+            {
+                Join(b);
+            }
             j.MotionType = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
             if (kinematic)
             {
@@ -286,6 +316,8 @@ public sealed partial class PhysicsWorld
                 b.KinematicMoving = false;
                 // Jitter2 wakes a body one step after a change; code expects it to move in this one.
                 j.SetActivationState(true);
+                // Let go from slots packed tighter than they fit, it may have to be eased out first.
+                MarkEntering(b);
             }
         }
         if ((changes & BodyChanges.Mass) != 0)
@@ -308,6 +340,10 @@ public sealed partial class PhysicsWorld
         {
             j.Velocity = JitterMath.ToJitter(rb.Velocity);
             j.SetActivationState(true);
+        }
+        if (b.Held)
+        {
+            Freeze(j);
         }
         rb.Changes = BodyChanges.None;
         return true;
@@ -374,9 +410,13 @@ public sealed partial class PhysicsWorld
         b.Warned = null;
 
         var j = _world.CreateRigidBody();
+        // Held from the start, so that a shape Jitter2 refuses below leaves no body of its own behind.
+        b.Jitter = j;
         j.Tag = b;
         var minExtent = float.MaxValue;
-        b.ShapesLeftOut = b.Colliders.Count > 0 && !AnySolid(b);
+        var solid = AnySolid(b);
+        // A dynamic body's shapes wait for the relief pass, which first looks for deep overlaps.
+        b.ShapesLeftOut = b.Colliders.Count > 0 && (!solid || rb is { IsKinematic: false });
         foreach (var c in b.Colliders)
         {
             if (!b.ShapesLeftOut)
@@ -408,10 +448,13 @@ public sealed partial class PhysicsWorld
             if (!rb.IsKinematic)
             {
                 j.Velocity = JitterMath.ToJitter(rb.Velocity);
+                if (solid)
+                {
+                    MarkEntering(b);
+                }
             }
             rb.Changes = BodyChanges.None;
         }
-        b.Jitter = j;
     }
 
     private static bool AnySolid(PhysicsBody b)
@@ -480,7 +523,10 @@ public sealed partial class PhysicsWorld
                 b.ShapesDirty = true;
                 continue;
             }
-            rb.StoreVelocity(velocity);
+            if (!b.Held)
+            {
+                rb.StoreVelocity(velocity);
+            }
             if (position == b.TargetPosition && rotation == b.TargetRotation)
             {
                 continue;

@@ -6,9 +6,10 @@ namespace OrbLegion.Platform;
 
 /// <summary>
 /// The scene's physics: owns the Jitter2 world, stepped single-threaded after the behaviours'
-/// physics step. Each step pushes moved transforms to Jitter2, steps it, writes dynamic bodies
-/// back to their transforms and delivers trigger contacts. Colliders and rigid bodies register
-/// themselves while they are enabled on an active object.
+/// physics step. Each step pushes moved transforms to Jitter2, eases apart dynamic bodies that
+/// joined deep inside one another, steps Jitter2, writes dynamic bodies back to their transforms
+/// and delivers trigger contacts. Colliders and rigid bodies register themselves while they are
+/// enabled on an active object.
 /// </summary>
 /// <remarks>
 /// A run repeats bit for bit, in this process or another: Jitter2 solves in its deterministic
@@ -110,6 +111,7 @@ public sealed partial class PhysicsWorld : SceneService
             // process; this one orders them, at no cost we could measure on one thread.
             SolveMode = SolveMode.Deterministic,
             BroadPhaseFilter = new ContactFilter(_layerMasks),
+            NarrowPhaseFilter = new ContactDepthLimit(),
             Gravity = JitterMath.ToJitter(_gravity),
         };
         return _world;
@@ -125,11 +127,13 @@ public sealed partial class PhysicsWorld : SceneService
         _bodies.Clear();
         _byObject.Clear();
         _colliders.Clear();
+        _entering.Clear();
+        _held.Clear();
         _world?.Dispose();
         base.Dispose();
     }
 
-    /// <summary>One fixed step: push, step Jitter2, pull, triggers.</summary>
+    /// <summary>One fixed step: push, ease apart bodies that joined deep in one another, step Jitter2, pull, triggers.</summary>
     internal void Step(float dt)
     {
         if (_world is null)
@@ -139,6 +143,7 @@ public sealed partial class PhysicsWorld : SceneService
             return;
         }
         PushAll(dt);
+        Relieve(dt);
         _world.Step(dt, multiThread: false);
         PullAll();
         StepCount++;
@@ -244,6 +249,7 @@ public sealed partial class PhysicsWorld : SceneService
         }
         body.KinematicMoving = false;
         body.Turning = false;
+        body.Held = false;
     }
 
     private int FindColliderIndex(int id)

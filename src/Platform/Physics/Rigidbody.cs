@@ -88,7 +88,11 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>World velocity; a dynamic body's is updated after every physics step.</summary>
+    /// <summary>
+    /// World velocity; a dynamic body's is updated after every physics step. A body that joined the
+    /// simulation deep inside others is first eased out of them, and keeps this velocity meanwhile
+    /// to move on with.
+    /// </summary>
     public Vector3 Velocity
     {
         get => _velocity;

@@ -50,7 +50,7 @@ public sealed class SphereCollider : Collider
         {
             return "a sphere collider whose centre is not a number";
         }
-        return float.IsFinite(r) && r > 0f ? null : string.Create(CultureInfo.InvariantCulture, $"a sphere collider of radius {r}");
+        return float.IsFinite(r) && r > 0f && r <= MaxSize ? null : string.Create(CultureInfo.InvariantCulture, $"a sphere collider of radius {r}");
     }
 
     internal override RigidBodyShape CreateShape(Vector3 scale, float skin)

@@ -288,6 +288,83 @@ public class NavAgentTests
         Assert.Single(host.Log.Warnings);
     }
 
+    public enum Setting
+    {
+        BaseOffset,
+        Speed,
+        Acceleration,
+        AngularSpeed,
+        StoppingDistance,
+    }
+
+    private static void Set(NavAgent agent, Setting setting, float value)
+    {
+        switch (setting)
+        {
+            case Setting.BaseOffset:
+                agent.BaseOffset = value;
+                break;
+            case Setting.Speed:
+                agent.Speed = value;
+                break;
+            case Setting.Acceleration:
+                agent.Acceleration = value;
+                break;
+            case Setting.AngularSpeed:
+                agent.AngularSpeed = value;
+                break;
+            default:
+                agent.StoppingDistance = value;
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData(Setting.BaseOffset, true)]
+    [InlineData(Setting.BaseOffset, false)]
+    [InlineData(Setting.Speed, true)]
+    [InlineData(Setting.Speed, false)]
+    [InlineData(Setting.Acceleration, false)]
+    [InlineData(Setting.AngularSpeed, false)]
+    [InlineData(Setting.StoppingDistance, false)]
+    public void A_setting_that_is_not_a_number_warns_once_and_the_agent_stands_still_until_it_is_valid(Setting setting, bool fromTheStart)
+    {
+        NavAgent bad = null!, good = null!;
+        var start = new Vector3(0f, 0f, 10f);
+        var host = new HeadlessHost(s =>
+        {
+            NavFixture.Course(s);
+            bad = NavFixture.Agent(s, "bad", start, new Vector3(-3f, 0f, 30f));
+            good = NavFixture.Agent(s, "good", new Vector3(2f, 0f, 10f), new Vector3(2f, 0f, 30f));
+            if (fromTheStart)
+            {
+                Set(bad, setting, float.NaN);
+            }
+        });
+        host.AdvanceSeconds(0.5);
+        if (!fromTheStart)
+        {
+            Set(bad, setting, float.NaN);
+        }
+        host.Advance();
+        var held = bad.Transform.Position;
+        var turned = bad.Transform.Rotation;
+        host.AdvanceSeconds(1);
+
+        Assert.True(float.IsFinite(held.X) && float.IsFinite(held.Y) && float.IsFinite(held.Z), $"pose {held}");
+        Assert.Equal(held, bad.Transform.Position);
+        Assert.Equal(turned, bad.Transform.Rotation);
+        Assert.Equal(Vector3.Zero, bad.Velocity);
+        Assert.True(good.Transform.Position.Z > 14f, "the other agent walks on");
+        Assert.Contains("'bad'", Assert.Single(host.Log.Warnings));
+
+        Set(bad, setting, setting == Setting.BaseOffset ? 0.5f : setting == Setting.StoppingDistance ? 0f : 10f);
+        host.AdvanceSeconds(8);
+        Assert.True(NavFixture.Planar(bad.Transform.Position, new Vector3(-3f, 0f, 30f)) < 1e-3f, $"ended at {bad.Transform.Position}");
+        Assert.Equal(setting == Setting.BaseOffset ? 0.5f : 0f, bad.Transform.Position.Y, 4);
+        Assert.Single(host.Log.Warnings);
+    }
+
     [Fact]
     public void Searches_beyond_the_frame_budget_wait_their_turn_and_every_agent_still_arrives()
     {

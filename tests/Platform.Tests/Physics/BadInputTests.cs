@@ -12,6 +12,9 @@ public class BadInputTests
         SphereScaleZero,
         BoxSizeZero,
         BoxSizeNegative,
+        SphereRadiusHuge,
+        SphereScaleHuge,
+        BoxSizeHuge,
         MassZero,
     }
 
@@ -33,6 +36,15 @@ public class BadInputTests
                 break;
             case Bad.BoxSizeNegative:
                 go.GetComponent<BoxCollider>()!.Size = new Vector3(1f, 1f, -1f);
+                break;
+            case Bad.SphereRadiusHuge:
+                go.GetComponent<SphereCollider>()!.Radius = 1e8f;
+                break;
+            case Bad.SphereScaleHuge:
+                go.Transform.LocalScale = new Vector3(1f, 1e9f, 1f);
+                break;
+            case Bad.BoxSizeHuge:
+                go.GetComponent<BoxCollider>()!.Size = new Vector3(1e8f, 1e8f, 1f);
                 break;
             default:
                 go.GetComponent<Rigidbody>()!.Mass = 0f;
@@ -60,6 +72,9 @@ public class BadInputTests
     [InlineData(Bad.SphereScaleZero)]
     [InlineData(Bad.BoxSizeZero)]
     [InlineData(Bad.BoxSizeNegative)]
+    [InlineData(Bad.SphereRadiusHuge)]
+    [InlineData(Bad.SphereScaleHuge)]
+    [InlineData(Bad.BoxSizeHuge)]
     [InlineData(Bad.MassZero)]
     public void A_body_with_a_bad_size_is_left_out_with_one_warning_until_it_is_mended(Bad bad)
     {
@@ -67,7 +82,7 @@ public class BadInputTests
         var host = new HeadlessHost(s =>
         {
             Box(s, "floor", new Vector3(0f, -0.25f, 0f), new Vector3(20f, 0.5f, 4f));
-            var box = bad is Bad.BoxSizeZero or Bad.BoxSizeNegative;
+            var box = bad is Bad.BoxSizeZero or Bad.BoxSizeNegative or Bad.BoxSizeHuge;
             broken = box ? Box(s, "Broken", new Vector3(0f, 3f, 0f), Vector3.One, kinematic: false) : Sphere(s, "Broken", new Vector3(0f, 3f, 0f), kinematic: false);
             good = Sphere(s, "Good", new Vector3(5f, 3f, 0f), kinematic: false);
             Spoil(broken, bad);
@@ -86,6 +101,105 @@ public class BadInputTests
         host.AdvanceSeconds(1.5);
         Assert.True(broken.GetComponent<Rigidbody>()!.IsSimulated);
         Assert.InRange(broken.Transform.Position.Y, 0.49f, 0.51f);
+        Assert.Single(host.Log.Warnings);
+    }
+
+    /// <summary>A collider that says its size is fine but hands Jitter2 a shape it refuses, as any unforeseen failure would.</summary>
+    private sealed class RefusedCollider : Collider
+    {
+        public bool Refused
+        {
+            get;
+            set
+            {
+                field = value;
+                SettingsChanged();
+            }
+        }
+
+        public override Vector3 ClosestPoint(Vector3 point) => CurrentGeometry().ClosestPoint(point);
+
+        internal override void ComputeGeometry(Vector3 position, Quaternion rotation, Vector3 scale, out ColliderGeometry geometry) =>
+            ColliderGeometry.Sphere(position, 0.5f, out geometry);
+
+        internal override string? CheckSize(Vector3 scale) => null;
+
+        internal override Jitter2.Collision.Shapes.RigidBodyShape CreateShape(Vector3 scale, float skin) =>
+            new ColliderSphereShape(this, Refused ? 1e9f : 0.5f + skin);
+    }
+
+    public enum Growth
+    {
+        Radius,
+        Scale,
+        Refused,
+    }
+
+    [Theory]
+    [InlineData(Growth.Radius)]
+    [InlineData(Growth.Scale)]
+    [InlineData(Growth.Refused)]
+    public void A_body_that_Jitter2_cannot_take_sits_out_alone_and_leaves_nothing_behind(Growth growth)
+    {
+        GameObject? broken = null, good = null;
+        TriggerRecorder? zone = null;
+        var host = new HeadlessHost(s =>
+        {
+            Box(s, "floor", new Vector3(0f, -0.25f, 0f), new Vector3(20f, 0.5f, 4f));
+            zone = Box(s, "zone", new Vector3(5f, 1f, 0f), new Vector3(2f, 1f, 2f), trigger: true).AddComponent<TriggerRecorder>();
+            good = Sphere(s, "Good", new Vector3(5f, 4f, 0f), kinematic: false);
+            broken = s.CreateObject("Broken");
+            broken.Transform.Position = new Vector3(0f, 3f, 0f);
+            if (growth == Growth.Refused)
+            {
+                broken.AddComponent<RefusedCollider>();
+            }
+            else
+            {
+                broken.AddComponent<SphereCollider>().Radius = 0.5f;
+            }
+            broken.AddComponent<Rigidbody>();
+        }, frameDelta: Clock.FixedStep);
+        host.Advance(5);
+        var world = host.Physics();
+        var jitterBodies = world.JitterWorld.RigidBodies.Count;
+        switch (growth)
+        {
+            case Growth.Radius:
+                broken!.GetComponent<SphereCollider>()!.Radius = 1e8f;
+                break;
+            case Growth.Scale:
+                broken!.Transform.LocalScale = new Vector3(5e7f);
+                break;
+            default:
+                broken!.GetComponent<RefusedCollider>()!.Refused = true;
+                break;
+        }
+        var goodBefore = good!.Transform.Position.Y;
+        host.Advance(40);
+
+        Assert.Contains("'Broken'", Assert.Single(host.Log.Warnings));
+        Assert.False(broken.GetComponent<Rigidbody>()!.IsSimulated);
+        Assert.Equal(jitterBodies - 1, world.JitterWorld.RigidBodies.Count);
+        Assert.True(good.Transform.Position.Y < goodBefore - 1f, "the good ball kept falling");
+        Assert.Equal(1, zone!.Count("Entered Good"));
+
+        switch (growth)
+        {
+            case Growth.Radius:
+                broken.GetComponent<SphereCollider>()!.Radius = 0.5f;
+                break;
+            case Growth.Scale:
+                broken.Transform.LocalScale = Vector3.One;
+                break;
+            default:
+                broken.GetComponent<RefusedCollider>()!.Refused = false;
+                break;
+        }
+        host.AdvanceSeconds(1.5);
+        Assert.True(broken.GetComponent<Rigidbody>()!.IsSimulated);
+        Assert.InRange(broken.Transform.Position.Y, 0.49f, 0.51f);
+        Assert.Equal(jitterBodies, world.JitterWorld.RigidBodies.Count);
         Assert.Single(host.Log.Warnings);
     }
 

@@ -1,0 +1,120 @@
+using System.Collections.Immutable;
+using System.Numerics;
+using static OrbLegion.Game.Content.Levels.LevelFields;
+
+namespace OrbLegion.Game.Content.Levels;
+
+/// <summary>
+/// The checks that need the whole piece list: the pieces every level must have, and the ground
+/// under each piece, whose top becomes the piece's height.
+/// </summary>
+internal static class LevelChecks
+{
+    /// <summary>Balls on the course and in the water together; far past what a level plays with.</summary>
+    public const int MaxBalls = 5000;
+
+    public static ImmutableArray<LevelPiece> Resolve(IReadOnlyList<LevelPiece> pieces, string piecesPath)
+    {
+        var grounds = pieces.OfType<GroundPiece>().ToList();
+        if (grounds.Count == 0)
+        {
+            throw new LevelFormatException(piecesPath, $"has no ground: a level needs at least one piece of kind \"{GroundPiece.KindName}\"");
+        }
+        if (TopAt(grounds, 0f, 0f) is null)
+        {
+            throw new LevelFormatException(piecesPath, "has no ground at the course's start (x 0, z 0), where the leader starts");
+        }
+        var end = pieces.OfType<LevelEndPiece>().FirstOrDefault()
+            ?? throw new LevelFormatException(piecesPath, $"has no level end: a level needs a piece of kind \"{LevelEndPiece.KindName}\"");
+        if (!pieces.OfType<WaterPiece>().Any())
+        {
+            throw new LevelFormatException(piecesPath, $"has no water: a level needs a piece of kind \"{WaterPiece.KindName}\" beyond its level end");
+        }
+        var total = pieces.OfType<LooseBallsPiece>().Sum(p => p.Count) + pieces.OfType<FloatersPiece>().Sum(p => p.Count);
+        if (total > MaxBalls)
+        {
+            throw new LevelFormatException(piecesPath, $"hold {total} balls and floaters in all, at most {MaxBalls}");
+        }
+        var waters = pieces.OfType<WaterPiece>().ToList();
+        return [.. pieces.Select(p => Resolve(p, grounds, waters, end, $"{piecesPath}[{p.Index}]"))];
+    }
+
+    private static LevelPiece Resolve(LevelPiece piece, List<GroundPiece> grounds, List<WaterPiece> waters, LevelEndPiece end, string path) => piece switch
+    {
+        GroundPiece => piece,
+        WaterPiece w when w.StartZ < end.StartZ - AreaPiece.Tolerance =>
+            throw new LevelFormatException(path + ".z", $"puts the water at z {Show(w.StartZ)}, before the level end at z {Show(end.StartZ)}; the water lies beyond it"),
+        WaterPiece => piece,
+        FallZonePiece f => f with { Origin = f.Origin with { Y = FallTop(grounds, f, path) } },
+        AreaPiece a => a with { Origin = On(grounds, a.Origin, path, "begins") },
+        CountedObstaclePiece c => c with { Origin = On(grounds, c.Origin, path, "stands") },
+        UnlimitedObstaclePiece u => u with { Origin = On(grounds, u.Origin, path, "stands") },
+        SpinnerPiece s => s with { Origin = On(grounds, s.Origin, path, "stands") },
+        PatrolObstaclePiece p => p with { From = On(grounds, p.From, path + ".from", "is"), To = On(grounds, p.To, path + ".to", "is") },
+        LooseBallsPiece b => OnGround(grounds, b, path),
+        FloatersPiece f => InWater(waters, f, path),
+        _ => piece,
+    };
+
+    /// <summary>The highest ground top under (x, z), or null.</summary>
+    private static float? TopAt(List<GroundPiece> grounds, float x, float z)
+    {
+        float? top = null;
+        foreach (var g in grounds)
+        {
+            if (g.Covers(x, z) && (top is null || g.Top > top))
+            {
+                top = g.Top;
+            }
+        }
+        return top;
+    }
+
+    private static Vector3 On(List<GroundPiece> grounds, Vector3 at, string path, string verb) =>
+        at with { Y = TopAt(grounds, at.X, at.Z) ?? throw new LevelFormatException(path, $"{verb} at x {Show(at.X)}, z {Show(at.Z)}, where there is no ground") };
+
+    private static LooseBallsPiece OnGround(List<GroundPiece> grounds, LooseBallsPiece balls, string path)
+    {
+        var positions = balls.Positions;
+        var placed = ImmutableArray.CreateBuilder<Vector3>(positions.Length);
+        for (var i = 0; i < positions.Length; i++)
+        {
+            var p = positions[i];
+            var top = TopAt(grounds, p.X, p.Z)
+                ?? throw new LevelFormatException(path, $"puts ball {i + 1} of {positions.Length} at x {Show(p.X)}, z {Show(p.Z)}, where there is no ground");
+            placed.Add(p with { Y = top });
+        }
+        // A ring's centre may lie over a gap; then the origin takes its first ball's height.
+        var y = TopAt(grounds, balls.Origin.X, balls.Origin.Z) ?? placed[0].Y;
+        return balls with { Origin = balls.Origin with { Y = y }, Positions = placed.MoveToImmutable() };
+    }
+
+    /// <summary>
+    /// A fall zone may lie over a gap or beside a narrow stretch: it takes the height of the ground
+    /// along its start whatever its x, else of the last ground before it.
+    /// </summary>
+    private static float FallTop(List<GroundPiece> grounds, FallZonePiece zone, string path)
+    {
+        var along = grounds.Where(g => zone.StartZ >= g.StartZ - AreaPiece.Tolerance && zone.StartZ <= g.EndZ + AreaPiece.Tolerance).ToList();
+        if (along.Count > 0)
+        {
+            return along.Max(g => g.Top);
+        }
+        var before = grounds.Where(g => g.EndZ <= zone.StartZ).MaxBy(g => g.EndZ)
+            ?? throw new LevelFormatException(path, $"begins at z {Show(zone.StartZ)}, before any ground");
+        return before.Top;
+    }
+
+    private static FloatersPiece InWater(List<WaterPiece> waters, FloatersPiece floaters, string path)
+    {
+        for (var i = 0; i < floaters.Positions.Length; i++)
+        {
+            var p = floaters.Positions[i];
+            if (!waters.Any(w => w.Covers(p.X, p.Z)))
+            {
+                throw new LevelFormatException(path, $"puts floater {i + 1} of {floaters.Count} at x {Show(p.X)}, z {Show(p.Z)}, which is not in the water");
+            }
+        }
+        return floaters;
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using OrbLegion.Game.Content.Levels;
+
+namespace OrbLegion.Game.Tests.Levels;
+
+/// <summary>What a good level file becomes: defaults filled in, groups laid out, every piece at the height of its ground.</summary>
+public sealed class LevelModelTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void The_shipped_levels_load_in_order_and_together_use_every_piece_kind()
+    {
+        var folder = LevelReader.LoadShipped();
+        Assert.True(folder.IsValid, string.Join("\n", folder.Errors));
+        Assert.True(folder.Levels.Length >= 2);
+        Assert.Equal(Enumerable.Range(1, folder.Levels.Length), folder.Levels.Select(l => l.Number!.Value));
+        var used = folder.Levels.SelectMany(l => l.Pieces).Select(p => p.Kind).ToHashSet();
+        Assert.Equal(LevelPieceReader.Kinds.Order(), used.Order());
+    }
+
+    [Fact]
+    public void Pieces_take_their_defaults_their_layouts_and_the_height_of_the_ground_under_them()
+    {
+        var path = _folder.Write("07-heights.json", """
+            {
+              "name": "  Heights  ",
+              "length": 100,
+              "width": 12,
+              "pieces": [
+                { "kind": "ground", "z": 0, "length": 40 },
+                { "kind": "ground", "z": 44, "length": 30, "x": -2, "width": 8, "top": 3 },
+                { "kind": "fall", "z": 40, "length": 4 },
+                { "kind": "balls", "z": 10, "count": 5, "columns": 3, "spacing": 1 },
+                { "kind": "balls", "x": -2, "z": 50, "count": 4, "layout": "ring", "radius": 2 },
+                { "kind": "counted", "x": 1, "z": 20, "collisionCount": 3 },
+                { "kind": "spinner", "x": -2, "z": 60 },
+                { "kind": "patrol", "from": [-1, 30], "to": [-5, 70], "patrollingTime": 2 },
+                { "kind": "levelEnd", "z": 66, "length": 8, "x": -2, "width": 8 },
+                { "kind": "water", "z": 74, "length": 26 },
+                { "kind": "floaters", "z": 80, "count": 2, "layout": "column", "spacing": 3, "item": "prop" },
+              ],
+            }
+            """);
+        var load = LevelReader.Load(path);
+        Assert.True(load.IsValid, load.Error?.ToString());
+        var level = load.Level;
+        Assert.Equal((7, "Heights", 100f, 12f, (float?)null), (level.Number, level.Name, level.Length, level.Width, level.BandWidth));
+
+        var grounds = level.PiecesOf<GroundPiece>().ToList();
+        Assert.Equal((12f, 1.5f), (grounds[0].Width, grounds[0].Top));
+        // Over the gap, the fall zone lies at the height of the ground before it.
+        Assert.Equal(new Vector3(0f, 1.5f, 40f), level.PiecesOf<FallZonePiece>().Single().Origin);
+
+        var groups = level.PiecesOf<LooseBallsPiece>().ToList();
+        // A grid's short last row is centred like the full one.
+        Assert.Equal([new(-1f, 1.5f, 10f), new(0f, 1.5f, 10f), new(1f, 1.5f, 10f), new(-0.5f, 1.5f, 11f), new(0.5f, 1.5f, 11f)], groups[0].Positions.ToArray());
+        Assert.Equal(BallLayout.Ring, groups[1].Layout);
+        Assert.All(groups[1].Positions, p => Assert.Equal(2f, Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(-2f, 50f)), 4));
+        Assert.All(groups[1].Positions, p => Assert.Equal(3f, p.Y));
+        Assert.Equal(new Vector3(-2f, 3f, 48f), groups[1].Positions[0]);
+        Assert.Equal(9, level.LooseBallCount);
+
+        var counted = level.PiecesOf<CountedObstaclePiece>().Single();
+        Assert.Equal((new Vector3(1f, 1.5f, 20f), 2f, 3), (counted.Origin, counted.Width, counted.CollisionCount));
+        var spinner = level.PiecesOf<SpinnerPiece>().Single();
+        Assert.Equal((new Vector3(-2f, 3f, 60f), 5f, new Vector3(0f, 90f, 0f), 1f, true), (spinner.Origin, spinner.ArmLength, spinner.EulerAngles, spinner.Speed, spinner.CarriesObstacle));
+        var patrol = level.PiecesOf<PatrolObstaclePiece>().Single();
+        Assert.Equal((new Vector3(-1f, 1.5f, 30f), new Vector3(-5f, 3f, 70f), 2f, 1.2f), (patrol.From, patrol.To, patrol.PatrollingTime, patrol.Width));
+        Assert.Equal((66f, 74f, 3f), (level.LevelEnd.StartZ, level.LevelEnd.EndZ, level.LevelEnd.Origin.Y));
+        Assert.Equal(0f, level.Water.Origin.Y);
+        var floaters = level.PiecesOf<FloatersPiece>().Single();
+        Assert.Equal(FloaterItem.Prop, floaters.Item);
+        Assert.Equal([new(0f, 0f, 80f), new(0f, 0f, 83f)], floaters.Positions.ToArray());
+        Assert.Equal(Enumerable.Range(0, 11), level.Pieces.Select(p => p.Index));
+    }
+}

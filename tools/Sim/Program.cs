@@ -1,0 +1,3 @@
+using OrbLegion.Sim;
+
+return SimApp.Run(args, Console.Out, Console.Error);
