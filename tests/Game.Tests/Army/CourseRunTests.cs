@@ -1,4 +1,5 @@
 using OrbLegion.Game.Content;
+using OrbLegion.Platform;
 using OrbLegion.Game.Tests.Support;
 
 namespace OrbLegion.Game.Tests.Army;
@@ -100,6 +101,36 @@ public class CourseRunTests
         Assert.Equal(at, stage.Leader.Transform.Position);
         Assert.Equal(1, stage.Log.Count("Failed!"));
         Assert.DoesNotContain("Water", stage.Lines);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void After_a_fail_skip_goes_on_to_the_next_level_and_retry_plays_the_same_one(bool skip, int levelAfter)
+    {
+        var stage = Stage.Game(balls: 20).Advance();
+        var coins = Vesk.coinSystem.coinObject.Coin.coinCount;
+        stage.Start().HoldTowards(1.8f, TestCourse.PatrolZ + 2f).SpreadUntil(TestCourse.RowBalls.Y - 2f)
+            .HoldTowards(4f, TestCourse.SpinnerZ + 3f).HoldTowards(0f, TestCourse.RailEndZ).HoldTowards(3.5f, TestCourse.LevelEndZ);
+        stage.Release();
+        var fail = stage.Overlay!.FailPanel;
+        Assert.True(stage.AdvanceUntil(() => fail.GameObject.ActiveSelf, 5));
+        // The panel wires its buttons as it starts, in the frame after it shows.
+        stage.Seconds(0.2);
+        Assert.True((skip ? fail.skipButton : fail.retryButton)!.Click());
+        stage.Advance(2);
+
+        Assert.Equal(skip ? "Next" : "Retry", stage.Lines.Last(l => l is "Next" or "Retry"));
+        Assert.Equal(2, stage.Scene.LoadCount);
+        Assert.Equal(levelAfter, Vesk.Base.GameManager.Instance!.levelID);
+        Assert.Equal(levelAfter, stage.Host.Services.Get<IPreferenceStore>().GetInt("levelID"));
+        Assert.Equal(coins, Vesk.coinSystem.coinObject.Coin.coinCount);
+        var army = stage.Scene.FindFirst<ExampleArmy>()!;
+        Assert.NotSame(stage.Army, army);
+        Assert.False(army.Failed);
+        Assert.True(stage.Scene.FindFirst<Vesk_UIPack.Scripts.Concretes.TapToStartPanel>()!.GameObject.ActiveSelf);
+        // The new load's fail panel is hidden again: an active one would be found.
+        Assert.Null(stage.Scene.FindFirst<Vesk_UIPack.Scripts.Concretes.FailPanel>());
     }
 
     [Fact]
