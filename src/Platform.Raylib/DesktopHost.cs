@@ -7,7 +7,8 @@ namespace OrbLegion.Platform.Raylib;
 /// <summary>
 /// The game in a desktop window: a resizable portrait frame, centred and letterboxed, running
 /// <see cref="GameLoop.Frame"/> once per drawn frame with the measured real delta. F11 toggles
-/// fullscreen, F3 debug drawing, F12 writes a screenshot to the data folder.
+/// fullscreen, F3 debug drawing, F12 writes a screenshot to the data folder. The window's focus
+/// goes to <see cref="HostWindow"/> every frame, and a quit asked for there closes it.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -18,6 +19,7 @@ public sealed class DesktopHost : IDisposable
     private const int BackgroundFps = 15;
 
     private readonly RaylibInputSource _input = new();
+    private readonly HostWindow _window;
     private bool _closed;
     private SceneBuilder? _pendingScene;
     private int _frameRateCap;
@@ -30,6 +32,7 @@ public sealed class DesktopHost : IDisposable
     {
         Services = services;
         Quality = services.Get<QualitySettings>();
+        _window = services.Get<HostWindow>();
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0);
         if (Quality.AntiAliasing > 0)
@@ -58,6 +61,7 @@ public sealed class DesktopHost : IDisposable
             throw new GraphicsUnavailableException(version);
         }
         SetWindowMinSize(MinWidth, MinHeight);
+        _window.IsFocused = IsWindowFocused();
         // Escape belongs to the game; the window's close button still quits.
         SetExitKey(KeyboardKey.Null);
         FrameRateCap = vsync ? TargetFps : 0;
@@ -111,6 +115,30 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Asks the window to close after this frame.</summary>
     public void Close() => _closed = true;
 
+    /// <summary>Whether the window fills the screen (borderless), as F11 toggles it.</summary>
+    public bool IsFullscreen => IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Fills the screen with the window, or gives it its frame back, as F11 does.</summary>
+    public void ToggleFullscreen() => ToggleBorderlessWindowed();
+
+    /// <summary>Gives the window <paramref name="icon"/> for the title bar and the task switcher.</summary>
+    public unsafe void SetIcon(Sprite icon)
+    {
+        ArgumentNullException.ThrowIfNull(icon);
+        // The windowing library copies the pixels before it returns, so pinning them is enough.
+        fixed (byte* pixels = icon.Rgba)
+        {
+            SetWindowIcon(new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
+    }
+
     /// <summary>Writes a PNG of the next drawn frame, to <paramref name="path"/> or a timestamped file in the screenshot folder.</summary>
     public void SaveScreenshot(string? path = null)
     {
@@ -132,6 +160,7 @@ public sealed class DesktopHost : IDisposable
             if (IsWindowMinimized())
             {
                 // Nothing to see: wait for the window to come back without spinning a core.
+                _window.IsFocused = false;
                 WaitTime(0.1);
                 PollInputEvents();
                 continue;
@@ -145,6 +174,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>One drawn frame that took <paramref name="realDelta"/> seconds.</summary>
     public void Step(double realDelta)
     {
+        _window.IsFocused = IsWindowFocused();
         HandleHostKeys();
         UpdateFrame();
         BeginDrawing();
@@ -165,6 +195,10 @@ public sealed class DesktopHost : IDisposable
         EndDrawing();
         FrameCount++;
         AfterFrame?.Invoke(this);
+        if (_window.QuitRequested)
+        {
+            _closed = true;
+        }
         if (_pendingScene is { } next)
         {
             _pendingScene = null;
@@ -177,7 +211,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (IsKeyPressed(KeyboardKey.F11))
         {
-            ToggleBorderlessWindowed();
+            ToggleFullscreen();
         }
         if (IsKeyPressed(KeyboardKey.F3))
         {
@@ -241,31 +275,16 @@ public sealed class DesktopHost : IDisposable
     /// <summary>
     /// The standard host services for a window: a file-backed store, a log and the analytics file
     /// beside it, a seeded random source, the sound card if there is one, haptics in the log.
+    /// The files go to <paramref name="dataFolder"/> when given (taken as the path it is: nothing in
+    /// it is expanded; a relative one is from the working folder), else to <see cref="DataFolder.Resolve()"/>.
     /// <paramref name="configure"/> runs last and may replace any of them.
     /// </summary>
-    public static HostServices CreateServices(int seed = 0, Action<HostServicesBuilder>? configure = null) => HostServices.Create(b =>
+    public static HostServices CreateServices(int seed = 0, Action<HostServicesBuilder>? configure = null, string? dataFolder = null) => HostServices.Create(b =>
     {
-        var log = b.Get<DebugLog>();
-        log.AddSink(new ConsoleWarningSink());
-        try
-        {
-            var folder = DataFolder.Ensure(DataFolder.Resolve());
-            log.AddSink(new FileLogSink(Path.Combine(folder, "log.txt")));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"No log file: {e.Message}");
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            log.Warning($"No log file: {e.Message}");
-        }
+        UseDataFolder(b, dataFolder is null ? DataFolder.Resolve() : Path.GetFullPath(dataFolder));
         b.Set(new GameRandom(seed != 0 ? seed : unchecked((int)WallClock.Provider.GetTimestamp())));
-        b.Set<IPreferenceStore>(FilePreferenceStore.OpenDefault(log));
-        var audio = new RaylibAudioDevice(log);
+        var audio = new RaylibAudioDevice(b.Get<DebugLog>());
         b.Set<IAudioDevice>(audio);
-        b.Set<IHapticsDevice>(new LoggedHapticsDevice(log));
-        b.Set<IAnalyticsSink>(FileAnalyticsSink.InDataFolder(log));
         configure?.Invoke(b);
         if (!ReferenceEquals(b.Get<IAudioDevice>(), audio))
         {
@@ -273,6 +292,24 @@ public sealed class DesktopHost : IDisposable
             audio.Dispose();
         }
     });
+
+    /// <summary>The services that keep files, all in <paramref name="folder"/>: the log file, the preference store, the analytics file; and haptics in the log.</summary>
+    internal static void UseDataFolder(HostServicesBuilder b, string folder)
+    {
+        var log = b.Get<DebugLog>();
+        log.AddSink(new ConsoleWarningSink());
+        try
+        {
+            log.AddSink(new FileLogSink(Path.Combine(DataFolder.Ensure(folder), "log.txt")));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"No log file: {e.Message}");
+        }
+        b.Set(FilePreferenceStore.Open(folder, log));
+        b.Set<IHapticsDevice>(new LoggedHapticsDevice(log));
+        b.Set<IAnalyticsSink>(new FileAnalyticsSink(Path.Combine(folder, FileAnalyticsSink.FileName), log));
+    }
 
     /// <summary>The frame position of a window pixel, as the pointer reports it.</summary>
     public Vector2 WindowToFrame(Vector2 window) => Renderer.Frame.WindowToFrame(window);
