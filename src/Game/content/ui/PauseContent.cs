@@ -26,7 +26,7 @@ public static class PauseContent
         var root = UiBuilder.CreateStretched(canvas.Transform, "PauseCard");
         UiBuilder.AddImage(root, PanelLook.Backdrop);
 
-        var card = UiBuilder.CreateRect(root.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(720f, 700f));
+        var card = UiBuilder.CreateRect(root.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(720f, 760f));
         UiBuilder.AddImage(card, PanelLook.CardEdge, cornerRadius: 56f);
         var face = UiBuilder.CreateStretched(card.Transform, "Face", 8f);
         UiBuilder.AddImage(face, PanelLook.Card, cornerRadius: 48f).RaycastTarget = false;
@@ -35,12 +35,12 @@ public static class PauseContent
         UiBuilder.AddImage(badge, PanelLook.Violet, art.Dot).RaycastTarget = false;
         var bars = UiBuilder.CreateRect(badge.Transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(84f, 84f));
         UiBuilder.AddImage(bars, Color.White, PauseIcon.Value).RaycastTarget = false;
-        var heading = UiBuilder.CreateRect(card.Transform, "Heading", new Vector2(0.5f, 1f), new Vector2(640f, 100f), new Vector2(0f, -250f));
+        var heading = UiBuilder.CreateRect(card.Transform, "Heading", new Vector2(0.5f, 1f), new Vector2(640f, 100f), new Vector2(0f, -260f));
         UiBuilder.AddText(heading, "PAUSED", 80f, PanelLook.Ink);
 
-        var resume = Pill(card.Transform, "ResumeButton", new Vector2(0f, -40f), new Vector2(520f, 150f), PanelLook.Green, "RESUME", art.WideButton);
-        var quit = Pill(card.Transform, "QuitButton", new Vector2(0f, -210f), new Vector2(400f, 120f), PanelLook.Pink, "QUIT", art.WideButton);
-        var hint = UiBuilder.CreateRect(card.Transform, "Hint", new Vector2(0.5f, 0f), new Vector2(640f, 60f), new Vector2(0f, 50f));
+        var resume = Pill(card.Transform, "ResumeButton", new Vector2(0f, -25f), new Vector2(520f, 150f), PanelLook.Green, "RESUME", art.WideButton);
+        var quit = Pill(card.Transform, "QuitButton", new Vector2(0f, -195f), new Vector2(400f, 120f), PanelLook.Pink, "QUIT", art.WideButton);
+        var hint = UiBuilder.CreateRect(card.Transform, "Hint", new Vector2(0.5f, 0f), new Vector2(640f, 60f), new Vector2(0f, 45f));
         UiBuilder.AddText(hint, "Esc to resume", 40f, new Color(0.13f, 0.16f, 0.26f, 0.6f));
 
         return canvas.GameObject.AddComponent(new PauseMenu
