@@ -33,13 +33,8 @@ public sealed class DesktopHost : IDisposable
         Services = services;
         Quality = services.Get<QualitySettings>();
         _window = services.Get<HostWindow>();
+        Input = _input;
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0);
-        if (Quality.AntiAliasing > 0)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-        SetConfigFlags(flags);
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             throw new GraphicsUnavailableException(null, "there is no display to open a window on (DISPLAY is not set)");
@@ -49,6 +44,10 @@ public sealed class DesktopHost : IDisposable
         {
             throw new GraphicsUnavailableException(GlProbe.LegacyVersion());
         }
+        // A rasterizer on the CPU shades every sample of a multisampled frame: smoother edges there
+        // cost more than the rest of the frame together, so such a display draws without.
+        Multisampled = Quality.AntiAliasing > 0 && !GlProbe.IsSoftware(GlProbe.RendererBeforeWindow());
+        SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0) | (Multisampled ? ConfigFlags.Msaa4xHint : 0));
         InitWindow(PortraitFrame.DesignWidth, PortraitFrame.DesignHeight, title);
         if (!IsWindowReady())
         {
@@ -67,12 +66,17 @@ public sealed class DesktopHost : IDisposable
         FrameRateCap = vsync ? TargetFps : 0;
         var device = services.Get<DeviceInfo>();
         device.GraphicsMemoryMB = GlProbe.GraphicsMemoryMB();
-        services.Log.Message($"Graphics: {version} on {GlProbe.Renderer()}, {device.GraphicsMemoryMB} MB; system {device.SystemMemoryMB} MB");
+        var renderer = GlProbe.Renderer();
+        var samples = Multisampled ? "multisampled" : Quality.AntiAliasing > 0 ? "not multisampled (a software rasterizer)" : "not multisampled";
+        services.Log.Message($"Graphics: {version} on {renderer}, {device.GraphicsMemoryMB} MB, {samples}; system {device.SystemMemoryMB} MB");
         Renderer = new RaylibRenderer(services.Log, Quality);
         UpdateFrame();
     }
 
     public HostServices Services { get; }
+
+    /// <summary>Whether the window's frame is multisampled: asked for by the quality settings, and not on a software rasterizer.</summary>
+    public bool Multisampled { get; }
 
     /// <summary>Frames per second the host waits for while focused; 0 runs unthrottled.</summary>
     public int FrameRateCap
@@ -87,7 +91,8 @@ public sealed class DesktopHost : IDisposable
     public QualitySettings Quality { get; }
     public RaylibRenderer Renderer { get; }
     public GameLoop? Loop { get; private set; }
-    public IInputSource Input => _input;
+    /// <summary>Where the scenes loaded from now on read their input: the mouse, touch and keys, unless a tool sets a script.</summary>
+    public IInputSource Input { get; set; }
 
     /// <summary>Runs after each frame with the host, before the next; tools use it to drive the window.</summary>
     public Action<DesktopHost>? AfterFrame { get; set; }
@@ -106,7 +111,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (Loop is null)
         {
-            Loop = new GameLoop(builder, Services, _input, Renderer);
+            Loop = new GameLoop(builder, Services, Input, Renderer);
             return;
         }
         _pendingScene = builder;
@@ -203,7 +208,7 @@ public sealed class DesktopHost : IDisposable
         {
             _pendingScene = null;
             Loop?.Shutdown();
-            Loop = new GameLoop(next, Services, _input, Renderer);
+            Loop = new GameLoop(next, Services, Input, Renderer);
         }
     }
 

@@ -262,6 +262,84 @@ internal static unsafe class GlProbe
         }
     }
 
+    /// <summary>
+    /// GL_RENDERER of a context on the X display, asked before the window exists (on a small
+    /// off-screen buffer); null when there is no X display or it cannot be asked.
+    /// </summary>
+    public static string? RendererBeforeWindow()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !Load() || !NativeLibrary.TryLoad("libX11.so.6", out var x11))
+        {
+            return null;
+        }
+        try
+        {
+            var open = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+            var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            var sync = (delegate* unmanaged<nint, int, int>)NativeLibrary.GetExport(x11, "XSync");
+            var free = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XFree");
+            var setHandler = (delegate* unmanaged<delegate* unmanaged<nint, nint, int>, nint>)NativeLibrary.GetExport(x11, "XSetErrorHandler");
+            var defaultScreen = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XDefaultScreen");
+            var chooseConfig = (delegate* unmanaged<nint, int, int*, int*, nint*>)NativeLibrary.GetExport(_gl, "glXChooseFBConfig");
+            var createContext = (delegate* unmanaged<nint, nint, int, nint, int, nint>)NativeLibrary.GetExport(_gl, "glXCreateNewContext");
+            var createPbuffer = (delegate* unmanaged<nint, nint, int*, nuint>)NativeLibrary.GetExport(_gl, "glXCreatePbuffer");
+            var destroyPbuffer = (delegate* unmanaged<nint, nuint, void>)NativeLibrary.GetExport(_gl, "glXDestroyPbuffer");
+            var makeCurrent = (delegate* unmanaged<nint, nuint, nuint, nint, int>)NativeLibrary.GetExport(_gl, "glXMakeContextCurrent");
+            var destroyContext = (delegate* unmanaged<nint, nint, void>)NativeLibrary.GetExport(_gl, "glXDestroyContext");
+            var display = open(null);
+            if (display == 0)
+            {
+                return null;
+            }
+            var previous = setHandler(&IgnoreXError);
+            try
+            {
+                var configAttributes = stackalloc int[] { 0x8010 /* GLX_DRAWABLE_TYPE */, 0x4 /* GLX_PBUFFER_BIT */, 0 };
+                var count = 0;
+                var configs = chooseConfig(display, defaultScreen(display), configAttributes, &count);
+                if (configs is null || count == 0)
+                {
+                    return null;
+                }
+                var config = configs[0];
+                free((nint)configs);
+                var context = createContext(display, config, 0x8014 /* GLX_RGBA_TYPE */, 0, 1);
+                if (context == 0)
+                {
+                    return null;
+                }
+                var size = stackalloc int[] { 0x8041 /* GLX_PBUFFER_WIDTH */, 1, 0x8040 /* GLX_PBUFFER_HEIGHT */, 1, 0 };
+                var buffer = createPbuffer(display, config, size);
+                var renderer = buffer != 0 && makeCurrent(display, buffer, buffer, context) != 0 ? Renderer() : null;
+                makeCurrent(display, 0, 0, 0);
+                if (buffer != 0)
+                {
+                    destroyPbuffer(display, buffer);
+                }
+                destroyContext(display, context);
+                return renderer;
+            }
+            finally
+            {
+                sync(display, 0);
+                setHandler((delegate* unmanaged<nint, nint, int>)previous);
+                close(display);
+            }
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Whether <paramref name="renderer"/> (a GL_RENDERER string) names a rasterizer that runs on the CPU.</summary>
+    public static bool IsSoftware(string? renderer) =>
+        renderer is not null && (renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase));
+
     [UnmanagedCallersOnly]
     private static int IgnoreXError(nint display, nint error) => 0;
 }
