@@ -56,7 +56,33 @@ public static class GameApp
             return Refuse(error, $"--level {wanted}: the game has {levels.Length} {(levels.Length == 1 ? "level" : "levels")}.");
         }
 
-        var services = DesktopHost.CreateServices(configure: null, dataFolder: options.DataFolder);
+        DesktopHost host;
+        try
+        {
+            host = Open(options, levels);
+        }
+        catch (GraphicsUnavailableException e)
+        {
+            error.WriteLine(e.Message);
+            return NoGraphics;
+        }
+        using (host)
+        {
+            host.Run();
+        }
+        return Ok;
+    }
+
+    /// <summary>
+    /// The window with the game scene of <paramref name="levels"/> loaded, as <paramref name="options"/>
+    /// ask: the services on the data folder, the stored level set, the icon, fullscreen. Throws
+    /// <see cref="GraphicsUnavailableException"/>, having closed what it opened, when no window can be had.
+    /// </summary>
+    public static DesktopHost Open(GameOptions options, IReadOnlyList<LevelFile> levels)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(levels);
+        var services = DesktopHost.CreateServices(dataFolder: options.DataFolder);
         if (options.Level is { } start)
         {
             // The stored level is what the game manager reads at load: the run starts there and the game goes on from it.
@@ -67,25 +93,21 @@ public static class GameApp
         {
             host = new DesktopHost(services);
         }
-        catch (GraphicsUnavailableException e)
+        catch (GraphicsUnavailableException)
         {
-            error.WriteLine(e.Message);
+            services.Log.Flush();
             services.Get<IPreferenceStore>().Flush();
             (services.Get<IAudioDevice>() as IDisposable)?.Dispose();
-            return NoGraphics;
+            throw;
         }
-        using (host)
+        host.ScreenshotFolder = options.DataFolder ?? DataFolder.Resolve();
+        host.SetIcon(GameIcon.Paint(GameIcon.Size));
+        if (options.Fullscreen && !host.IsFullscreen)
         {
-            host.ScreenshotFolder = options.DataFolder ?? DataFolder.Resolve();
-            host.SetIcon(GameIcon.Paint(GameIcon.Size));
-            if (options.Fullscreen && !host.IsFullscreen)
-            {
-                host.ToggleFullscreen();
-            }
-            host.Load(GameScene.Builder(levels));
-            host.Run();
+            host.ToggleFullscreen();
         }
-        return Ok;
+        host.Load(GameScene.Builder(levels));
+        return host;
     }
 
     private static int Refuse(TextWriter error, string why)
