@@ -39,25 +39,33 @@ public sealed class DesktopHost : IDisposable
         {
             throw new GraphicsUnavailableException(null, "there is no display to open a window on (DISPLAY is not set)");
         }
-        // Raylib crashes when it cannot get its context, so ask first where we can.
-        if (GlProbe.SupportsCore33() == false)
+        string? version;
+        try
         {
-            throw new GraphicsUnavailableException(GlProbe.LegacyVersion());
+            // Raylib crashes when it cannot get its context, so ask first where we can.
+            if (GlProbe.SupportsCore33() == false)
+            {
+                throw new GraphicsUnavailableException(GlProbe.LegacyVersion());
+            }
+            // A rasterizer on the CPU shades every sample of a multisampled frame: smoother edges there
+            // cost more than the rest of the frame together, so such a display draws without.
+            Multisampled = Quality.AntiAliasing > 0 && !GlProbe.IsSoftware(GlProbe.RendererBeforeWindow());
+            SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0) | (Multisampled ? ConfigFlags.Msaa4xHint : 0));
+            InitWindow(PortraitFrame.DesignWidth, PortraitFrame.DesignHeight, title);
+            if (!IsWindowReady())
+            {
+                throw new GraphicsUnavailableException(GlProbe.LegacyVersion());
+            }
+            version = GlProbe.Version();
+            if (GlProbe.ParseVersion(version) is { } v && (v.Major < 3 || (v.Major == 3 && v.Minor < 3)))
+            {
+                CloseWindow();
+                throw new GraphicsUnavailableException(version);
+            }
         }
-        // A rasterizer on the CPU shades every sample of a multisampled frame: smoother edges there
-        // cost more than the rest of the frame together, so such a display draws without.
-        Multisampled = Quality.AntiAliasing > 0 && !GlProbe.IsSoftware(GlProbe.RendererBeforeWindow());
-        SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0) | (Multisampled ? ConfigFlags.Msaa4xHint : 0));
-        InitWindow(PortraitFrame.DesignWidth, PortraitFrame.DesignHeight, title);
-        if (!IsWindowReady())
+        finally
         {
-            throw new GraphicsUnavailableException(GlProbe.LegacyVersion());
-        }
-        var version = GlProbe.Version();
-        if (GlProbe.ParseVersion(version) is { } v && (v.Major < 3 || (v.Major == 3 && v.Minor < 3)))
-        {
-            CloseWindow();
-            throw new GraphicsUnavailableException(version);
+            GlProbe.ReleaseDisplay();
         }
         SetWindowMinSize(MinWidth, MinHeight);
         _window.IsFocused = IsWindowFocused();

@@ -18,6 +18,36 @@ internal static unsafe class GlProbe
     private static delegate* unmanaged<void> _flush;
     private static bool _flushLooked;
 
+    private static nint _display;
+
+    /// <summary>
+    /// The probes' connection to the X display, opened once. An X server now and then drops a
+    /// connection made the moment another one closed, and the windowing library crashes the game
+    /// when its own is dropped; so the probes keep theirs open until the window has been made
+    /// (<see cref="ReleaseDisplay"/>), and no connection of ours closes right before another opens.
+    /// </summary>
+    private static nint Display(nint x11)
+    {
+        var open = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        // A dropped connection comes right after a close; the next try is past it.
+        for (var attempt = 0; attempt < 3 && _display == 0; attempt++)
+        {
+            _display = open(null);
+        }
+        return _display;
+    }
+
+    /// <summary>Closes the probes' connection; the host calls it once its window exists, or has failed to.</summary>
+    public static void ReleaseDisplay()
+    {
+        if (_display == 0 || !NativeLibrary.TryLoad("libX11.so.6", out var x11))
+        {
+            return;
+        }
+        ((delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay"))(_display);
+        _display = 0;
+    }
+
     private static bool Load()
     {
         if (_gl != 0)
@@ -138,8 +168,6 @@ internal static unsafe class GlProbe
         }
         try
         {
-            var open = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
             var setHandler = (delegate* unmanaged<delegate* unmanaged<nint, nint, int>, nint>)NativeLibrary.GetExport(x11, "XSetErrorHandler");
             var defaultScreen = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XDefaultScreen");
             var rootWindow = (delegate* unmanaged<nint, int, nuint>)NativeLibrary.GetExport(x11, "XRootWindow");
@@ -150,7 +178,7 @@ internal static unsafe class GlProbe
             var makeCurrent = (delegate* unmanaged<nint, nuint, nint, int>)NativeLibrary.GetExport(_gl, "glXMakeCurrent");
             var destroyContext = (delegate* unmanaged<nint, nint, void>)NativeLibrary.GetExport(_gl, "glXDestroyContext");
 
-            var display = open(null);
+            var display = Display(x11);
             if (display == 0)
             {
                 return null;
@@ -183,7 +211,6 @@ internal static unsafe class GlProbe
             finally
             {
                 setHandler((delegate* unmanaged<nint, nint, int>)previous);
-                close(display);
             }
         }
         catch (EntryPointNotFoundException)
@@ -204,8 +231,6 @@ internal static unsafe class GlProbe
         }
         try
         {
-            var open = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
             var sync = (delegate* unmanaged<nint, int, int>)NativeLibrary.GetExport(x11, "XSync");
             var free = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XFree");
             var setHandler = (delegate* unmanaged<delegate* unmanaged<nint, nint, int>, nint>)NativeLibrary.GetExport(x11, "XSetErrorHandler");
@@ -222,7 +247,7 @@ internal static unsafe class GlProbe
             {
                 return false;
             }
-            var display = open(null);
+            var display = Display(x11);
             if (display == 0)
             {
                 return null;
@@ -253,7 +278,6 @@ internal static unsafe class GlProbe
             {
                 sync(display, 0);
                 setHandler((delegate* unmanaged<nint, nint, int>)previous);
-                close(display);
             }
         }
         catch (EntryPointNotFoundException)
@@ -274,8 +298,6 @@ internal static unsafe class GlProbe
         }
         try
         {
-            var open = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
             var sync = (delegate* unmanaged<nint, int, int>)NativeLibrary.GetExport(x11, "XSync");
             var free = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XFree");
             var setHandler = (delegate* unmanaged<delegate* unmanaged<nint, nint, int>, nint>)NativeLibrary.GetExport(x11, "XSetErrorHandler");
@@ -286,7 +308,7 @@ internal static unsafe class GlProbe
             var destroyPbuffer = (delegate* unmanaged<nint, nuint, void>)NativeLibrary.GetExport(_gl, "glXDestroyPbuffer");
             var makeCurrent = (delegate* unmanaged<nint, nuint, nuint, nint, int>)NativeLibrary.GetExport(_gl, "glXMakeContextCurrent");
             var destroyContext = (delegate* unmanaged<nint, nint, void>)NativeLibrary.GetExport(_gl, "glXDestroyContext");
-            var display = open(null);
+            var display = Display(x11);
             if (display == 0)
             {
                 return null;
@@ -323,7 +345,6 @@ internal static unsafe class GlProbe
             {
                 sync(display, 0);
                 setHandler((delegate* unmanaged<nint, nint, int>)previous);
-                close(display);
             }
         }
         catch (EntryPointNotFoundException)
