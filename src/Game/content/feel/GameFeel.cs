@@ -41,7 +41,7 @@ public sealed class GameFeel : Behaviour
 
     private readonly RosterWatch _roster = new();
     private readonly Throttle _pops = new(4, 0.07f);
-    private readonly Throttle _hits = new(3, 0.09f);
+    private readonly Throttle _hits = new(3, 0.12f);
     private readonly Throttle _falls = new(2, 0.3f);
     private readonly List<Button> _buttons = [];
     private Action? _onClick;
