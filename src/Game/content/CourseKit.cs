@@ -9,7 +9,7 @@ namespace OrbLegion.Game.Content;
 /// +Z; zones are trigger volumes. One kit per scene build, so every piece of a kind shares its
 /// materials.
 /// </summary>
-public sealed class CourseKit
+public sealed partial class CourseKit
 {
     public const float DefaultWidth = 10f;
     public const float GroundThickness = 1f;

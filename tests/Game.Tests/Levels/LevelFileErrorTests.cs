@@ -45,6 +45,7 @@ public sealed class LevelFileErrorTests : IDisposable
         { "patrol point off the side", "[2, 25]", "[7, 25]", "pieces[3].to", "outside the course" },
         { "no ground under a piece", "\"z\": 0, \"length\": 40", "\"z\": 0, \"length\": 15", "pieces[2]", "stands at x 0, z 20, where there is no ground" },
         { "no ground at the start", "\"z\": 0, \"length\": 40", "\"z\": 5, \"length\": 35", "pieces", "no ground at the course's start" },
+        { "start on other ground", "\"z\": 0, \"length\": 40 }", "\"z\": 0, \"length\": 40, \"top\": 2 }", "pieces[0].top", "puts the ground under the start at height 2" },
         { "no level end", "{ \"kind\": \"levelEnd\", \"z\": 30, \"length\": 10 },", "", "pieces", "has no level end" },
         { "no water", "{ \"kind\": \"water\", \"z\": 40, \"length\": 20 },", "", "pieces", "has no water" },
         { "water before the level end", "\"kind\": \"water\", \"z\": 40", "\"kind\": \"water\", \"z\": 25", "pieces[5].z", "before the level end at z 30" },

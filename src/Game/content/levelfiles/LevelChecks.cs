@@ -20,9 +20,13 @@ internal static class LevelChecks
         {
             throw new LevelFormatException(piecesPath, $"has no ground: a level needs at least one piece of kind \"{GroundPiece.KindName}\"");
         }
-        if (TopAt(grounds, 0f, 0f) is null)
+        var startTop = TopAt(grounds, 0f, 0f)
+            ?? throw new LevelFormatException(piecesPath, "has no ground at the course's start (x 0, z 0), where the leader starts");
+        // One player object serves every level, so every level starts at the same height.
+        if (MathF.Abs(startTop - LevelPieceReader.DefaultGroundTop) > AreaPiece.Tolerance)
         {
-            throw new LevelFormatException(piecesPath, "has no ground at the course's start (x 0, z 0), where the leader starts");
+            var start = grounds.First(g => g.Covers(0f, 0f) && MathF.Abs(g.Top - startTop) <= AreaPiece.Tolerance);
+            throw new LevelFormatException($"{piecesPath}[{start.Index}].top", $"puts the ground under the start at height {Show(startTop)}; the leader starts on ground of top {Show(LevelPieceReader.DefaultGroundTop)}");
         }
         var end = pieces.OfType<LevelEndPiece>().FirstOrDefault()
             ?? throw new LevelFormatException(piecesPath, $"has no level end: a level needs a piece of kind \"{LevelEndPiece.KindName}\"");
