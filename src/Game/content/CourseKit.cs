@@ -35,9 +35,6 @@ public sealed partial class CourseKit
     private readonly Material _track = new("Patrol track", Color.FromBytes(74, 78, 104));
     private readonly Material _beacon = new("Beacon", Color.FromBytes(255, 214, 40));
     private readonly Material _sweep = new("Sweep", Color.FromBytes(255, 196, 196));
-    private readonly Material _duck = new("Duck", Color.FromBytes(255, 214, 40));
-    private readonly Material _beak = new("Beak", Color.FromBytes(255, 130, 30));
-    private readonly Material _eye = new("Eye", Color.FromBytes(30, 32, 48));
     private readonly Material _checkLight = new("Finish light", Color.FromBytes(255, 255, 255));
     private readonly Material _checkDark = new("Finish dark", Color.FromBytes(60, 64, 110));
     private readonly Material _sand = new("Sand", Color.FromBytes(255, 228, 168));
@@ -169,19 +166,32 @@ public sealed partial class CourseKit
     });
 
     /// <summary>A bar of <paramref name="armLength"/> spinning about a post, taking every ball it sweeps.</summary>
-    public Template Spinner(float armLength, float degreesPerSecond) => new("Spinner", go =>
+    public Template Spinner(float armLength, float degreesPerSecond) => Spinner(armLength, new Vector3(0f, degreesPerSecond, 0f), 1f, obstacle: true);
+
+    /// <summary>
+    /// A bar of <paramref name="armLength"/> turning about a post at <paramref name="eulerAngles"/>
+    /// degrees a second times <paramref name="speed"/>; with <paramref name="obstacle"/> it takes
+    /// every ball it sweeps (red, over a pale red circle of what it sweeps), else it only pushes
+    /// the eye (metal, nothing on the ground).
+    /// </summary>
+    public Template Spinner(float armLength, Vector3 eulerAngles, float speed, bool obstacle) => new("Spinner", go =>
     {
         var scene = go.Scene;
-        // The circle it sweeps, pale red on the ground: keep out.
-        Visual(go, PrimitiveMesh.Cylinder, new Vector3(0f, 0.012f, 0f), new Vector3(armLength + 0.4f, 0.02f, armLength + 0.4f), _sweep).CastShadows = false;
+        if (obstacle)
+        {
+            Visual(go, PrimitiveMesh.Cylinder, new Vector3(0f, 0.012f, 0f), new Vector3(armLength + 0.4f, 0.02f, armLength + 0.4f), _sweep).CastShadows = false;
+        }
         Visual(go, PrimitiveMesh.Cylinder, new Vector3(0f, 0.5f, 0f), new Vector3(0.6f, 1f, 0.6f), _post);
-        Visual(go, PrimitiveMesh.Cylinder, new Vector3(0f, 0.95f, 0f), new Vector3(0.7f, 0.16f, 0.7f), _hazard);
+        Visual(go, PrimitiveMesh.Cylinder, new Vector3(0f, 0.95f, 0f), new Vector3(0.7f, 0.16f, 0.7f), obstacle ? _hazard : _metalDark);
         var arm = scene.CreateObject("Arm", go.Transform);
         arm.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
-        arm.AddComponent(new Rotate { speed = 1f, eulerAngles = new Vector3(0f, degreesPerSecond, 0f) });
-        arm.AddComponent(new BoxCollider { Size = new Vector3(armLength, 0.6f, 0.5f), IsTrigger = true });
-        arm.AddComponent(new CountedObstacle { CollisionCountEnabled = false, AgentEnabled = false });
-        Visual(arm, PrimitiveMesh.Cube, Vector3.Zero, new Vector3(armLength, 0.5f, 0.4f), _hazard);
+        arm.AddComponent(new Rotate { speed = speed, eulerAngles = eulerAngles });
+        if (obstacle)
+        {
+            arm.AddComponent(new BoxCollider { Size = new Vector3(armLength, 0.6f, 0.5f), IsTrigger = true });
+            arm.AddComponent(new CountedObstacle { CollisionCountEnabled = false, AgentEnabled = false });
+        }
+        Visual(arm, PrimitiveMesh.Cube, Vector3.Zero, new Vector3(armLength, 0.5f, 0.4f), obstacle ? _hazard : _metal);
         Visual(arm, PrimitiveMesh.Cube, new Vector3(0f, 0.27f, 0f), new Vector3(armLength * 0.8f, 0.06f, 0.42f), _hazardLight).CastShadows = false;
     });
 
@@ -236,43 +246,6 @@ public sealed partial class CourseKit
         AddSolid(solid, "Wall near", new Vector3(0f, (-depth + 0.5f) / 2f, -0.25f), new Vector3(width, depth + 0.5f, 0.5f), _curb);
         Visual(go, PrimitiveMesh.Plane, new Vector3(0f, -0.05f, length / 2f), new Vector3(width, 1f, length), _water).CastShadows = false;
     });
-
-    /// <summary>
-    /// A beach ball floating in the pool, white with two coloured bands: a body of its own that the
-    /// army's balls bump into. Place it on the water line (height 0).
-    /// </summary>
-    public Template FloatingBall(float diameter = 1.2f) => new("Floating Ball", go =>
-    {
-        Floating(go, diameter);
-        Visual(go, PrimitiveMesh.Sphere, Vector3.Zero, new Vector3(1f), _post);
-        var first = BallPalette.Count > 0 ? BallPalette[0] : _hazard;
-        var second = BallPalette.Count > 4 ? BallPalette[4] : _metal;
-        Visual(go, PrimitiveMesh.Cylinder, Vector3.Zero, new Vector3(1.02f, 0.22f, 1.02f), first);
-        var band = Visual(go, PrimitiveMesh.Cylinder, Vector3.Zero, new Vector3(1.02f, 0.22f, 1.02f), second);
-        band.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-    });
-
-    /// <summary>A rubber duck floating in the pool, a body of its own. Place it on the water line (height 0).</summary>
-    public Template FloatingProp(float size = 1.2f) => new("Floating Duck", go =>
-    {
-        Floating(go, size);
-        Visual(go, PrimitiveMesh.Sphere, new Vector3(0f, 0f, -0.05f), new Vector3(1f, 0.8f, 1.15f), _duck);
-        Visual(go, PrimitiveMesh.Sphere, new Vector3(0f, 0.55f, 0.3f), new Vector3(0.6f), _duck);
-        Visual(go, PrimitiveMesh.Cube, new Vector3(0f, 0.5f, 0.62f), new Vector3(0.3f, 0.1f, 0.22f), _beak).CastShadows = false;
-        foreach (var side in new[] { -1f, 1f })
-        {
-            Visual(go, PrimitiveMesh.Sphere, new Vector3(side * 0.17f, 0.66f, 0.55f), new Vector3(0.09f), _eye).CastShadows = false;
-        }
-    });
-
-    // A dynamic body that floats: the lift equals its weight a fifth of its size under the water line.
-    private static void Floating(GameObject go, float size)
-    {
-        go.Transform.LocalScale = new Vector3(size);
-        go.AddComponent(new SphereCollider { Radius = 0.5f });
-        go.AddComponent(new Rigidbody { Mass = 1f, UseGravity = true, Drag = 1f });
-        go.AddComponent(new Floater { depthBeforeSubmerged = size * 0.4f, displacementAmount = 2f });
-    }
 
     private Template Marker(string name, int layer, float width, Material material) => new(name, go =>
     {

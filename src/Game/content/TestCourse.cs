@@ -125,7 +125,7 @@ public sealed class TestCourse
         scene.Instantiate(kit.Water(24f), new Vector3(0f, 0f, WaterZ), Quaternion.Identity, root.Transform).Name = "Water";
         foreach (var (x, z, duck) in Floaters)
         {
-            scene.Instantiate(duck ? kit.FloatingProp() : kit.FloatingBall(), new Vector3(x, 0f, WaterZ + z), Quaternion.Identity, root.Transform);
+            scene.Instantiate(duck ? kit.FloatingProp : kit.FloatingBall, new Vector3(x, 0f, WaterZ + z), Quaternion.Identity, root.Transform);
         }
     });
 
