@@ -34,7 +34,7 @@ public sealed partial class CourseKit
     private readonly Material _steelPlate = new("Steel plate", Color.FromBytes(162, 174, 198));
     private readonly Material _track = new("Patrol track", Color.FromBytes(74, 78, 104));
     private readonly Material _beacon = new("Beacon", Color.FromBytes(255, 214, 40));
-    private readonly Material _sweep = new("Sweep", Color.FromBytes(255, 196, 196));
+    private readonly Material _sweep = new("Sweep", Color.FromBytes(255, 168, 176));
     private readonly Material _checkLight = new("Finish light", Color.FromBytes(255, 255, 255));
     private readonly Material _checkDark = new("Finish dark", Color.FromBytes(60, 64, 110));
     private readonly Material _sand = new("Sand", Color.FromBytes(255, 228, 168));
@@ -88,7 +88,7 @@ public sealed partial class CourseKit
         // What it still takes, over it, so the player sees what the barrier costs.
         var label = go.Scene.CreateObject("Count", go.Transform);
         label.Transform.LocalPosition = new Vector3(0f, 1.9f, 0.4f);
-        var text = label.AddComponent(new WorldText { Size = 0.8f, Color = Color.White, OutlineColor = Color.FromBytes(150, 20, 40), OutlineWidth = 0.1f });
+        var text = label.AddComponent(new WorldText { Size = 1.1f, Color = Color.White, OutlineColor = Color.FromBytes(150, 20, 40), OutlineWidth = 0.1f });
         label.AddComponent(new ObstacleCountLabel { obstacle = obstacle, text = text });
     });
 

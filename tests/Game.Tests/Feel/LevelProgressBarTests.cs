@@ -1,5 +1,7 @@
 using OrbLegion.Game.Content;
+using OrbLegion.Game.Content.Levels;
 using OrbLegion.Game.Tests.Support;
+using OrbLegion.Platform;
 
 namespace OrbLegion.Game.Tests.Feel;
 
@@ -65,5 +67,25 @@ public class LevelProgressBarTests
         Assert.False(bar.HasCourse);
         Assert.Equal(0f, bar.Value);
         Assert.Empty(flow.Log.Warnings);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void In_the_game_scene_the_bar_measures_the_level_that_is_shown(int level)
+    {
+        var shipped = LevelReader.LoadShipped();
+        Assert.True(shipped.Levels.Length > 1);
+        var store = new MemoryPreferenceStore();
+        store.SetInt("levelID", level);
+        GameScene? game = null;
+        var host = new HeadlessHost(scene => game = GameScene.Build(scene, shipped.Levels), prefs: store);
+        host.Advance(2);
+
+        var end = shipped.Levels[level].Pieces.OfType<LevelEndPiece>().Min(p => p.StartZ);
+        var bar = game!.Overlay.Progress;
+        Assert.True(bar.HasCourse);
+        Assert.Equal(GameScene.Start.Z, bar.Span.Start);
+        Assert.Equal(end, bar.Span.End, 3);
     }
 }

@@ -46,8 +46,8 @@ public sealed class GameSounds
             .Tone(0f, 0.05f, 1400f, Waveform.Triangle, 0.3f, release: 0.035f, endFrequency: 1000f)
             .ToClip(Click);
         CoinClip = new SoundSynth(0.3f, Rate)
-            .Tone(0f, 0.08f, SoundSynth.NoteFrequency(88), Waveform.Square, 0.16f)
-            .Tone(0.07f, 0.2f, SoundSynth.NoteFrequency(95), Waveform.Square, 0.16f, release: 0.15f)
+            .Tone(0f, 0.08f, SoundSynth.NoteFrequency(88), Waveform.Square, 0.3f)
+            .Tone(0.07f, 0.2f, SoundSynth.NoteFrequency(95), Waveform.Square, 0.3f, release: 0.15f)
             .ToClip(CoinSound);
         // A bubble's pop: a short upward chirp on a tick of noise.
         CollectClip = new SoundSynth(0.1f, Rate)
