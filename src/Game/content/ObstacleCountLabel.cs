@@ -18,7 +18,8 @@ public sealed class ObstacleCountLabel : Behaviour
 
     protected override void OnStarted() => Show();
 
-    protected override void OnPhysicsStep() => Show();
+    // After the frame's physics and contacts, so the number drawn is the one that holds.
+    protected override void OnLateFrame() => Show();
 
     private void Show()
     {

@@ -25,8 +25,8 @@ public static class FeelContent
         ArgumentNullException.ThrowIfNull(owner);
         var scene = owner.Scene;
         var root = scene.CreateObject("Run End Effects", owner.Transform);
-        var splash = Particles(root, "Splash", SplashWhite, count: 90, lifetime: 1.1f, speed: 9f, size: 0.5f, gravity: 1.3f);
-        var spray = Particles(root, "Spray", SplashBlue, count: 60, lifetime: 0.9f, speed: 6f, size: 0.38f, gravity: 1.1f);
+        var splash = Particles(root, "Splash", SplashWhite, count: 90, lifetime: 1.6f, speed: 10f, size: 0.5f, gravity: 1f);
+        var spray = Particles(root, "Spray", SplashBlue, count: 60, lifetime: 1.3f, speed: 7f, size: 0.38f, gravity: 1f);
         var confetti = new List<ParticleSystem>();
         var colours = palette.Count > 0 ? palette.Select(m => m.Color).ToArray() : Palette.BallColors;
         for (var i = 0; i < colours.Length; i++)
