@@ -15,7 +15,7 @@ namespace OrbLegion.Benchmarks;
 public sealed partial class GameBench
 {
     private static readonly int[] ReleaseSizes = [100, 250, 500, 1000, 1500, 2000, 3000, 4000, 6000];
-    private const int ReleaseFrames = 120;
+    private const int ReleaseFrames = 180;
 
     /// <summary>
     /// For each way the game can release its balls (floating, as the game's army does, and pushed
@@ -119,28 +119,31 @@ public sealed partial class GameBench
         var physics = scene.GetService<PhysicsWorld>();
         var timed = new TimedRenderer(host.Loop.Renderer!);
         host.Loop.Renderer = timed;
-        var (frame, step, before, stepped) = (0.0, 0.0, 0.0, 0);
+        var frames = new List<double>();
+        var steps = new List<double>();
+        var before = new List<double>();
         for (var f = 0; f < ReleaseFrames; f++)
         {
             probe.BeginFrame();
-            var steps = physics.StepCount;
+            var stepCount = physics.StepCount;
             var start = Stopwatch.GetTimestamp();
             timed.FrameStart = start;
             host.Step(FrameDelta);
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            if (physics.StepCount > steps)
+            if (physics.StepCount > stepCount)
             {
-                frame += ms;
-                step += probe.StepMs;
-                before += timed.BeforeDrawMs;
-                stepped++;
+                frames.Add(ms);
+                steps.Add(probe.StepMs);
+                before.Add(timed.BeforeDrawMs);
             }
         }
         host.Loop.Renderer = timed.Inner;
         var pool = level.Water;
         var escaped = scene.FindAll<Player>().Count(p => p.Transform.Position.X > pool.MaxX + LevelTemplates.PoolRim || p.Transform.Position.Y < -5f);
-        (frame, step, before) = (frame / stepped, step / stepped, before / stepped);
-        return new ReleaseFigures(balls, frame, step, before - step, frame - before, escaped);
+        // Medians: the machine's other work lands on a frame now and then, and one slow frame in a
+        // hundred is not what the count holds.
+        var (frame, step, preDraw) = (Median(frames), Median(steps), Median(before));
+        return new ReleaseFigures(balls, frame, step, preDraw - step, frame - preDraw, escaped);
     }
 
     /// <summary>
