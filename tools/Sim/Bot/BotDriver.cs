@@ -53,12 +53,18 @@ public sealed class BotDriver : Driver
         }
         var at = army.Transform.Position;
         var unitsPerPixel = leader.moveSensitivity * run.FrameDelta;
+        // A finger that is down drags only as far as the screen's edges; one that is up can go down anywhere.
+        var (reachMin, reachMax) = _down
+            ? (at.X - (_pointerX * unitsPerPixel), at.X + ((run.Screen.Width - _pointerX) * unitsPerPixel))
+            : (float.NegativeInfinity, float.PositiveInfinity);
         var state = new PlanState(
             at.X,
             at.Z,
             leader.speed,
             leader.pos.X - leader.movementRange,
             leader.pos.X + leader.movementRange,
+            reachMin,
+            reachMax,
             PlannedDrag * MaxPixelsPerFrame * leader.moveSensitivity,
             PlannedDrag * MaxPixelsPerFrame * 0.5f,
             _mode,
@@ -83,9 +89,10 @@ public sealed class BotDriver : Driver
             Press(run, now);
             return;
         }
-        // Where the plan has the army when this frame is over: the leader moves in the frame it reads the drag.
+        // Where the plan has the army when this frame is over (the leader moves in the frame it reads
+        // the drag): this frame's share of the way to the plan's next slice.
         var ahead = Math.Clamp(leader.speed * run.FrameDelta / Planner.SliceLength, 0f, 1f);
-        var target = plan.X[0] + ((plan.X[1] - plan.X[0]) * ahead);
+        var target = at.X + ((plan.X[1] - at.X) * ahead);
         var want = (target - at.X) / unitsPerPixel;
         var move = Math.Clamp(want, -MaxPixelsPerFrame, MaxPixelsPerFrame);
         _pointerX = Math.Clamp(_pointerX + move, 0f, run.Screen.Width);

@@ -41,6 +41,9 @@ public sealed class Planner
     /// <summary>A move later costs a little more than the same move now: in place early, as a player gets there.</summary>
     private const float MoveBias = 0.001f;
 
+    /// <summary>A held cell the finger cannot drag to from where it is down: it would have to lift, and spread.</summary>
+    private const float OutOfReach = 50f;
+
     private int _cells;
     private float _bandMin;
     private float[] _heldLoss = [];
@@ -62,6 +65,14 @@ public sealed class Planner
 
     public Plan Make(CourseMap map, ArmyShape shape, PlanState state)
     {
+        var plan = Make(map, shape, state, foresight: true);
+        // When even the cautious reading finds no way past a pit, the army as it is now may still
+        // slip by: better a chance than none.
+        return plan.Cost >= Death ? Make(map, shape, state, foresight: false) : plan;
+    }
+
+    private Plan Make(CourseMap map, ArmyShape shape, PlanState state, bool foresight)
+    {
         Prepare(map, shape, state);
         foreach (var hazard in map.Hazards)
         {
@@ -80,7 +91,7 @@ public sealed class Planner
                     Accumulate(map, hazard, shape, shape.Spread, false, state, _fall);
                     break;
                 case HazardKind.Collector:
-                    ArmyEnters(hazard, shape, state);
+                    ArmyEnters(map, hazard, shape, state, foresight);
                     Accumulate(map, hazard, shape, shape.Held, true, state, _heldLoss);
                     Accumulate(map, hazard, shape, shape.Spread, false, state, _spreadLoss);
                     break;
@@ -139,7 +150,7 @@ public sealed class Planner
             var atEnd = state.LevelEnd || z + probe >= map.LevelEndZ;
             _heldOnly[s] = atEnd;
             var lateral = atEnd ? state.LevelEndLateralSpeed : state.LateralSpeed;
-            _reach[s] = Math.Max(1, (int)MathF.Floor(lateral * SliceLength / speed / CellWidth));
+            _reach[s] = Math.Max(1, (int)MathF.Round(lateral * SliceLength / speed / CellWidth));
         }
     }
 
@@ -276,11 +287,22 @@ public sealed class Planner
         return true;
     }
 
-    /// <summary>The army's own body touching a collector ends the run, in either shape.</summary>
-    private void ArmyEnters(Hazard collector, ArmyShape shape, PlanState state)
+    /// <summary>
+    /// The army's own body touching a collector ends the run, in either shape. With
+    /// <paramref name="foresight"/> the army is taken as grown by every loose ball on the way to
+    /// the pit: a sphere that gathers as it goes is wider when it gets there.
+    /// </summary>
+    private void ArmyEnters(CourseMap map, Hazard collector, ArmyShape shape, PlanState state, bool foresight)
     {
         const float margin = 0.25f;
-        var r = shape.Radius + margin;
+        var radius = shape.Radius;
+        if (foresight)
+        {
+            var until = MathF.Min(collector.FarZ, state.Z + (Slices * SliceLength));
+            var ahead = map.LooseBalls().Count(b => b.Z >= state.Z && b.Z <= until);
+            radius = MathF.Max(radius, ExampleArmy.RadiusFor(shape.Count + ahead));
+        }
+        var r = radius + margin;
         for (var s = 0; s < Slices; s++)
         {
             var zs = state.Z + (s * SliceLength);
@@ -374,6 +396,10 @@ public sealed class Planner
                         if (m == 1 && _heldOnly[s])
                         {
                             total += Death;
+                        }
+                        if (m == 0 && (CellX(cell) < state.ReachMin || CellX(cell) > state.ReachMax))
+                        {
+                            total += OutOfReach;
                         }
                         float best;
                         int choice;
