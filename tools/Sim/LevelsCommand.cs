@@ -54,6 +54,12 @@ internal static class LevelsCommand
             return SimApp.InvalidLevels;
         }
         var rows = LevelProof.PlayAll(folder.Levels, seed, frames);
+        return Print(rows, output) ? SimApp.Ok : SimApp.Unproven;
+    }
+
+    /// <summary>The table, a line a level, and a last line saying whether every level is proven; true when every one is.</summary>
+    public static bool Print(IReadOnlyList<LevelProof.Row> rows, TextWriter output)
+    {
         var nameWidth = Math.Max(4, rows.Max(r => r.Level.Name.Length));
         output.WriteLine($"{"level",5}  {"name".PadRight(nameWidth)}  {"length",6}  {"balls",5}  {Head("bot")}  {Head("idle")}  {Head("hold")}  proof");
         foreach (var row in rows)
@@ -65,7 +71,7 @@ internal static class LevelsCommand
         }
         var unproven = rows.Count(r => r.Problem is not null);
         output.WriteLine(unproven == 0 ? $"{rows.Count} levels, every one proven." : $"{unproven} of {rows.Count} levels not proven.");
-        return unproven == 0 ? SimApp.Ok : SimApp.Unproven;
+        return unproven == 0;
     }
 
     private static string Head(string driver) => $"{driver,-7} {"balls",5} {"time",6}";

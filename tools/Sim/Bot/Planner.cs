@@ -53,6 +53,8 @@ public sealed class Planner
     private float[] _fall = [];
     private float[] _death = [];
     private float[] _gain = [];
+    private float[] _gathered = [];
+    private float[] _deathBefore = [];
     private float[] _scratch = [];
     private float[] _diff = [];
     private readonly float[] _time = new float[Slices];
@@ -63,17 +65,15 @@ public sealed class Planner
     private float[] _next = [];
     private int[] _choice = [];
 
+    /// <summary>How many times a way is searched again when the balls it gathers would make the army too wide for a pit.</summary>
+    private const int Repairs = 3;
+
+    private readonly List<Hazard> _collectors = [];
+
     public Plan Make(CourseMap map, ArmyShape shape, PlanState state)
     {
-        var plan = Make(map, shape, state, foresight: true);
-        // When even the cautious reading finds no way past a pit, the army as it is now may still
-        // slip by: better a chance than none.
-        return plan.Cost >= Death ? Make(map, shape, state, foresight: false) : plan;
-    }
-
-    private Plan Make(CourseMap map, ArmyShape shape, PlanState state, bool foresight)
-    {
         Prepare(map, shape, state);
+        _collectors.Clear();
         foreach (var hazard in map.Hazards)
         {
             if (hazard.FarZ + 30f < state.Z || hazard.NearZ > state.Z + (Slices * SliceLength) + 30f)
@@ -91,7 +91,8 @@ public sealed class Planner
                     Accumulate(map, hazard, shape, shape.Spread, false, state, _fall);
                     break;
                 case HazardKind.Collector:
-                    ArmyEnters(map, hazard, shape, state, foresight);
+                    _collectors.Add(hazard);
+                    ArmyEnters(hazard, shape.Radius, state);
                     Accumulate(map, hazard, shape, shape.Held, true, state, _heldLoss);
                     Accumulate(map, hazard, shape, shape.Spread, false, state, _spreadLoss);
                     break;
@@ -102,8 +103,60 @@ public sealed class Planner
             }
         }
         Gather(map, shape, state);
+        Array.Copy(_gain, _gathered, _gain.Length);
         var plan = Search(state);
+        // The search weighs the pits for the army as it is; a way that gathers on the approach to
+        // one makes it wider when it gets there. Walk the way with the army growing: where it would
+        // touch a pit, widen that pit by the growth and search again, and if no way gets past the
+        // wider pit, leave the balls before it lying instead.
+        for (var repair = 0; repair < Repairs && plan.Cost < Death && Grown(plan, shape, state) is { } fatal; repair++)
+        {
+            Array.Copy(_death, _deathBefore, _death.Length);
+            ArmyEnters(fatal.Collector, fatal.Radius, state);
+            var wider = Search(state);
+            if (wider.Cost < Death)
+            {
+                plan = wider;
+                continue;
+            }
+            Array.Copy(_deathBefore, _death, _death.Length);
+            for (var i = 0; i < fatal.Slice * _cells; i++)
+            {
+                _gain[i] = -MathF.Abs(_gain[i]);
+            }
+            plan = Search(state);
+        }
         return plan;
+    }
+
+    /// <summary>
+    /// The first slice at which the army, grown by what <paramref name="plan"/> gathers, touches a
+    /// pit, with the pit and the army's radius there; null when it never does.
+    /// </summary>
+    private (int Slice, Hazard Collector, float Radius)? Grown(Plan plan, ArmyShape shape, PlanState state)
+    {
+        if (_collectors.Count == 0)
+        {
+            return null;
+        }
+        var count = (float)shape.Count;
+        for (var s = 0; s < Slices; s++)
+        {
+            var cell = Cell(plan.X[s]);
+            count += _gathered[(s * _cells) + cell];
+            var radius = MathF.Max(shape.Radius, ExampleArmy.RadiusFor((int)count));
+            var reach = radius + CollectorMargin;
+            var z = state.Z + (s * SliceLength);
+            foreach (var collector in _collectors)
+            {
+                if (z > collector.NearZ - reach && z < collector.FarZ + reach
+                    && plan.X[s] > collector.MinX - reach && plan.X[s] < collector.MaxX + reach)
+                {
+                    return (s, collector, radius);
+                }
+            }
+        }
+        return null;
     }
 
     private int Cell(float x) => Math.Clamp((int)MathF.Round((x - _bandMin) / CellWidth), 0, _cells - 1);
@@ -124,6 +177,8 @@ public sealed class Planner
             _fall = new float[size];
             _death = new float[size];
             _gain = new float[size];
+            _gathered = new float[size];
+            _deathBefore = new float[size];
             _scratch = new float[size];
             _diff = new float[cells + 1];
         }
@@ -287,22 +342,13 @@ public sealed class Planner
         return true;
     }
 
-    /// <summary>
-    /// The army's own body touching a collector ends the run, in either shape. With
-    /// <paramref name="foresight"/> the army is taken as grown by every loose ball on the way to
-    /// the pit: a sphere that gathers as it goes is wider when it gets there.
-    /// </summary>
-    private void ArmyEnters(CourseMap map, Hazard collector, ArmyShape shape, PlanState state, bool foresight)
+    /// <summary>Room kept between the army's body and a pit.</summary>
+    private const float CollectorMargin = 0.25f;
+
+    /// <summary>The army's own body touching a collector ends the run, in either shape.</summary>
+    private void ArmyEnters(Hazard collector, float radius, PlanState state)
     {
-        const float margin = 0.25f;
-        var radius = shape.Radius;
-        if (foresight)
-        {
-            var until = MathF.Min(collector.FarZ, state.Z + (Slices * SliceLength));
-            var ahead = map.LooseBalls().Count(b => b.Z >= state.Z && b.Z <= until);
-            radius = MathF.Max(radius, ExampleArmy.RadiusFor(shape.Count + ahead));
-        }
-        var r = radius + margin;
+        var r = radius + CollectorMargin;
         for (var s = 0; s < Slices; s++)
         {
             var zs = state.Z + (s * SliceLength);
