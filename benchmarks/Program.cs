@@ -1,5 +1,11 @@
 using OrbLegion.Benchmarks;
 
+// The game suite starts the game afresh in a child process of this program.
+if (args is [GameBench.FirstFrameChild, var data])
+{
+    return GameBench.RunFirstFrameChild(data);
+}
+
 var suites = typeof(IBenchmarkSuite).Assembly.GetTypes()
     .Where(t => t.IsClass && !t.IsAbstract && typeof(IBenchmarkSuite).IsAssignableFrom(t))
     .Select(t => (IBenchmarkSuite)Activator.CreateInstance(t)!)

@@ -7,7 +7,8 @@ namespace OrbLegion.Platform.Raylib;
 /// <summary>
 /// The game in a desktop window: a resizable portrait frame, centred and letterboxed, running
 /// <see cref="GameLoop.Frame"/> once per drawn frame with the measured real delta. F11 toggles
-/// fullscreen, F3 debug drawing, F12 writes a screenshot to the data folder.
+/// fullscreen, F3 debug drawing, F12 writes a screenshot to the data folder. The window's focus
+/// goes to <see cref="HostWindow"/> every frame, and a quit asked for there closes it.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -18,6 +19,7 @@ public sealed class DesktopHost : IDisposable
     private const int BackgroundFps = 15;
 
     private readonly RaylibInputSource _input = new();
+    private readonly HostWindow _window;
     private bool _closed;
     private SceneBuilder? _pendingScene;
     private int _frameRateCap;
@@ -30,45 +32,59 @@ public sealed class DesktopHost : IDisposable
     {
         Services = services;
         Quality = services.Get<QualitySettings>();
+        _window = services.Get<HostWindow>();
+        Input = _input;
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0);
-        if (Quality.AntiAliasing > 0)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-        SetConfigFlags(flags);
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             throw new GraphicsUnavailableException(null, "there is no display to open a window on (DISPLAY is not set)");
         }
-        // Raylib crashes when it cannot get its context, so ask first where we can.
-        if (GlProbe.SupportsCore33() == false)
+        string? version;
+        try
         {
-            throw new GraphicsUnavailableException(GlProbe.LegacyVersion());
+            // Raylib crashes when it cannot get its context, so ask first where we can.
+            if (GlProbe.SupportsCore33() == false)
+            {
+                throw new GraphicsUnavailableException(GlProbe.LegacyVersion());
+            }
+            // A rasterizer on the CPU shades every sample of a multisampled frame: smoother edges there
+            // cost more than the rest of the frame together, so such a display draws without.
+            Multisampled = Quality.AntiAliasing > 0 && !GlProbe.IsSoftware(GlProbe.RendererBeforeWindow());
+            SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0) | (Multisampled ? ConfigFlags.Msaa4xHint : 0));
+            InitWindow(PortraitFrame.DesignWidth, PortraitFrame.DesignHeight, title);
+            if (!IsWindowReady())
+            {
+                throw new GraphicsUnavailableException(GlProbe.LegacyVersion());
+            }
+            version = GlProbe.Version();
+            if (GlProbe.ParseVersion(version) is { } v && (v.Major < 3 || (v.Major == 3 && v.Minor < 3)))
+            {
+                CloseWindow();
+                throw new GraphicsUnavailableException(version);
+            }
         }
-        InitWindow(PortraitFrame.DesignWidth, PortraitFrame.DesignHeight, title);
-        if (!IsWindowReady())
+        finally
         {
-            throw new GraphicsUnavailableException(GlProbe.LegacyVersion());
-        }
-        var version = GlProbe.Version();
-        if (GlProbe.ParseVersion(version) is { } v && (v.Major < 3 || (v.Major == 3 && v.Minor < 3)))
-        {
-            CloseWindow();
-            throw new GraphicsUnavailableException(version);
+            GlProbe.ReleaseDisplay();
         }
         SetWindowMinSize(MinWidth, MinHeight);
+        _window.IsFocused = IsWindowFocused();
         // Escape belongs to the game; the window's close button still quits.
         SetExitKey(KeyboardKey.Null);
         FrameRateCap = vsync ? TargetFps : 0;
         var device = services.Get<DeviceInfo>();
         device.GraphicsMemoryMB = GlProbe.GraphicsMemoryMB();
-        services.Log.Message($"Graphics: {version} on {GlProbe.Renderer()}, {device.GraphicsMemoryMB} MB; system {device.SystemMemoryMB} MB");
+        var renderer = GlProbe.Renderer();
+        var samples = Multisampled ? "multisampled" : Quality.AntiAliasing > 0 ? "not multisampled (a software rasterizer)" : "not multisampled";
+        services.Log.Message($"Graphics: {version} on {renderer}, {device.GraphicsMemoryMB} MB, {samples}; system {device.SystemMemoryMB} MB");
         Renderer = new RaylibRenderer(services.Log, Quality);
         UpdateFrame();
     }
 
     public HostServices Services { get; }
+
+    /// <summary>Whether the window's frame is multisampled: asked for by the quality settings, and not on a software rasterizer.</summary>
+    public bool Multisampled { get; }
 
     /// <summary>Frames per second the host waits for while focused; 0 runs unthrottled.</summary>
     public int FrameRateCap
@@ -83,7 +99,8 @@ public sealed class DesktopHost : IDisposable
     public QualitySettings Quality { get; }
     public RaylibRenderer Renderer { get; }
     public GameLoop? Loop { get; private set; }
-    public IInputSource Input => _input;
+    /// <summary>Where the scenes loaded from now on read their input: the mouse, touch and keys, unless a tool sets a script.</summary>
+    public IInputSource Input { get; set; }
 
     /// <summary>Runs after each frame with the host, before the next; tools use it to drive the window.</summary>
     public Action<DesktopHost>? AfterFrame { get; set; }
@@ -102,7 +119,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (Loop is null)
         {
-            Loop = new GameLoop(builder, Services, _input, Renderer);
+            Loop = new GameLoop(builder, Services, Input, Renderer);
             return;
         }
         _pendingScene = builder;
@@ -110,6 +127,30 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Asks the window to close after this frame.</summary>
     public void Close() => _closed = true;
+
+    /// <summary>Whether the window fills the screen (borderless), as F11 toggles it.</summary>
+    public bool IsFullscreen => IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Fills the screen with the window, or gives it its frame back, as F11 does.</summary>
+    public void ToggleFullscreen() => ToggleBorderlessWindowed();
+
+    /// <summary>Gives the window <paramref name="icon"/> for the title bar and the task switcher.</summary>
+    public unsafe void SetIcon(Sprite icon)
+    {
+        ArgumentNullException.ThrowIfNull(icon);
+        // The windowing library copies the pixels before it returns, so pinning them is enough.
+        fixed (byte* pixels = icon.Rgba)
+        {
+            SetWindowIcon(new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
+    }
 
     /// <summary>Writes a PNG of the next drawn frame, to <paramref name="path"/> or a timestamped file in the screenshot folder.</summary>
     public void SaveScreenshot(string? path = null)
@@ -132,6 +173,7 @@ public sealed class DesktopHost : IDisposable
             if (IsWindowMinimized())
             {
                 // Nothing to see: wait for the window to come back without spinning a core.
+                _window.IsFocused = false;
                 WaitTime(0.1);
                 PollInputEvents();
                 continue;
@@ -145,6 +187,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>One drawn frame that took <paramref name="realDelta"/> seconds.</summary>
     public void Step(double realDelta)
     {
+        _window.IsFocused = IsWindowFocused();
         HandleHostKeys();
         UpdateFrame();
         BeginDrawing();
@@ -165,11 +208,15 @@ public sealed class DesktopHost : IDisposable
         EndDrawing();
         FrameCount++;
         AfterFrame?.Invoke(this);
+        if (_window.QuitRequested)
+        {
+            _closed = true;
+        }
         if (_pendingScene is { } next)
         {
             _pendingScene = null;
             Loop?.Shutdown();
-            Loop = new GameLoop(next, Services, _input, Renderer);
+            Loop = new GameLoop(next, Services, Input, Renderer);
         }
     }
 
@@ -177,7 +224,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (IsKeyPressed(KeyboardKey.F11))
         {
-            ToggleBorderlessWindowed();
+            ToggleFullscreen();
         }
         if (IsKeyPressed(KeyboardKey.F3))
         {
@@ -241,31 +288,16 @@ public sealed class DesktopHost : IDisposable
     /// <summary>
     /// The standard host services for a window: a file-backed store, a log and the analytics file
     /// beside it, a seeded random source, the sound card if there is one, haptics in the log.
+    /// The files go to <paramref name="dataFolder"/> when given (taken as the path it is: nothing in
+    /// it is expanded; a relative one is from the working folder), else to <see cref="DataFolder.Resolve()"/>.
     /// <paramref name="configure"/> runs last and may replace any of them.
     /// </summary>
-    public static HostServices CreateServices(int seed = 0, Action<HostServicesBuilder>? configure = null) => HostServices.Create(b =>
+    public static HostServices CreateServices(int seed = 0, Action<HostServicesBuilder>? configure = null, string? dataFolder = null) => HostServices.Create(b =>
     {
-        var log = b.Get<DebugLog>();
-        log.AddSink(new ConsoleWarningSink());
-        try
-        {
-            var folder = DataFolder.Ensure(DataFolder.Resolve());
-            log.AddSink(new FileLogSink(Path.Combine(folder, "log.txt")));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"No log file: {e.Message}");
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            log.Warning($"No log file: {e.Message}");
-        }
+        UseDataFolder(b, dataFolder is null ? DataFolder.Resolve() : Path.GetFullPath(dataFolder));
         b.Set(new GameRandom(seed != 0 ? seed : unchecked((int)WallClock.Provider.GetTimestamp())));
-        b.Set<IPreferenceStore>(FilePreferenceStore.OpenDefault(log));
-        var audio = new RaylibAudioDevice(log);
+        var audio = new RaylibAudioDevice(b.Get<DebugLog>());
         b.Set<IAudioDevice>(audio);
-        b.Set<IHapticsDevice>(new LoggedHapticsDevice(log));
-        b.Set<IAnalyticsSink>(FileAnalyticsSink.InDataFolder(log));
         configure?.Invoke(b);
         if (!ReferenceEquals(b.Get<IAudioDevice>(), audio))
         {
@@ -273,6 +305,24 @@ public sealed class DesktopHost : IDisposable
             audio.Dispose();
         }
     });
+
+    /// <summary>The services that keep files, all in <paramref name="folder"/>: the log file, the preference store, the analytics file; and haptics in the log.</summary>
+    internal static void UseDataFolder(HostServicesBuilder b, string folder)
+    {
+        var log = b.Get<DebugLog>();
+        log.AddSink(new ConsoleWarningSink());
+        try
+        {
+            log.AddSink(new FileLogSink(Path.Combine(DataFolder.Ensure(folder), "log.txt")));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"No log file: {e.Message}");
+        }
+        b.Set(FilePreferenceStore.Open(folder, log));
+        b.Set<IHapticsDevice>(new LoggedHapticsDevice(log));
+        b.Set<IAnalyticsSink>(new FileAnalyticsSink(Path.Combine(folder, FileAnalyticsSink.FileName), log));
+    }
 
     /// <summary>The frame position of a window pixel, as the pointer reports it.</summary>
     public Vector2 WindowToFrame(Vector2 window) => Renderer.Frame.WindowToFrame(window);

@@ -18,6 +18,36 @@ internal static unsafe class GlProbe
     private static delegate* unmanaged<void> _flush;
     private static bool _flushLooked;
 
+    private static nint _display;
+
+    /// <summary>
+    /// The probes' connection to the X display, opened once. An X server now and then drops a
+    /// connection made the moment another one closed, and the windowing library crashes the game
+    /// when its own is dropped; so the probes keep theirs open until the window has been made
+    /// (<see cref="ReleaseDisplay"/>), and no connection of ours closes right before another opens.
+    /// </summary>
+    private static nint Display(nint x11)
+    {
+        var open = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        // A dropped connection comes right after a close; the next try is past it.
+        for (var attempt = 0; attempt < 3 && _display == 0; attempt++)
+        {
+            _display = open(null);
+        }
+        return _display;
+    }
+
+    /// <summary>Closes the probes' connection; the host calls it once its window exists, or has failed to.</summary>
+    public static void ReleaseDisplay()
+    {
+        if (_display == 0 || !NativeLibrary.TryLoad("libX11.so.6", out var x11))
+        {
+            return;
+        }
+        ((delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay"))(_display);
+        _display = 0;
+    }
+
     private static bool Load()
     {
         if (_gl != 0)
@@ -138,8 +168,6 @@ internal static unsafe class GlProbe
         }
         try
         {
-            var open = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
             var setHandler = (delegate* unmanaged<delegate* unmanaged<nint, nint, int>, nint>)NativeLibrary.GetExport(x11, "XSetErrorHandler");
             var defaultScreen = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XDefaultScreen");
             var rootWindow = (delegate* unmanaged<nint, int, nuint>)NativeLibrary.GetExport(x11, "XRootWindow");
@@ -150,7 +178,7 @@ internal static unsafe class GlProbe
             var makeCurrent = (delegate* unmanaged<nint, nuint, nint, int>)NativeLibrary.GetExport(_gl, "glXMakeCurrent");
             var destroyContext = (delegate* unmanaged<nint, nint, void>)NativeLibrary.GetExport(_gl, "glXDestroyContext");
 
-            var display = open(null);
+            var display = Display(x11);
             if (display == 0)
             {
                 return null;
@@ -183,7 +211,6 @@ internal static unsafe class GlProbe
             finally
             {
                 setHandler((delegate* unmanaged<nint, nint, int>)previous);
-                close(display);
             }
         }
         catch (EntryPointNotFoundException)
@@ -204,8 +231,6 @@ internal static unsafe class GlProbe
         }
         try
         {
-            var open = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
             var sync = (delegate* unmanaged<nint, int, int>)NativeLibrary.GetExport(x11, "XSync");
             var free = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XFree");
             var setHandler = (delegate* unmanaged<delegate* unmanaged<nint, nint, int>, nint>)NativeLibrary.GetExport(x11, "XSetErrorHandler");
@@ -222,7 +247,7 @@ internal static unsafe class GlProbe
             {
                 return false;
             }
-            var display = open(null);
+            var display = Display(x11);
             if (display == 0)
             {
                 return null;
@@ -253,7 +278,6 @@ internal static unsafe class GlProbe
             {
                 sync(display, 0);
                 setHandler((delegate* unmanaged<nint, nint, int>)previous);
-                close(display);
             }
         }
         catch (EntryPointNotFoundException)
@@ -261,6 +285,81 @@ internal static unsafe class GlProbe
             return null;
         }
     }
+
+    /// <summary>
+    /// GL_RENDERER of a context on the X display, asked before the window exists (on a small
+    /// off-screen buffer); null when there is no X display or it cannot be asked.
+    /// </summary>
+    public static string? RendererBeforeWindow()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !Load() || !NativeLibrary.TryLoad("libX11.so.6", out var x11))
+        {
+            return null;
+        }
+        try
+        {
+            var sync = (delegate* unmanaged<nint, int, int>)NativeLibrary.GetExport(x11, "XSync");
+            var free = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XFree");
+            var setHandler = (delegate* unmanaged<delegate* unmanaged<nint, nint, int>, nint>)NativeLibrary.GetExport(x11, "XSetErrorHandler");
+            var defaultScreen = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XDefaultScreen");
+            var chooseConfig = (delegate* unmanaged<nint, int, int*, int*, nint*>)NativeLibrary.GetExport(_gl, "glXChooseFBConfig");
+            var createContext = (delegate* unmanaged<nint, nint, int, nint, int, nint>)NativeLibrary.GetExport(_gl, "glXCreateNewContext");
+            var createPbuffer = (delegate* unmanaged<nint, nint, int*, nuint>)NativeLibrary.GetExport(_gl, "glXCreatePbuffer");
+            var destroyPbuffer = (delegate* unmanaged<nint, nuint, void>)NativeLibrary.GetExport(_gl, "glXDestroyPbuffer");
+            var makeCurrent = (delegate* unmanaged<nint, nuint, nuint, nint, int>)NativeLibrary.GetExport(_gl, "glXMakeContextCurrent");
+            var destroyContext = (delegate* unmanaged<nint, nint, void>)NativeLibrary.GetExport(_gl, "glXDestroyContext");
+            var display = Display(x11);
+            if (display == 0)
+            {
+                return null;
+            }
+            var previous = setHandler(&IgnoreXError);
+            try
+            {
+                var configAttributes = stackalloc int[] { 0x8010 /* GLX_DRAWABLE_TYPE */, 0x4 /* GLX_PBUFFER_BIT */, 0 };
+                var count = 0;
+                var configs = chooseConfig(display, defaultScreen(display), configAttributes, &count);
+                if (configs is null || count == 0)
+                {
+                    return null;
+                }
+                var config = configs[0];
+                free((nint)configs);
+                var context = createContext(display, config, 0x8014 /* GLX_RGBA_TYPE */, 0, 1);
+                if (context == 0)
+                {
+                    return null;
+                }
+                var size = stackalloc int[] { 0x8041 /* GLX_PBUFFER_WIDTH */, 1, 0x8040 /* GLX_PBUFFER_HEIGHT */, 1, 0 };
+                var buffer = createPbuffer(display, config, size);
+                var renderer = buffer != 0 && makeCurrent(display, buffer, buffer, context) != 0 ? Renderer() : null;
+                makeCurrent(display, 0, 0, 0);
+                if (buffer != 0)
+                {
+                    destroyPbuffer(display, buffer);
+                }
+                destroyContext(display, context);
+                return renderer;
+            }
+            finally
+            {
+                sync(display, 0);
+                setHandler((delegate* unmanaged<nint, nint, int>)previous);
+            }
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Whether <paramref name="renderer"/> (a GL_RENDERER string) names a rasterizer that runs on the CPU.</summary>
+    public static bool IsSoftware(string? renderer) =>
+        renderer is not null && (renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase));
 
     [UnmanagedCallersOnly]
     private static int IgnoreXError(nint display, nint error) => 0;

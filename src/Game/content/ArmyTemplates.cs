@@ -15,6 +15,9 @@ public static class ArmyTemplates
 
     public const float BallRadius = BallDiameter / 2f;
 
+    /// <summary>How deep under the water line a floating ball's lift is full: it rests at half this depth.</summary>
+    public const float FloatDepth = 0.2f;
+
     /// <summary>
     /// Agents walk the spread balls relative to the leader that carries them, so they keep up with
     /// any leader speed; this speed takes a ball from the far side of a sphere of a hundred to its
@@ -27,6 +30,27 @@ public static class ArmyTemplates
 
     /// <summary>The ball, on the loose-ball layer: the army moves the ones it spawns to its own.</summary>
     public static Template Ball(Material? fallback = null) => new("Ball", go => BuildBall(go, fallback));
+
+    /// <summary>
+    /// A ball lying on the course for the army to take in: the ball, with a white ring on the ground
+    /// under it that tells it from the army's own and goes when it joins (<see cref="LooseBallMark"/>).
+    /// </summary>
+    public static Template LooseBall(Material? fallback, Material ring) => new("Ball", go =>
+    {
+        BuildBall(go, fallback);
+        // After the bursts: the ball finds them as its first child.
+        var mark = go.Scene.CreateObject("Mark", go.Transform);
+        mark.Transform.LocalPosition = new Vector3(0f, -0.5f + (0.03f / BallDiameter), 0f);
+        mark.Transform.LocalScale = new Vector3(MarkDiameter / BallDiameter, 0.03f / BallDiameter, MarkDiameter / BallDiameter);
+        var renderer = mark.AddComponent<MeshRenderer>();
+        renderer.Mesh = PrimitiveMesh.Cylinder;
+        renderer.SharedMaterial = ring;
+        renderer.CastShadows = false;
+        mark.AddComponent<LooseBallMark>();
+    });
+
+    /// <summary>The ring under a loose ball, in world units across.</summary>
+    public const float MarkDiameter = 0.95f;
 
     /// <summary>A slot of the sphere: only its position is used.</summary>
     public static Template Slot() => new("Slot", static _ => { });
@@ -52,8 +76,9 @@ public static class ArmyTemplates
             // A ball does not face where it walks.
             UpdateRotation = false,
         });
-        // Half under at rest: the lift at half the depth equals the ball's weight.
-        go.AddComponent(new Floater { depthBeforeSubmerged = BallDiameter, displacementAmount = 2f });
+        // The lift equals the ball's weight at half this depth: the ball rests with its centre a
+        // tenth of a unit under the water line, well over a third of it showing.
+        go.AddComponent(new Floater { depthBeforeSubmerged = FloatDepth, displacementAmount = 2f });
         go.AddComponent<Player>();
 
         var scene = go.Scene;

@@ -15,6 +15,9 @@ public sealed class CameraRig
     /// <summary>Where the camera starts, from the leader.</summary>
     public static readonly Vector3 Offset = new(0f, 9.5f, -11.5f);
 
+    /// <summary>The sky: the renderer fades it to white towards the horizon, and far things into it.</summary>
+    public static readonly Color SkyBlue = Color.FromBytes(72, 160, 245);
+
     private CameraRig(Camera main, VirtualCamera virtualCamera, CameraFollower follower)
     {
         Main = main;
@@ -36,7 +39,7 @@ public sealed class CameraRig
         var main = mainObject.AddComponent(new Camera
         {
             FieldOfView = 62f,
-            Background = Color.FromBytes(120, 200, 255),
+            Background = SkyBlue,
             FarClip = 600f,
         });
 

@@ -3,46 +3,45 @@ using OrbLegion.Platform;
 
 namespace OrbLegion.Game.Content;
 
+// What floats in the pool at the end of a level: bodies of their own that the army's balls bump into.
 public sealed partial class CourseKit
 {
-    private readonly Material _buoy = new("Buoy", Color.FromBytes(255, 120, 60));
+    private readonly Material _duck = new("Duck", Color.FromBytes(255, 214, 40));
+    private readonly Material _beak = new("Beak", Color.FromBytes(255, 130, 30));
+    private readonly Material _eye = new("Eye", Color.FromBytes(30, 32, 48));
 
-    /// <summary>A beach ball afloat in the pool: a dynamic body with its buoyancy on from the start.</summary>
-    public Template FloatingBall => new("Floating Ball", go => BuildFloater(go, PrimitiveMesh.Sphere, new Vector3(1.1f), null));
-
-    /// <summary>A buoy afloat in the pool.</summary>
-    public Template FloatingProp => new("Floating Prop", go => BuildFloater(go, PrimitiveMesh.Cylinder, new Vector3(0.9f, 0.5f, 0.9f), _buoy));
-
-    /// <summary>
-    /// A bar of <paramref name="armLength"/> turning about a post at <paramref name="eulerAngles"/>
-    /// degrees a second times <paramref name="speed"/>; with <paramref name="obstacle"/> it takes
-    /// every ball it sweeps, else it only pushes the eye.
-    /// </summary>
-    public Template Spinner(float armLength, Vector3 eulerAngles, float speed, bool obstacle) => new("Spinner", go =>
+    /// <summary>A beach ball afloat in the pool, white with two bands of the balls' colours. Place it on the water line (height 0).</summary>
+    public Template FloatingBall => new("Floating Ball", go =>
     {
-        var scene = go.Scene;
-        Visual(go, PrimitiveMesh.Cylinder, new Vector3(0f, 0.5f, 0f), new Vector3(0.6f, 1f, 0.6f), _post);
-        var arm = scene.CreateObject("Arm", go.Transform);
-        arm.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
-        arm.AddComponent(new Rotate { speed = speed, eulerAngles = eulerAngles });
-        if (obstacle)
-        {
-            arm.AddComponent(new BoxCollider { Size = new Vector3(armLength, 0.6f, 0.5f), IsTrigger = true });
-            arm.AddComponent(new CountedObstacle { CollisionCountEnabled = false, AgentEnabled = false });
-        }
-        var look = obstacle ? _hazard : _metal;
-        Visual(arm, PrimitiveMesh.Cube, Vector3.Zero, new Vector3(armLength, 0.5f, 0.4f), look);
-        Visual(arm, PrimitiveMesh.Cube, new Vector3(0f, 0.27f, 0f), new Vector3(armLength * 0.8f, 0.06f, 0.42f), _hazardLight).CastShadows = false;
+        Floating(go, 1.2f);
+        Visual(go, PrimitiveMesh.Sphere, Vector3.Zero, new Vector3(1f), _post);
+        var first = BallPalette.Count > 0 ? BallPalette[0] : _hazard;
+        var second = BallPalette.Count > 4 ? BallPalette[4] : _metal;
+        Visual(go, PrimitiveMesh.Cylinder, Vector3.Zero, new Vector3(1.02f, 0.22f, 1.02f), first);
+        var band = Visual(go, PrimitiveMesh.Cylinder, Vector3.Zero, new Vector3(1.02f, 0.22f, 1.02f), second);
+        band.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
     });
 
-    private void BuildFloater(GameObject go, PrimitiveMesh mesh, Vector3 size, Material? material)
+    /// <summary>A rubber duck afloat in the pool. Place it on the water line (height 0).</summary>
+    public Template FloatingProp => new("Floating Duck", go =>
     {
-        go.Transform.LocalScale = size;
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.SharedMaterial = material ?? (BallPalette.Count > 0 ? BallPalette[go.Scene.Random.Range(0, BallPalette.Count)] : _buoy);
+        Floating(go, 1.2f);
+        Visual(go, PrimitiveMesh.Sphere, new Vector3(0f, 0f, -0.05f), new Vector3(1f, 0.8f, 1.15f), _duck);
+        Visual(go, PrimitiveMesh.Sphere, new Vector3(0f, 0.55f, 0.3f), new Vector3(0.6f), _duck);
+        Visual(go, PrimitiveMesh.Cube, new Vector3(0f, 0.5f, 0.62f), new Vector3(0.3f, 0.1f, 0.22f), _beak).CastShadows = false;
+        foreach (var side in new[] { -1f, 1f })
+        {
+            Visual(go, PrimitiveMesh.Sphere, new Vector3(side * 0.17f, 0.66f, 0.55f), new Vector3(0.09f), _eye).CastShadows = false;
+        }
+    });
+
+    // A dynamic body with its buoyancy on from the start: the lift equals its weight a fifth of its
+    // size under the water line, so it rides high, as a toy does.
+    private static void Floating(GameObject go, float size)
+    {
+        go.Transform.LocalScale = new Vector3(size);
         go.AddComponent(new SphereCollider { Radius = 0.5f });
         go.AddComponent(new Rigidbody { Mass = 1f, UseGravity = true });
-        go.AddComponent(new Floater { depthBeforeSubmerged = 0.5f, displacementAmount = 1.6f });
+        go.AddComponent(new Floater { depthBeforeSubmerged = size * 0.4f, displacementAmount = 2f });
     }
 }

@@ -29,18 +29,23 @@ public sealed partial class CourseKit
     private readonly Material _hazardLight = new("Hazard stripe", Color.FromBytes(255, 236, 236));
     private readonly Material _collector = new("Collector", Color.FromBytes(52, 52, 64));
     private readonly Material _warning = new("Warning", Color.FromBytes(255, 206, 40));
-    private readonly Material _metal = new("Metal", Color.FromBytes(196, 206, 222));
+    private readonly Material _metal = new("Metal", Color.FromBytes(214, 224, 238));
     private readonly Material _metalDark = new("Metal dark", Color.FromBytes(120, 132, 156));
+    private readonly Material _steelPlate = new("Steel plate", Color.FromBytes(162, 174, 198));
+    private readonly Material _track = new("Patrol track", Color.FromBytes(74, 78, 104));
+    private readonly Material _beacon = new("Beacon", Color.FromBytes(255, 214, 40));
+    private readonly Material _sweep = new("Sweep", Color.FromBytes(255, 168, 176));
     private readonly Material _checkLight = new("Finish light", Color.FromBytes(255, 255, 255));
     private readonly Material _checkDark = new("Finish dark", Color.FromBytes(60, 64, 110));
     private readonly Material _sand = new("Sand", Color.FromBytes(255, 228, 168));
     private readonly Material _water = new("Water", new Color(0.2f, 0.62f, 0.95f, 0.62f), MaterialSurface.Water);
     private readonly Material _post = new("Post", Color.FromBytes(255, 255, 255));
+    private readonly Material _ballMark = new("Loose ball mark", Color.FromBytes(255, 255, 236));
 
     public CourseKit(List<Material> ballPalette)
     {
         BallPalette = ballPalette;
-        LooseBall = ArmyTemplates.Ball(ballPalette.Count > 0 ? ballPalette[0] : null);
+        LooseBall = ArmyTemplates.LooseBall(ballPalette.Count > 0 ? ballPalette[0] : null, _ballMark);
     }
 
     public List<Material> BallPalette { get; }
@@ -78,8 +83,13 @@ public sealed partial class CourseKit
     public Template CountedObstacle(int count, float width = 2f) => new("Counted Obstacle", go =>
     {
         go.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.6f, 0.4f), Size = new Vector3(width, 1.2f, 0.8f), IsTrigger = true });
-        go.AddComponent(new CountedObstacle { CollisionCountEnabled = true, CollisionCount = count });
+        var obstacle = go.AddComponent(new CountedObstacle { CollisionCountEnabled = true, CollisionCount = count });
         Barrier(go, width, 1.2f, 0.8f);
+        // What it still takes, over it, so the player sees what the barrier costs.
+        var label = go.Scene.CreateObject("Count", go.Transform);
+        label.Transform.LocalPosition = new Vector3(0f, 1.9f, 0.4f);
+        var text = label.AddComponent(new WorldText { Size = 1.1f, Color = Color.White, OutlineColor = Color.FromBytes(150, 20, 40), OutlineWidth = 0.1f });
+        label.AddComponent(new ObstacleCountLabel { obstacle = obstacle, text = text });
     });
 
     /// <summary>A column that takes every ball that touches it, or with <paramref name="agentEnabled"/> only the sphere's.</summary>
@@ -96,11 +106,21 @@ public sealed partial class CourseKit
         var column = scene.CreateObject("Obstacle", go.Transform);
         column.Transform.LocalPosition = from;
         BuildColumn(column, width, agentEnabled: false);
+        // A yellow lamp on top tells a moving column from a standing one.
+        Visual(column, PrimitiveMesh.Sphere, new Vector3(0f, 1.95f, 0f), new Vector3(width * 0.55f), _beacon);
         go.AddComponent(new PatrolObstacle { patrollingTime = legSeconds, Point1 = p1.Transform, Point2 = p2.Transform, obstacle = column.Transform });
-        // The track it runs on, so the player sees where it goes.
+        // The slot it runs in, with a stop at each end, so the player sees where it goes.
         var mid = (from + to) / 2f;
         var span = to - from;
-        Visual(go, PrimitiveMesh.Cube, new Vector3(mid.X, 0.03f, mid.Z), new Vector3(MathF.Abs(span.X) + width, 0.05f, MathF.Abs(span.Z) + 0.3f), _hazardLight).CastShadows = false;
+        var length = span.Length();
+        var yaw = length > 0f ? MathF.Atan2(span.X, span.Z) : 0f;
+        var slot = Visual(go, PrimitiveMesh.Cube, new Vector3(mid.X, 0.03f, mid.Z), new Vector3(0.5f, 0.05f, length + 0.5f), _track);
+        slot.CastShadows = false;
+        slot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        foreach (var end in new[] { from, to })
+        {
+            Visual(go, PrimitiveMesh.Cylinder, new Vector3(end.X, 0.12f, end.Z), new Vector3(0.7f, 0.24f, 0.7f), _beacon).CastShadows = false;
+        }
     });
 
     /// <summary>A collector pit: the army entering it fails the run, balls entering it freeze.</summary>
@@ -123,31 +143,55 @@ public sealed partial class CourseKit
     /// <summary>Rail end (layer 13): the army's body is kinematic again and the leader runs at 20.</summary>
     public Template RailEnd(float width = DefaultWidth) => Marker("Rail End", GameLayers.RailEnd, width, _metalDark);
 
-    /// <summary>The metal rails between a rail start and a rail end: looks only, along both edges.</summary>
+    /// <summary>
+    /// The metal section between a rail start and a rail end, looks only: a steel deck with seams
+    /// across, and a shining rail on posts along each edge.
+    /// </summary>
     public Template Rails(float length, float width = DefaultWidth) => new("Rails", go =>
     {
+        Visual(go, PrimitiveMesh.Cube, new Vector3(0f, 0.015f, length / 2f), new Vector3(width - 0.2f, 0.04f, length), _steelPlate).CastShadows = false;
+        for (var z = 2.5f; z < length - 0.5f; z += 2.5f)
+        {
+            Visual(go, PrimitiveMesh.Cube, new Vector3(0f, 0.02f, z), new Vector3(width - 0.2f, 0.045f, 0.12f), _metalDark).CastShadows = false;
+        }
         foreach (var side in new[] { -1f, 1f })
         {
-            var x = side * ((width / 2f) - 0.3f);
-            Visual(go, PrimitiveMesh.Cube, new Vector3(x, 0.08f, length / 2f), new Vector3(0.16f, 0.16f, length), _metal);
-            for (var z = 1f; z < length; z += 3f)
+            var x = side * ((width / 2f) - 0.25f);
+            Visual(go, PrimitiveMesh.Cube, new Vector3(x, 0.55f, length / 2f), new Vector3(0.2f, 0.2f, length), _metal);
+            for (var z = 0f; z <= length + 0.01f; z += 2.5f)
             {
-                Visual(go, PrimitiveMesh.Cube, new Vector3(x, 0.02f, z), new Vector3(0.7f, 0.06f, 0.3f), _metalDark).CastShadows = false;
+                Visual(go, PrimitiveMesh.Cylinder, new Vector3(x, 0.25f, z), new Vector3(0.14f, 0.5f, 0.14f), _metalDark).CastShadows = false;
             }
         }
     });
 
     /// <summary>A bar of <paramref name="armLength"/> spinning about a post, taking every ball it sweeps.</summary>
-    public Template Spinner(float armLength, float degreesPerSecond) => new("Spinner", go =>
+    public Template Spinner(float armLength, float degreesPerSecond) => Spinner(armLength, new Vector3(0f, degreesPerSecond, 0f), 1f, obstacle: true);
+
+    /// <summary>
+    /// A bar of <paramref name="armLength"/> turning about a post at <paramref name="eulerAngles"/>
+    /// degrees a second times <paramref name="speed"/>; with <paramref name="obstacle"/> it takes
+    /// every ball it sweeps (red, over a pale red circle of what it sweeps), else it only pushes
+    /// the eye (metal, nothing on the ground).
+    /// </summary>
+    public Template Spinner(float armLength, Vector3 eulerAngles, float speed, bool obstacle) => new("Spinner", go =>
     {
         var scene = go.Scene;
+        if (obstacle)
+        {
+            Visual(go, PrimitiveMesh.Cylinder, new Vector3(0f, 0.012f, 0f), new Vector3(armLength + 0.4f, 0.02f, armLength + 0.4f), _sweep).CastShadows = false;
+        }
         Visual(go, PrimitiveMesh.Cylinder, new Vector3(0f, 0.5f, 0f), new Vector3(0.6f, 1f, 0.6f), _post);
+        Visual(go, PrimitiveMesh.Cylinder, new Vector3(0f, 0.95f, 0f), new Vector3(0.7f, 0.16f, 0.7f), obstacle ? _hazard : _metalDark);
         var arm = scene.CreateObject("Arm", go.Transform);
         arm.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
-        arm.AddComponent(new Rotate { speed = 1f, eulerAngles = new Vector3(0f, degreesPerSecond, 0f) });
-        arm.AddComponent(new BoxCollider { Size = new Vector3(armLength, 0.6f, 0.5f), IsTrigger = true });
-        arm.AddComponent(new CountedObstacle { CollisionCountEnabled = false, AgentEnabled = false });
-        Visual(arm, PrimitiveMesh.Cube, Vector3.Zero, new Vector3(armLength, 0.5f, 0.4f), _hazard);
+        arm.AddComponent(new Rotate { speed = speed, eulerAngles = eulerAngles });
+        if (obstacle)
+        {
+            arm.AddComponent(new BoxCollider { Size = new Vector3(armLength, 0.6f, 0.5f), IsTrigger = true });
+            arm.AddComponent(new CountedObstacle { CollisionCountEnabled = false, AgentEnabled = false });
+        }
+        Visual(arm, PrimitiveMesh.Cube, Vector3.Zero, new Vector3(armLength, 0.5f, 0.4f), obstacle ? _hazard : _metal);
         Visual(arm, PrimitiveMesh.Cube, new Vector3(0f, 0.27f, 0f), new Vector3(armLength * 0.8f, 0.06f, 0.42f), _hazardLight).CastShadows = false;
     });
 

@@ -7,7 +7,8 @@ namespace OrbLegion.Game.Content;
 /// <summary>
 /// The game scene, built in one place: the navigation surface, every manager with the levels in
 /// play order, the overlay with every panel, the player object on the start of the course and
-/// the camera rig. The desktop game, the tools and the tests all build this one scene.
+/// the camera rig, the game's feel, and the pause over it all. The desktop game, the tools and the
+/// tests all build this one scene.
 /// </summary>
 public sealed class GameScene
 {
@@ -17,8 +18,10 @@ public sealed class GameScene
     /// <summary>Where the leader stands at the start of every level: x 0, z 0, on the start's ground.</summary>
     public static readonly Vector3 Start = new(0f, LevelPieceReader.DefaultGroundTop + 0.5f, 0f);
 
-    private GameScene(CourseKit kit, NavSurface surface, Managers managers, Overlay overlay, PlayerRig player, CameraRig cameras)
+    private GameScene(CourseKit kit, NavSurface surface, Managers managers, Overlay overlay, PlayerRig player, CameraRig cameras, GameFeel feel, PauseMenu pause)
     {
+        Feel = feel;
+        Pause = pause;
         Kit = kit;
         Surface = surface;
         Managers = managers;
@@ -33,6 +36,10 @@ public sealed class GameScene
     public Overlay Overlay { get; }
     public PlayerRig Player { get; }
     public CameraRig Cameras { get; }
+    public PauseMenu Pause { get; }
+
+    /// <summary>Sound, haptics, the run's end effects and the sky.</summary>
+    public GameFeel Feel { get; }
 
     /// <summary>
     /// Builds the scene for <paramref name="levels"/> (checked files, in play order).
@@ -54,7 +61,9 @@ public sealed class GameScene
         var overlay = OverlayContent.Build(scene, managers.UI.levelEndCoin);
         var player = PlayerRig.Build(scene, Start, startAmount, palette);
         var cameras = CameraRig.Build(scene, player);
-        return new GameScene(kit, surface, managers, overlay, player, cameras);
+        var feel = GameFeel.Attach(scene, managers, overlay, player);
+        var pause = PauseContent.Build(scene, overlay.SettingsPanel, player.Leader);
+        return new GameScene(kit, surface, managers, overlay, player, cameras, feel, pause);
     }
 
     /// <summary>A scene builder for a host: the game scene of <paramref name="levels"/>, built anew at every load.</summary>

@@ -6,7 +6,7 @@ namespace OrbLegion.Game.Content;
 /// <summary>
 /// A short course built from the kit that uses every piece once or more: loose balls to gather, a
 /// counted barrier, a fall zone, a patrolling column, plain columns, a spinner, a rail section, a
-/// collector, the level end and the pool. The course runs along +Z with its ground's top at
+/// collector, the level end and the pool with a beach ball and a duck in it. The course runs along +Z with its ground's top at
 /// <see cref="GroundTop"/>, above the water line at world height 0.
 /// </summary>
 public sealed class TestCourse
@@ -62,6 +62,9 @@ public sealed class TestCourse
 
     public Overlay? Overlay { get; }
 
+    /// <summary>The sound, touch and run's end effects of a game scene.</summary>
+    public GameFeel? Feel { get; private init; }
+
     /// <summary>
     /// The course, the player object with <paramref name="startAmount"/> balls and the camera rig,
     /// with no managers and no panels: the stage the army's tests and tools play on.
@@ -80,8 +83,8 @@ public sealed class TestCourse
 
     /// <summary>
     /// The course as the only level of a whole game scene: every manager (the game manager makes
-    /// the course and bakes its ground), the overlay with every panel, the player object and the
-    /// cameras. <paramref name="store"/> keeps the progress of a tool or a test apart from the player's.
+    /// the course and bakes its ground), the overlay with every panel, the player object, the
+    /// cameras, and the game's feel (sound, haptics, the run's end effects, the sky). <paramref name="store"/> keeps the progress of a tool or a test apart from the player's.
     /// </summary>
     public static TestCourse BuildGame(Scene scene, int startAmount = 20, IPreferenceStore? store = null, float topInset = 0f)
     {
@@ -92,7 +95,8 @@ public sealed class TestCourse
         var overlay = OverlayContent.Build(scene, managers.UI.levelEndCoin, topInset: topInset);
         var player = PlayerRig.Build(scene, new Vector3(0f, GroundTop + 0.5f, StartZ), startAmount, palette);
         var cameras = CameraRig.Build(scene, player);
-        return new TestCourse(kit, player, cameras, surface, null, managers, overlay);
+        var feel = GameFeel.Attach(scene, managers, overlay, player);
+        return new TestCourse(kit, player, cameras, surface, null, managers, overlay) { Feel = feel };
     }
 
     /// <summary>
@@ -119,7 +123,14 @@ public sealed class TestCourse
         Place(scene, root, kit.Collector(CollectorLength, CollectorWidth), Collector.X, Collector.Y);
         Place(scene, root, kit.LevelEnd(GroundLength - LevelEndZ), 0f, LevelEndZ);
         scene.Instantiate(kit.Water(24f), new Vector3(0f, 0f, WaterZ), Quaternion.Identity, root.Transform).Name = "Water";
+        foreach (var (x, z, duck) in Floaters)
+        {
+            scene.Instantiate(duck ? kit.FloatingProp : kit.FloatingBall, new Vector3(x, 0f, WaterZ + z), Quaternion.Identity, root.Transform);
+        }
     });
+
+    /// <summary>What floats in the pool: x across, z from the pool's near edge, and whether it is a duck.</summary>
+    public static readonly (float X, float Z, bool Duck)[] Floaters = [(-3.5f, 14f, false), (2.5f, 17f, true), (-1f, 20f, false)];
 
     private static NavSurface AddSurface(Scene scene) => scene.CreateObject("Navigation").AddComponent(new NavSurface
     {

@@ -24,6 +24,9 @@ public class SettingsPanel : BaseUI
     internal Sprite? lockSpriteSoundButton;
     internal Sprite? unLockSpriteSoundButton;
 
+    /// <summary>Whether the panel was last opened rather than shut, as <see cref="PanelSetActive"/> keeps it.</summary>
+    internal bool IsPanelOpen => _isPanelOpen;
+
     public event Action<bool>? VibrationActions;
     public event Action<bool>? SoundAction;
 

@@ -21,6 +21,7 @@ public sealed class HostServicesBuilder
         Set(new DebugLog());
         Set(new GameRandom(1));
         Set(new Screen());
+        Set(new HostWindow());
         Set<IPreferenceStore>(new MemoryPreferenceStore());
         Set<IAudioDevice>(new SilentAudioDevice());
         Set(new QualitySettings());

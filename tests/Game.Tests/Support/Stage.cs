@@ -51,11 +51,14 @@ public sealed class Stage
         return new Stage(host, player, cameras, kit) { StartPanel = host.Scene.FindFirst<TapToStartPanel>() };
     }
 
-    /// <summary>The test course as the one level of a whole game scene: every manager and the overlay with its panels.</summary>
-    public static Stage Game(int balls = 20, int seed = 1)
+    /// <summary>
+    /// The test course as the one level of a whole game scene: every manager and the overlay with its
+    /// panels; a test may give the game its own preference store and host services.
+    /// </summary>
+    public static Stage Game(int balls = 20, int seed = 1, IPreferenceStore? store = null, Action<HostServicesBuilder>? configure = null)
     {
         TestCourse course = null!;
-        var host = new HeadlessHost(s => course = TestCourse.BuildGame(s, balls), seed);
+        var host = new HeadlessHost(s => course = TestCourse.BuildGame(s, balls, store), seed, configure: configure);
         return new Stage(host, course.Player, course.Cameras, course.Kit) { StartPanel = course.Overlay!.TapToStartPanel, Overlay = course.Overlay };
     }
 

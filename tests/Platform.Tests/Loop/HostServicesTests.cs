@@ -25,6 +25,7 @@ public class HostServicesTests
         { typeof(DeviceInfo), new DeviceInfo(4096, 1024) },
         { typeof(Screen), new Screen { Width = 100, Height = 200 } },
         { typeof(IAudioDevice), new SilentAudioDevice() },
+        { typeof(HostWindow), new HostWindow() },
     };
 
     // A test's own service is the one game code meets, at load and after a reload alike.

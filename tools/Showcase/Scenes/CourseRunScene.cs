@@ -7,15 +7,23 @@ namespace OrbLegion.Showcase;
 /// The test course played with the real army and the real panels: tap (mouse or Space) to start,
 /// hold to roll the balls into one sphere and drag to steer it, let go to spread them out. Win in
 /// the water at the end, fail in the collector or by losing every ball; the win and fail panels
-/// play the course again.
+/// play the course again. Sound, haptics, the progress bar, the sky and the end-of-run effects
+/// come with the game scene's feel.
 /// </summary>
 public sealed class CourseRunScene : IShowcaseScene
 {
     // The showcase's own header covers the top of the frame.
     private const float HeaderInset = 130f;
 
-    // The page's own preferences: playing here must not move the player's progress.
+    // The page's own preferences: playing here must not move the player's progress. Sound and
+    // vibration start on (a fresh store has them off), so the page is heard and felt at once.
     private readonly MemoryPreferenceStore _prefs = new();
+
+    public CourseRunScene()
+    {
+        _prefs.SetInt("Sound", 1);
+        _prefs.SetInt("Vibration", 1);
+    }
 
     public string Name => "Course run";
 

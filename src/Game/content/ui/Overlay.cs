@@ -3,7 +3,7 @@ using Vesk_UIPack.Scripts.Concretes;
 
 namespace OrbLegion.Game.Content;
 
-/// <summary>The screen overlay as built: its canvas and every panel on it.</summary>
+/// <summary>The screen overlay as built: its canvas, every panel on it and the level's progress bar.</summary>
 public sealed record Overlay(
     Canvas Canvas,
     TapToStartPanel TapToStartPanel,
@@ -12,4 +12,5 @@ public sealed record Overlay(
     WinPanel WinPanel,
     FailPanel FailPanel,
     CoinPanel CoinPanel,
-    CoinClaimAnimation CoinClaimAnimation);
+    CoinClaimAnimation CoinClaimAnimation,
+    LevelProgressBar Progress);

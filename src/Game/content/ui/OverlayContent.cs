@@ -20,6 +20,10 @@ public static class OverlayContent
     // The top bar: badges 120 high, their centres 110 below the top edge.
     private const float BarY = -110f;
 
+    /// <summary>The level progress bar under the level badge and the gear, in reference units.</summary>
+    public const float ProgressWidth = 530f;
+    public const float ProgressHeight = 36f;
+
     /// <summary>
     /// Builds the overlay into <paramref name="scene"/>. <paramref name="levelEndCoin"/> sets what the
     /// win card shows before its slider first moves; <paramref name="topInset"/> keeps the top bar
@@ -35,11 +39,11 @@ public static class OverlayContent
         var inset = Math.Max(0f, topInset);
         var tap = BuildTapToStart(root, art, inset);
         var barY = BarY - inset;
-        var (level, settings) = BuildLevelPanel(root, art, barY);
+        var (level, settings, progress) = BuildLevelPanel(root, art, barY);
         var win = BuildWinPanel(root, art, levelEndCoin);
         var fail = BuildFailPanel(root, art);
         var (coins, claim) = BuildCoinPanel(root, art, barY);
-        return new Overlay(canvas, tap, level, settings, win, fail, coins, claim);
+        return new Overlay(canvas, tap, level, settings, win, fail, coins, claim, progress);
     }
 
     private static TapToStartPanel BuildTapToStart(Transform root, PanelSprites art, float inset)
@@ -68,17 +72,44 @@ public static class OverlayContent
         return panel.GameObject.AddComponent(new TapToStartPanel { playButton = play, shopButton = shop, noAdsButton = noAds });
     }
 
-    private static (LevelPanel Level, SettingsPanel Settings) BuildLevelPanel(Transform root, PanelSprites art, float barY)
+    private static (LevelPanel Level, SettingsPanel Settings, LevelProgressBar Progress) BuildLevelPanel(Transform root, PanelSprites art, float barY)
     {
         var panel = UiBuilder.CreateStretched(root, "LevelPanel");
         var badge = UiBuilder.CreateRect(panel.Transform, "LevelBadge", new Vector2(0f, 1f), new Vector2(380f, 120f), new Vector2(230f, barY));
         UiBuilder.AddImage(badge, PanelLook.Badge, cornerRadius: 60f);
         var text = UiBuilder.AddText(UiBuilder.CreateStretched(badge.Transform, "LevelText", 10f), "Level 1", 66f, Color.White, outlineWidth: 4f, outlineColor: PanelLook.Ink);
         var gear = CandyButton(panel.Transform, "SettingsButton", new Vector2(0f, 1f), new Vector2(130f, 130f), new Vector2(505f, barY), PanelLook.Violet, "", art.RoundButton, art.Gear);
+        // Under the level text, before the settings card so the open card lies over it.
+        var progress = BuildProgressBar(panel.Transform, barY);
 
         var settings = BuildSettingsPanel(panel.Transform, art, barY);
         var level = panel.GameObject.AddComponent(new LevelPanel { settingsButton = gear, levelText = text, settingsPanel = settings });
-        return (level, settings);
+        return (level, settings, progress);
+    }
+
+    /// <summary>The level's progress: a dark pill under the badge and the gear, filling with gold from the left.</summary>
+    private static LevelProgressBar BuildProgressBar(Transform parent, float barY)
+    {
+        const float width = ProgressWidth;
+        const float height = ProgressHeight;
+        const float inset = 6f;
+        var track = UiBuilder.CreateRect(parent, "LevelProgress", new Vector2(0f, 1f), new Vector2(width, height), new Vector2(40f + (width / 2f), barY - 100f));
+        UiBuilder.AddImage(track, PanelLook.Ink with { A = 0.55f }, cornerRadius: height / 2f).RaycastTarget = false;
+        var fill = UiBuilder.CreateRect(track.Transform, "Fill", new Vector2(0f, 0.5f), new Vector2(height - (2f * inset), height - (2f * inset)), new Vector2(inset, 0f));
+        fill.Pivot = new Vector2(0f, 0.5f);
+        fill.AnchoredPosition = new Vector2(inset, 0f);
+        UiBuilder.AddImage(fill, PanelLook.Gold, cornerRadius: (height / 2f) - inset).RaycastTarget = false;
+        var shine = UiBuilder.CreateStretched(fill.Transform, "Shine");
+        shine.AnchorMin = new Vector2(0f, 0.55f);
+        shine.SizeDelta = new Vector2(-12f, -4f);
+        UiBuilder.AddImage(shine, new Color(1f, 1f, 1f, 0.35f), cornerRadius: 6f).RaycastTarget = false;
+        var inner = height - (2f * inset);
+        return track.GameObject.AddComponent(new LevelProgressBar
+        {
+            fill = fill,
+            emptySize = new Vector2(inner, inner),
+            fullSize = new Vector2(width - (2f * inset), inner),
+        });
     }
 
     private static SettingsPanel BuildSettingsPanel(Transform parent, PanelSprites art, float barY)

@@ -1,0 +1,120 @@
+using OrbLegion.Game.Content;
+using OrbLegion.Game.Content.Levels;
+using OrbLegion.Platform;
+using OrbLegion.Platform.Raylib;
+using Vesk.Base;
+
+namespace OrbLegion.App;
+
+/// <summary>
+/// The game as a program: reads the command line, checks every level file before a window opens,
+/// then plays the game scene in the desktop window until it closes. <c>Run</c> is the whole
+/// program, so tests run it in-process up to the window.
+/// </summary>
+public static class GameApp
+{
+    public const int Ok = 0;
+
+    /// <summary>A command line the game cannot use: the usage is printed.</summary>
+    public const int UsageError = 2;
+
+    /// <summary>No display, or no OpenGL 3.3 on it; the same code as the showcase's.</summary>
+    public const int NoGraphics = 3;
+
+    /// <summary>A shipped level file (or the folder of them) is not valid: one line names the file, the field and what is wrong.</summary>
+    public const int InvalidLevels = 4;
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error) => Run(args, output, error, LevelReader.ShippedFolder);
+
+    /// <summary>As <see cref="Run(IReadOnlyList{string}, TextWriter, TextWriter)"/>, with the levels from <paramref name="levelsFolder"/>.</summary>
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, string levelsFolder)
+    {
+        GameOptions options;
+        try
+        {
+            options = GameOptions.Parse(args);
+        }
+        catch (GameOptionsException e)
+        {
+            return Refuse(error, e.Message);
+        }
+        if (options.Help)
+        {
+            output.WriteLine(GameOptions.Usage);
+            return Ok;
+        }
+
+        var folder = LevelReader.LoadFolder(levelsFolder);
+        if (folder.FirstError is { } fault)
+        {
+            error.WriteLine($"Orb Legion cannot start: a level file is not valid: {fault}");
+            return InvalidLevels;
+        }
+        var levels = folder.Levels;
+        if (options.Level is { } wanted && wanted > levels.Length)
+        {
+            return Refuse(error, $"--level {wanted}: the game has {levels.Length} {(levels.Length == 1 ? "level" : "levels")}.");
+        }
+
+        DesktopHost host;
+        try
+        {
+            host = Open(options, levels);
+        }
+        catch (GraphicsUnavailableException e)
+        {
+            error.WriteLine(e.Message);
+            return NoGraphics;
+        }
+        using (host)
+        {
+            host.Run();
+        }
+        return Ok;
+    }
+
+    /// <summary>
+    /// The window with the game scene of <paramref name="levels"/> loaded, as <paramref name="options"/>
+    /// ask: the services on the data folder, the stored level set, the icon, fullscreen. Throws
+    /// <see cref="GraphicsUnavailableException"/>, having closed what it opened, when no window can be had.
+    /// </summary>
+    public static DesktopHost Open(GameOptions options, IReadOnlyList<LevelFile> levels)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(levels);
+        var services = DesktopHost.CreateServices(dataFolder: options.DataFolder);
+        if (options.Level is { } start)
+        {
+            // The stored level is what the game manager reads at load: the run starts there and the game goes on from it.
+            services.Get<IPreferenceStore>().SetInt(PlayerProgression.LevelIDKey, start - 1);
+        }
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(services);
+        }
+        catch (GraphicsUnavailableException)
+        {
+            services.Log.Flush();
+            services.Get<IPreferenceStore>().Flush();
+            (services.Get<IAudioDevice>() as IDisposable)?.Dispose();
+            throw;
+        }
+        host.ScreenshotFolder = options.DataFolder ?? DataFolder.Resolve();
+        host.SetIcon(GameIcon.Paint(GameIcon.Size));
+        if (options.Fullscreen && !host.IsFullscreen)
+        {
+            host.ToggleFullscreen();
+        }
+        host.Load(GameScene.Builder(levels));
+        return host;
+    }
+
+    private static int Refuse(TextWriter error, string why)
+    {
+        error.WriteLine(why);
+        error.WriteLine();
+        error.WriteLine(GameOptions.Usage);
+        return UsageError;
+    }
+}

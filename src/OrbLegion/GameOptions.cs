@@ -1,0 +1,116 @@
+using System.Globalization;
+
+namespace OrbLegion.App;
+
+/// <summary>The game's command line. <see cref="Parse"/> refuses what it cannot use with a <see cref="GameOptionsException"/> that says why.</summary>
+public sealed record GameOptions(string? DataFolder, int? Level, bool Fullscreen, bool Help)
+{
+    public const string Usage = """
+        Usage: OrbLegion [options]
+
+        Plays Orb Legion in a window.
+
+        Options:
+          --data DIR     Keep progress, coins, switches, the log and the analytics in DIR
+                         (default: $XDG_DATA_HOME/orb-legion, else ~/.local/share/orb-legion).
+          --level N      Start at level N (1 is the first); later launches go on from there.
+          --windowed     Open in a window (the default).
+          --fullscreen   Open filling the screen. F11 switches either way while playing.
+          --help, -h     Show this text.
+
+        Controls: hold the left mouse button (or Space) to roll the army into one sphere and
+        drag sideways (or hold Left/Right) to steer it; let go and the balls spread out.
+        Esc pauses, F11 fullscreen, F3 frame figures, F12 screenshot to the data folder.
+
+        Exit codes: 0 closed, 2 usage error, 3 no display or no OpenGL 3.3,
+        4 a level file is not valid.
+        """;
+
+    public static GameOptions Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        string? data = null;
+        int? level = null;
+        bool? fullscreen = null;
+        var help = false;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            // --data=DIR and --data DIR alike.
+            var (name, inline) = arg.StartsWith("--", StringComparison.Ordinal) && arg.IndexOf('=', StringComparison.Ordinal) is > 2 and var eq
+                ? (arg[..eq], arg[(eq + 1)..])
+                : (arg, null);
+            string Value()
+            {
+                if (inline is not null)
+                {
+                    return inline;
+                }
+                if (i + 1 >= args.Count)
+                {
+                    throw new GameOptionsException($"{name} needs a value.");
+                }
+                return args[++i];
+            }
+            void NoValue()
+            {
+                if (inline is not null)
+                {
+                    throw new GameOptionsException($"{name} takes no value.");
+                }
+            }
+            switch (name)
+            {
+                case "--data":
+                    data = DataPath(Value());
+                    break;
+                case "--level":
+                    var text = Value();
+                    level = int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1
+                        ? n
+                        : throw new GameOptionsException($"--level needs a level number, 1 or more, not '{text}'.");
+                    break;
+                case "--windowed" or "--fullscreen":
+                    NoValue();
+                    var wanted = name == "--fullscreen";
+                    if (fullscreen is { } earlier && earlier != wanted)
+                    {
+                        throw new GameOptionsException("--windowed and --fullscreen cannot both be given.");
+                    }
+                    fullscreen = wanted;
+                    break;
+                case "--help" or "-h":
+                    NoValue();
+                    help = true;
+                    break;
+                default:
+                    throw new GameOptionsException($"Unknown option '{arg}'.");
+            }
+        }
+        return new GameOptions(data, level, fullscreen ?? false, help);
+    }
+
+    // The folder is a name the player typed: used as the path it is (the shell has expanded what it
+    // meant to), made absolute against the working folder, never run or matched as a pattern.
+    private static string DataPath(string value)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            throw new GameOptionsException("--data needs a folder.");
+        }
+        string full;
+        try
+        {
+            full = Path.GetFullPath(value);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new GameOptionsException($"--data: '{value}' is not a usable folder name ({e.Message}).");
+        }
+        if (File.Exists(full))
+        {
+            throw new GameOptionsException($"--data: '{value}' is a file, not a folder.");
+        }
+        return full;
+    }
+}

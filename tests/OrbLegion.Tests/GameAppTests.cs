@@ -1,0 +1,126 @@
+using OrbLegion.App;
+using OrbLegion.Game.Content.Levels;
+
+namespace OrbLegion.Tests;
+
+/// <summary>The program up to its window: the command line and the check of the level files, each with its exit code and one clear message.</summary>
+public sealed class GameAppTests : IDisposable
+{
+    private const string Good = """
+        {
+          "name": "Tiny",
+          "length": 40,
+          "pieces": [
+            { "kind": "ground", "z": 0, "length": 30 },
+            { "kind": "levelEnd", "z": 20, "length": 10 },
+            { "kind": "water", "z": 30, "length": 10 },
+          ],
+        }
+        """;
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("orb-legion-app-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    public static TheoryData<string[], string> BadCommandLines() => new()
+    {
+        { ["--levle", "3"], "Unknown option '--levle'." },
+        { ["play"], "Unknown option 'play'." },
+        { ["--level"], "--level needs a value." },
+        { ["--level", "0"], "--level needs a level number, 1 or more, not '0'." },
+        { ["--level", "-2"], "--level needs a level number, 1 or more, not '-2'." },
+        { ["--level", "two"], "--level needs a level number, 1 or more, not 'two'." },
+        { ["--level", "+3"], "--level needs a level number, 1 or more, not '+3'." },
+        { ["--data"], "--data needs a value." },
+        { ["--data", ""], "--data needs a folder." },
+        { ["--data="], "--data needs a folder." },
+        { ["--data", "a\0b"], "--data: 'a\0b' is not a usable folder name" },
+        { ["--windowed", "--fullscreen"], "--windowed and --fullscreen cannot both be given." },
+        { ["--fullscreen=yes"], "--fullscreen takes no value." },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCommandLines))]
+    public void A_command_line_the_game_cannot_use_prints_why_and_the_usage_to_stderr_and_exits_2(string[] args, string why)
+    {
+        var (code, output, error) = Run(args);
+        Assert.Equal(GameApp.UsageError, code);
+        Assert.Empty(output);
+        Assert.StartsWith(why, error, StringComparison.Ordinal);
+        Assert.Contains(GameOptions.Usage, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_is_refused()
+    {
+        var file = Path.Combine(_folder, "prefs");
+        File.WriteAllText(file, "");
+        var (code, _, error) = Run("--data", file);
+        Assert.Equal(GameApp.UsageError, code);
+        Assert.StartsWith($"--data: '{file}' is a file, not a folder.", error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_prints_the_usage_to_stdout_and_exits_0_without_opening_a_window(string arg)
+    {
+        var (code, output, error) = Run(arg, "--level", "1");
+        Assert.Equal(GameApp.Ok, code);
+        Assert.Equal(GameOptions.Usage + Environment.NewLine, output);
+        Assert.Empty(error);
+    }
+
+    [Fact]
+    public void Options_are_read_in_both_spellings_and_the_data_folder_becomes_a_full_path()
+    {
+        var options = GameOptions.Parse(["--data=some dir", "--level", "7", "--fullscreen", "--fullscreen"]);
+        Assert.Equal(new GameOptions(Path.GetFullPath("some dir"), 7, Fullscreen: true, Help: false), options);
+        Assert.Equal(new GameOptions(null, null, Fullscreen: false, Help: false), GameOptions.Parse(["--windowed"]));
+    }
+
+    [Fact]
+    public void A_bad_level_file_stops_the_game_before_the_window_with_one_line_naming_the_file_and_the_field()
+    {
+        File.WriteAllText(Path.Combine(_folder, "01-tiny.json"), Good);
+        var bad = Path.Combine(_folder, "02-broken.json");
+        File.WriteAllText(bad, Good.Replace("\"length\": 40", "\"length\": \"long\"", StringComparison.Ordinal));
+
+        var (code, output, error) = RunWith(_folder, "--level", "2");
+        Assert.Equal(GameApp.InvalidLevels, code);
+        Assert.Empty(output);
+        var line = Assert.Single(error.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        var fault = Assert.Single(LevelReader.LoadFolder(_folder).Errors);
+        Assert.Equal($"Orb Legion cannot start: a level file is not valid: {fault}", line);
+        Assert.Equal(bad, fault.File);
+        Assert.Equal("length", fault.Field);
+    }
+
+    [Fact]
+    public void A_folder_without_levels_stops_the_game_the_same_way()
+    {
+        var (code, _, error) = RunWith(_folder);
+        Assert.Equal(GameApp.InvalidLevels, code);
+        Assert.StartsWith($"Orb Legion cannot start: a level file is not valid: {_folder}", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_level_past_the_last_is_a_usage_error_that_says_how_many_there_are()
+    {
+        File.WriteAllText(Path.Combine(_folder, "01-tiny.json"), Good);
+        var (code, _, error) = RunWith(_folder, "--level", "2");
+        Assert.Equal(GameApp.UsageError, code);
+        Assert.StartsWith("--level 2: the game has 1 level.", error, StringComparison.Ordinal);
+    }
+
+    private static (int Code, string Output, string Error) Run(params string[] args) => RunWith(LevelReader.ShippedFolder, args);
+
+    private static (int Code, string Output, string Error) RunWith(string levels, params string[] args)
+    {
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        var code = GameApp.Run(args, output, error, levels);
+        return (code, output.ToString(), error.ToString());
+    }
+}
