@@ -111,7 +111,7 @@ internal static class PlayCommand
         {
             return;
         }
-        printer.Close(view.Host.Time.RealTimeSinceStartup);
+        printer.Close(view.Services.Time.RealTimeSinceStartup);
         var army = view.Army;
         var at = army.Transform.Position;
         output.WriteLine(string.Create(

@@ -71,7 +71,7 @@ public sealed class LevelRun
         host.Advance();
         var level = Vesk.Base.GameManager.Instance is { } manager ? manager.levelID + 1 : _store.GetInt(LevelKey) + 1;
         var overlay = game!.Overlay;
-        var view = new RunView(host, () => game!);
+        var view = new RunView(host.Services, () => host.Scene, () => game!, host.Input, (float)host.FrameDelta);
         var result = RunResult.Timeout;
         while (view.Frame < _maxFrames)
         {

@@ -5,20 +5,37 @@ using Vesk.Runner;
 
 namespace OrbLegion.Sim.Runs;
 
-/// <summary>What a driver sees of a run: the scene as built, the army and the leader, the screen and the frame count.</summary>
+/// <summary>
+/// What a driver sees of a run: the scene as built, the army and the leader, the screen and the
+/// frame count, and the scripted input it plays through. Any host will do: the Sim's headless one,
+/// or a window whose input a tool has set to a script.
+/// </summary>
 public sealed class RunView
 {
+    private readonly Func<Scene> _scene;
     private readonly Func<GameScene> _game;
 
-    internal RunView(HeadlessHost host, Func<GameScene> game)
+    /// <param name="services">The host's services (the screen, the clock).</param>
+    /// <param name="scene">The scene the host runs now.</param>
+    /// <param name="game">The game scene as last built.</param>
+    /// <param name="input">The script the host reads its input from.</param>
+    /// <param name="frameDelta">Seconds a frame of the run takes.</param>
+    public RunView(HostServices services, Func<Scene> scene, Func<GameScene> game, ScriptedInput input, float frameDelta)
     {
-        Host = host;
+        ArgumentNullException.ThrowIfNull(services);
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(input);
+        Services = services;
+        _scene = scene;
         _game = game;
+        Input = input;
+        FrameDelta = frameDelta;
     }
 
-    public HeadlessHost Host { get; }
+    public HostServices Services { get; }
 
-    public Scene Scene => Host.Scene;
+    public Scene Scene => _scene();
 
     public GameScene Game => _game();
 
@@ -26,14 +43,14 @@ public sealed class RunView
 
     public CleanPlayer Leader => Game.Player.Leader;
 
-    public ScriptedInput Input => Host.Input;
+    public ScriptedInput Input { get; }
 
-    public Screen Screen => Host.Services.Get<Screen>();
+    public Screen Screen => Services.Get<Screen>();
 
     /// <summary>Frames run since the course showed; 0 before the first.</summary>
-    public int Frame { get; internal set; }
+    public int Frame { get; set; }
 
-    public float FrameDelta => (float)Host.FrameDelta;
+    public float FrameDelta { get; }
 
     /// <summary>Where a finger goes down on the screen when a driver has no reason to pick a place: low in the middle, clear of the buttons.</summary>
     public Vector2 RestPoint => new(Screen.Width / 2f, Screen.Height * 0.75f);
