@@ -44,6 +44,11 @@ public sealed class Planner
     /// <summary>A held cell the finger cannot drag to from where it is down: it would have to lift, and spread.</summary>
     private const float OutOfReach = 50f;
 
+    /// <summary>How many times a way is searched again when the balls it gathers would make the army too wide for a pit.</summary>
+    private const int Repairs = 3;
+
+    private readonly List<Hazard> _collectors = [];
+
     private int _cells;
     private float _bandMin;
     private float[] _heldLoss = [];
@@ -64,11 +69,6 @@ public sealed class Planner
     private float[] _value = [];
     private float[] _next = [];
     private int[] _choice = [];
-
-    /// <summary>How many times a way is searched again when the balls it gathers would make the army too wide for a pit.</summary>
-    private const int Repairs = 3;
-
-    private readonly List<Hazard> _collectors = [];
 
     public Plan Make(CourseMap map, ArmyShape shape, PlanState state)
     {
