@@ -20,8 +20,10 @@ namespace OrbLegion.Platform;
 /// 0 0.016666666666666666 270 720 -
 /// 1 0.016666666666666666 270 720 DH Space:DH
 /// 2 0.016666666666666666 281.5 720 H Space:H screen=600x1066 window=unfocused,1
-/// end 3 0123456789abcdef the frames held, and the run's hash after the last
+/// end 3 0123456789abcdef fedcba9876543210
 /// </code>
+/// The end gives the frames held, the run's hash after the last (<see cref="RunHash"/>) and the
+/// trail of the way it went (<see cref="RunTrail"/>).
 /// A frame is its number (from 0, in order), the real seconds it ran for, the pointer's x and y
 /// (frame pixels from the bottom left, y up), the pointer's state, then the keys that did anything
 /// as <c>Name:state</c> and, when they changed, the screen and the window. A state is any of

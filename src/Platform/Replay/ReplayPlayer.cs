@@ -19,6 +19,9 @@ public sealed class ReplayPlayer : IInputSource, IFrameFeed
 
     public Replay Replay { get; }
 
+    /// <summary>The way the frames played so far went, as <see cref="AfterFrame"/> has followed them.</summary>
+    public RunTrail Trail { get; } = new();
+
     /// <summary>Frames begun so far.</summary>
     public int Played { get; private set; }
 
@@ -84,6 +87,16 @@ public sealed class ReplayPlayer : IInputSource, IFrameFeed
 
     /// <summary>The input of the frame begun last.</summary>
     public void Poll(InputFrame frame) => _current.ApplyInput(frame);
+
+    /// <summary>Called after each frame the host has run, with its scene, to follow the way the run goes.</summary>
+    public void AfterFrame(Scene scene) => Trail.AfterFrame(scene);
+
+    /// <summary>Whether the run ended where the recording did, and went the same way there; null when the file was cut off and holds no end.</summary>
+    public bool? EndsAsRecorded(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return Replay.End is { } end ? end.Hash == RunHash.Of(scene).Value && end.Trail == Trail.Value && end.Frames == Played : null;
+    }
 
     // Each loss is a focus going away; none is counted that the recording does not have.
     private static void Bring(HostWindow window, bool focused, int losses)

@@ -296,7 +296,7 @@ public static class ReplayReader
         private ReplayEnd EndLine(string line)
         {
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            Count(parts, 3, "end FRAMES HASH");
+            Count(parts, 4, "end FRAMES HASH TRAIL");
             if (!ReplayText.TryCount(parts[1], out var frames))
             {
                 throw Fault($"the end's frame count '{Clip(parts[1])}' is not a whole number");
@@ -309,7 +309,11 @@ public static class ReplayReader
             {
                 throw Fault($"the end's hash '{Clip(parts[2])}' is not 16 hex digits");
             }
-            return new ReplayEnd(frames, hash);
+            if (!ReplayText.TryHash(parts[3], out var trail))
+            {
+                throw Fault($"the end's trail '{Clip(parts[3])}' is not 16 hex digits");
+            }
+            return new ReplayEnd(frames, hash, trail);
         }
 
         private int Size(string text) =>

@@ -16,6 +16,7 @@ public sealed class ReplayRecorder : IDisposable
     private readonly TextWriter _writer;
     private readonly bool _ownsWriter;
     private readonly StringBuilder _line = new();
+    private readonly RunTrail _trail = new();
     private int _screenWidth;
     private int _screenHeight;
     private bool _focused;
@@ -68,6 +69,9 @@ public sealed class ReplayRecorder : IDisposable
     /// <summary>The hash written in the end line, once it is; null while recording and when a failed write cut the file off.</summary>
     public RunHash? EndHash { get; private set; }
 
+    /// <summary>The way the recorded frames went so far (the end line holds it too).</summary>
+    public RunTrail Trail => _trail;
+
     /// <summary>Records the frame <paramref name="scene"/>'s host has just run.</summary>
     public void Capture(Scene scene)
     {
@@ -82,6 +86,7 @@ public sealed class ReplayRecorder : IDisposable
         {
             return;
         }
+        _trail.AfterFrame(scene);
         Frames++;
         if (Frames >= FrameLimit)
         {
@@ -165,7 +170,7 @@ public sealed class ReplayRecorder : IDisposable
     private void WriteEnd(Scene scene)
     {
         var hash = RunHash.Of(scene);
-        _line.Clear().Append(ReplayText.End).Append(' ').Append(ReplayText.Number(Frames)).Append(' ').Append(hash.ToString());
+        _line.Clear().Append(ReplayText.End).Append(' ').Append(ReplayText.Number(Frames)).Append(' ').Append(hash.ToString()).Append(' ').Append(_trail.ToString());
         if (TryWrite(scene.Log, flush: true))
         {
             EndHash = hash;

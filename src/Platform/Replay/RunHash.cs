@@ -23,8 +23,16 @@ public readonly record struct RunHash(ulong Value, ulong Positions, int Objects,
 
     public static RunHash Of(Scene scene, IPreferenceStore store)
     {
-        ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(store);
+        var (positions, objects) = PositionsOf(scene);
+        var stored = store.Snapshot().OrderBy(v => v.Key, StringComparer.Ordinal).ToList();
+        return new RunHash(AddStored(positions, stored), positions, objects, AddStored(Offset, stored));
+    }
+
+    /// <summary>The positions part alone, and the number of live objects it covers.</summary>
+    public static (ulong Hash, int Objects) PositionsOf(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
         var positions = Offset;
         var objects = 0;
         foreach (var gameObject in scene.EnumerateDepthFirst())
@@ -35,8 +43,7 @@ public readonly record struct RunHash(ulong Value, ulong Positions, int Objects,
             positions = Add(positions, BitConverter.SingleToUInt32Bits(p.Z));
             objects++;
         }
-        var stored = store.Snapshot().OrderBy(v => v.Key, StringComparer.Ordinal).ToList();
-        return new RunHash(AddStored(positions, stored), positions, objects, AddStored(Offset, stored));
+        return (positions, objects);
     }
 
     /// <summary>Sixteen lowercase hex digits, as the replay file and the tools write a hash.</summary>

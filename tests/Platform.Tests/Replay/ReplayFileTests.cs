@@ -23,7 +23,7 @@ public sealed class ReplayFileTests
         0 0.016666666666666666 10 20 -
         1 0.016666666666666666 10 20 DH Space:DH
         2 0.016666666666666666 12.5 20 H Space:H screen=600x1066 window=unfocused,1
-        end 3 0123456789abcdef
+        end 3 0123456789abcdef fedcba9876543210
 
         """;
 
@@ -34,7 +34,7 @@ public sealed class ReplayFileTests
         Assert.Equal((5, 2, 540, 960, true, 0), (replay.Start.Seed, replay.Start.Level, replay.Start.ScreenWidth, replay.Start.ScreenHeight, replay.Start.Focused, replay.Start.FocusLosses));
         Assert.Equal(3, replay.Start.Stored["levelID"]);
         Assert.Equal(3, replay.Frames.Count);
-        Assert.Equal(new ReplayEnd(3, 0x0123456789abcdef), replay.End);
+        Assert.Equal(new ReplayEnd(3, 0x0123456789abcdef, 0xfedcba9876543210), replay.End);
         var last = replay.Frames[2];
         Assert.Equal((12.5f, ButtonState.Held, ButtonState.Held, 600, 1066, false, 1), (last.PointerPosition.X, last.Pointer, last.KeyState(Key.Space), last.ScreenWidth, last.ScreenHeight, last.Focused, last.FocusLosses));
         Assert.Equal((ButtonState.Down | ButtonState.Held, 540), (replay.Frames[1].Pointer, replay.Frames[1].ScreenWidth));
@@ -70,7 +70,9 @@ public sealed class ReplayFileTests
         { "window focused 0", "window focused 4", "line 12: frame 2: the focus losses go back from 4 to 1" },
         { "end 3 ", "end 4 ", "line 13: the end says 4 frames, but the replay holds 3" },
         { "0123456789abcdef", "0123456789abcdeg", "line 13: the end's hash '0123456789abcdeg' is not 16 hex digits" },
-        { "end 3 0123456789abcdef\n", "end 3 0123456789abcdef\n3 0.1 0 0 -\n", "line 14: comes after the end line: a replay ends there" },
+        { "fedcba9876543210", "fedcba98", "line 13: the end's trail 'fedcba98' is not 16 hex digits" },
+        { " fedcba9876543210", "", "line 13: 'end' takes the form 'end FRAMES HASH TRAIL'" },
+        { "fedcba9876543210\n", "fedcba9876543210\n3 0.1 0 0 -\n", "line 14: comes after the end line: a replay ends there" },
         { "# a comment", "#" + new string('x', 9000), "line 2: is longer than 8192 characters" },
     };
 
@@ -179,6 +181,6 @@ public sealed class ReplayFileTests
         Assert.False(recorder.IsRecording);
         Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("stopped at its limit of 5 frames", StringComparison.Ordinal));
         var replay = ReplayReader.Parse(text.ToString(), "limit.replay");
-        Assert.Equal(new ReplayEnd(5, recorder.EndHash!.Value.Value), replay.End);
+        Assert.Equal(new ReplayEnd(5, recorder.EndHash!.Value.Value, recorder.Trail.Value), replay.End);
     }
 }

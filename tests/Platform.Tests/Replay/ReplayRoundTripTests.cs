@@ -80,7 +80,7 @@ public sealed class ReplayRoundTripTests
         }
     }
 
-    private static (string Text, List<ReplayFrame> Frames, RunHash End) Record()
+    private static (string Text, List<ReplayFrame> Frames, (RunHash Hash, ulong Trail) End) Record()
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt("start", 3);
@@ -97,10 +97,10 @@ public sealed class ReplayRoundTripTests
         }
         var end = recorder.Finish(host.Scene);
         Assert.NotNull(end);
-        return (text.ToString(), frames, end.Value);
+        return (text.ToString(), frames, (end.Value, recorder.Trail.Value));
     }
 
-    private static RunHash Play(Replay replay)
+    private static (RunHash Hash, ulong Trail) Play(Replay replay)
     {
         var player = new ReplayPlayer(replay);
         var host = new HeadlessHost(Build, seed: 1, configure: player.Configure);
@@ -108,8 +108,10 @@ public sealed class ReplayRoundTripTests
         {
             host.Input.Then(player.Poll);
             host.AdvanceFrame(delta);
+            player.AfterFrame(host.Scene);
         }
-        return RunHash.Of(host.Scene);
+        Assert.Equal(replay.End is null ? null : (replay.End.Value.Hash == RunHash.Of(host.Scene).Value && replay.End.Value.Trail == player.Trail.Value), player.EndsAsRecorded(host.Scene));
+        return (RunHash.Of(host.Scene), player.Trail.Value);
     }
 
     [Fact]
@@ -119,7 +121,7 @@ public sealed class ReplayRoundTripTests
         var replay = ReplayReader.Parse(text, "run.replay");
 
         Assert.Equal(frames, replay.Frames);
-        Assert.Equal(new ReplayEnd(frames.Count, end.Value), replay.End);
+        Assert.Equal(new ReplayEnd(frames.Count, end.Hash.Value, end.Trail), replay.End);
         Assert.Equal((77, 2, 540, 960), (replay.Start.Seed, replay.Start.Level, replay.Start.ScreenWidth, replay.Start.ScreenHeight));
         Assert.Equal(new Dictionary<string, int> { ["start"] = 3 }, replay.Start.Stored);
         // The script did reach every part of a frame.
@@ -149,7 +151,8 @@ public sealed class ReplayRoundTripTests
         var (text, _, end) = Record();
         Assert.True(Regex.IsMatch(text, from), $"{what}: '{from}' is not in the recording");
         var changed = Regex.Replace(text, from, to);
-        Assert.NotEqual(end.Value, Play(ReplayReader.Parse(changed, "run.replay")).Value);
+        var (hash, trail) = Play(ReplayReader.Parse(changed, "run.replay"));
+        Assert.NotEqual((end.Hash.Value, end.Trail), (hash.Value, trail));
     }
 
     [Fact]
@@ -174,8 +177,9 @@ public sealed class ReplayRoundTripTests
         {
             host.Input.Then(player.Poll);
             host.AdvanceFrame(delta);
+            player.AfterFrame(host.Scene);
         }
         Assert.Equal(3, window.FocusLosses);
-        Assert.Equal(end, RunHash.Of(host.Scene));
+        Assert.True(player.EndsAsRecorded(host.Scene));
     }
 }
