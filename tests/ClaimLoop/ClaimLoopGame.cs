@@ -28,11 +28,12 @@ public sealed class ClaimLoopGame
     private readonly GameRandom _random;
     private GameScene? _game;
 
-    public ClaimLoopGame(string dataFolder, int seed, TextWriter lines)
+    /// <summary>The game on <paramref name="dataFolder"/>'s files, as the desktop host opens them; stages to <paramref name="lines"/>, or nowhere.</summary>
+    public ClaimLoopGame(string dataFolder, int seed = 1, TextWriter? lines = null, DebugLog? log = null)
     {
-        Lines = lines;
-        var log = new DebugLog();
-        var store = new ReportingStore(FilePreferenceStore.Open(dataFolder, log), lines);
+        Lines = lines ?? TextWriter.Null;
+        log ??= new DebugLog();
+        var store = new ReportingStore(FilePreferenceStore.Open(dataFolder, log), Lines);
         var analytics = new FileAnalyticsSink(Path.Combine(dataFolder, FileAnalyticsSink.FileName), log);
         var shipped = LevelReader.LoadShipped();
         if (!shipped.IsValid)
@@ -47,13 +48,15 @@ public sealed class ClaimLoopGame
 
     public TextWriter Lines { get; }
 
-    public DebugLog Log => _host.Log;
+    public HeadlessHost Host => _host;
+
+    /// <summary>The game scene as loaded last.</summary>
+    public GameScene Game => _game ?? throw new InvalidOperationException("The game has not loaded yet: call Load first.");
 
     /// <summary>Plays <paramref name="cycles"/> runs, each won, claimed and followed by the next level; false with a line saying why when one goes wrong.</summary>
     public bool Play(int cycles)
     {
-        _host.Advance();
-        Lines.WriteLine(FormattableString.Invariant($"{Start} {PlayerProgression.LevelIDKey}={_host.Prefs.GetInt(PlayerProgression.LevelIDKey)} {PlayerProgression.CoinCountKey}={_host.Prefs.GetInt(PlayerProgression.CoinCountKey)}"));
+        Load();
         for (var cycle = 0; cycle < cycles; cycle++)
         {
             if (!WinByHolding() || !ClaimAndLoad())
@@ -64,7 +67,15 @@ public sealed class ClaimLoopGame
         return true;
     }
 
-    private bool WinByHolding()
+    /// <summary>The first frame: the scene loads and starts, and shows the course and the tap-to-start panel.</summary>
+    public void Load()
+    {
+        _host.Advance();
+        Lines.WriteLine(FormattableString.Invariant($"{Start} {PlayerProgression.LevelIDKey}={_host.Prefs.GetInt(PlayerProgression.LevelIDKey)} {PlayerProgression.CoinCountKey}={_host.Prefs.GetInt(PlayerProgression.CoinCountKey)}"));
+    }
+
+    /// <summary>Holds the finger from the start of the run until the win panel shows; false when the run is lost or never ends.</summary>
+    public bool WinByHolding()
     {
         var screen = _host.Services.Get<Screen>();
         var overlay = _game!.Overlay;
@@ -89,7 +100,8 @@ public sealed class ClaimLoopGame
         return false;
     }
 
-    private bool ClaimAndLoad()
+    /// <summary>Taps claim on the win panel and runs the next level's first frames; false when no next level loads.</summary>
+    public bool ClaimAndLoad()
     {
         var panel = _game!.Overlay.WinPanel;
         var loads = _host.Scene.LoadCount;
