@@ -13,8 +13,21 @@ namespace OrbLegion.Tests;
 /// </summary>
 public sealed class DamagedLevelFolderTests : IClassFixture<DamagedLevelFolderTests.GameCopy>, IDisposable
 {
-    private static readonly string First = File.ReadAllText(Path.Combine(LevelReader.ShippedFolder, "01-first-roll.json"));
-    private static readonly string Second = File.ReadAllText(Path.Combine(LevelReader.ShippedFolder, "02-every-piece.json"));
+    // A small good level of the test's own, so the shipped levels can change without touching it.
+    private const string First = """
+        {
+          "name": "Tiny",
+          "length": 60,
+          "pieces": [
+            { "kind": "ground", "z": 0, "length": 40 },
+            { "kind": "balls", "z": 10, "count": 4, "layout": "row" },
+            { "kind": "levelEnd", "z": 30, "length": 10 },
+            { "kind": "water", "z": 40, "length": 20 },
+          ],
+        }
+        """;
+
+    private static readonly string Second = First.Replace("\"Tiny\"", "\"Tiny Again\"", StringComparison.Ordinal);
 
     private readonly GameCopy _game;
     private readonly string _data = Directory.CreateTempSubdirectory("orb-legion-data-").FullName;
@@ -33,10 +46,10 @@ public sealed class DamagedLevelFolderTests : IClassFixture<DamagedLevelFolderTe
         { "a missing field", "name: is missing" },
         { "a wrong type", "length: must be a number, found the text \"long\"" },
         { "an unknown piece kind", "pieces[0].kind: is \"grond\", which is not one of" },
-        { "NaN", "pieces[1].count: line 9: NaN is not a number" },
+        { "NaN", "pieces[1].count: line 6: NaN is not a number" },
         { "a number beyond any float", "length: is 1e999, too large to be a number" },
         { "a huge count", "pieces[1].count: must be between 1 and 1000, found 1e12" },
-        { "a negative size", "pieces[0].length: must be greater than 0, found -80" },
+        { "a negative size", "pieces[0].length: must be greater than 0, found -40" },
         { "an empty list of pieces", "pieces: is empty" },
         { "a 50 MB file", "is too large: 52428800 bytes" },
         { "lists nested 100,000 deep", "more than 8 deep" },
@@ -49,9 +62,9 @@ public sealed class DamagedLevelFolderTests : IClassFixture<DamagedLevelFolderTe
         { "an empty file", "is empty" },
         { "bytes that are no text", "is not UTF-8 text" },
         { "too many pieces", "pieces: must hold at most 2000" },
-        { "the second level broken", "02-every-piece.json: pieces[0].kind" },
+        { "the second level broken", "02-tiny-again.json: pieces[0].kind" },
         { "a gap in the numbers", "has no level 2" },
-        { "two files with one number", "has play number 1, as 01-first-roll.json has" },
+        { "two files with one number", "has play number 1, as 01-tiny.json has" },
         { "an empty folder", "holds no level files" },
         { "no folder", "does not exist" },
         { "a file in place of the folder", "is a file, not a folder of level files" },
@@ -78,10 +91,21 @@ public sealed class DamagedLevelFolderTests : IClassFixture<DamagedLevelFolderTe
         Assert.Equal("{\n  \"CoinCount\": 340,\n  \"levelID\": 1\n}\n", File.ReadAllText(prefs));
     }
 
+    [Fact]
+    public void The_same_folder_undamaged_gets_past_the_check_to_the_window()
+    {
+        Directory.CreateDirectory(_game.Levels);
+        File.WriteAllText(Path.Combine(_game.Levels, "01-tiny.json"), First);
+        File.WriteAllText(Path.Combine(_game.Levels, "02-tiny-again.json"), Second);
+        var (code, _, error) = _game.Run(TimeSpan.FromSeconds(30), "--data", _data);
+        // No display is given to the copy: the window is where it stops.
+        Assert.True(code == GameApp.NoGraphics, $"exit code {code}, stderr: {error}");
+    }
+
     private void Break(string what)
     {
         var folder = _game.Levels;
-        var first = Path.Combine(folder, "01-first-roll.json");
+        var first = Path.Combine(folder, "01-tiny.json");
         void Write(string text) => File.WriteAllText(first, text);
         void Replace(string old, string replacement)
         {
@@ -94,33 +118,33 @@ public sealed class DamagedLevelFolderTests : IClassFixture<DamagedLevelFolderTe
         }
         if (what is not ("a gap in the numbers" or "the second level broken" or "no folder" or "a file in place of the folder" or "an empty folder"))
         {
-            File.WriteAllText(Path.Combine(folder, "02-every-piece.json"), Second);
+            File.WriteAllText(Path.Combine(folder, "02-tiny-again.json"), Second);
         }
         switch (what)
         {
             case "a missing field":
-                Replace("\"name\": \"First Roll\",", "");
+                Replace("\"name\": \"Tiny\",", "");
                 break;
             case "a wrong type":
-                Replace("\"length\": 100", "\"length\": \"long\"");
+                Replace("\"length\": 60", "\"length\": \"long\"");
                 break;
             case "an unknown piece kind":
                 Replace("\"kind\": \"ground\"", "\"kind\": \"grond\"");
                 break;
             case "NaN":
-                Replace("\"count\": 6", "\"count\": NaN");
+                Replace("\"count\": 4", "\"count\": NaN");
                 break;
             case "a number beyond any float":
-                Replace("\"length\": 100", "\"length\": 1e999");
+                Replace("\"length\": 60", "\"length\": 1e999");
                 break;
             case "a huge count":
-                Replace("\"count\": 6", "\"count\": 1e12");
+                Replace("\"count\": 4", "\"count\": 1e12");
                 break;
             case "a negative size":
-                Replace("\"length\": 80", "\"length\": -80");
+                Replace("\"length\": 40", "\"length\": -40");
                 break;
             case "an empty list of pieces":
-                Write("{ \"name\": \"First Roll\", \"length\": 100, \"pieces\": [] }");
+                Write("{ \"name\": \"Tiny\", \"length\": 60, \"pieces\": [] }");
                 break;
             case "a 50 MB file":
                 using (var file = File.Create(first))
@@ -129,7 +153,7 @@ public sealed class DamagedLevelFolderTests : IClassFixture<DamagedLevelFolderTe
                 }
                 break;
             case "lists nested 100,000 deep":
-                Write("{ \"name\": \"First Roll\", \"length\": 100, \"pieces\": " + new string('[', 100_000) + new string(']', 100_000) + " }");
+                Write("{ \"name\": \"Tiny\", \"length\": 60, \"pieces\": " + new string('[', 100_000) + new string(']', 100_000) + " }");
                 break;
             case "objects nested 100,000 deep":
                 Write("{ \"name\": " + new StringBuilder().Insert(0, "{ \"a\": ", 100_000) + "1" + new string('}', 100_000) + " }");
@@ -159,15 +183,15 @@ public sealed class DamagedLevelFolderTests : IClassFixture<DamagedLevelFolderTe
                 File.WriteAllBytes(first, [.. Enumerable.Range(0, 4096).Select(i => (byte)((i * 7919) % 251))]);
                 break;
             case "too many pieces":
-                Replace("\"pieces\": [", "\"pieces\": [" + string.Concat(Enumerable.Repeat("{ \"kind\": \"balls\", \"z\": 12, \"count\": 1 },", 2500)));
+                Replace("\"pieces\": [", "\"pieces\": [" + string.Concat(Enumerable.Repeat("{ \"kind\": \"balls\", \"z\": 10, \"count\": 1 },", 2500)));
                 break;
             case "the second level broken":
                 Write(First);
-                File.WriteAllText(Path.Combine(folder, "02-every-piece.json"), Second.Replace("\"kind\": \"ground\"", "\"kind\": \"grond\"", StringComparison.Ordinal));
+                File.WriteAllText(Path.Combine(folder, "02-tiny-again.json"), Second.Replace("\"kind\": \"ground\"", "\"kind\": \"grond\"", StringComparison.Ordinal));
                 break;
             case "a gap in the numbers":
                 Write(First);
-                File.WriteAllText(Path.Combine(folder, "03-every-piece.json"), Second);
+                File.WriteAllText(Path.Combine(folder, "03-tiny-again.json"), Second);
                 break;
             case "two files with one number":
                 Write(First);
