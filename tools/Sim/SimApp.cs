@@ -38,12 +38,12 @@ public static class SimApp
                             --frames N   frames before the run is a timeout (default 7200)
                             --trace      print where the army is twice a second
                             --record FILE  write the run's input to FILE, a replay; the summary
-                                         line then ends with the run's final "hash"
+                                         line then ends with the run's final "hash" and "trail"
           play --replay FILE [--trace]
                             Play the recorded input in FILE (a replay from play --record or
                             the game's --record) instead of a driver, from where it was recorded,
-                            and print the same summary line with the final "hash"; exit 6 when
-                            it differs from the hash the recording ended with.
+                            and print the same summary line, "hash" and "trail" included; exit 6
+                            when they differ from those the recording ended with.
           levels [--seed S] [--frames N]
                             Play every level with the bot, idle and hold, and print a table of
                             the three side by side: result, balls at the end, seconds of play,

@@ -40,19 +40,6 @@ public sealed class ReplayRecorder : IDisposable
         WriteStart(start);
     }
 
-    /// <summary>
-    /// Records into a new file at <paramref name="path"/> (one already there is replaced). Throws
-    /// the IO error when the file cannot be made, and <see cref="ArgumentException"/> for a start
-    /// that no replay file can hold.
-    /// </summary>
-    public static ReplayRecorder Create(string path, ReplayStart start)
-    {
-        ArgumentNullException.ThrowIfNull(start);
-        Check(start);
-        var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-        return new ReplayRecorder(new StreamWriter(stream, new UTF8Encoding(false)), start, path, ownsWriter: true);
-    }
-
     public string Name { get; }
 
     public ReplayStart Start { get; }
