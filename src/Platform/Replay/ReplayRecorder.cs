@@ -13,6 +13,9 @@ public sealed class ReplayRecorder : IDisposable
 {
     private const int FlushEvery = 60;
 
+    // Room kept for the end line under the size a reader takes.
+    private const int EndRoom = 1024;
+
     private readonly TextWriter _writer;
     private readonly bool _ownsWriter;
     private readonly StringBuilder _line = new();
@@ -22,6 +25,7 @@ public sealed class ReplayRecorder : IDisposable
     private bool _focused;
     private int _focusLosses;
     private bool _closed;
+    private long _written;
 
     /// <summary>Writes the start of the run to <paramref name="writer"/>; <paramref name="name"/> is how warnings name the recording.</summary>
     public ReplayRecorder(TextWriter writer, ReplayStart start, string name = "the replay", bool ownsWriter = false)
@@ -46,6 +50,9 @@ public sealed class ReplayRecorder : IDisposable
 
     /// <summary>The frames after which the recording stops; <see cref="Replay.MaxFrames"/>, less for a test.</summary>
     internal int FrameLimit { get; init; } = Replay.MaxFrames;
+
+    /// <summary>The bytes the file may take; <see cref="Replay.MaxBytes"/>, less for a test.</summary>
+    internal long ByteLimit { get; init; } = Replay.MaxBytes;
 
     /// <summary>Frames written so far.</summary>
     public int Frames { get; private set; }
@@ -79,6 +86,11 @@ public sealed class ReplayRecorder : IDisposable
         {
             WriteEnd(scene);
             scene.Log.Warning($"The recording to {Name} stopped at its limit of {FrameLimit} frames; the run goes on unrecorded.");
+        }
+        else if (_written + Replay.MaxLineLength + EndRoom > ByteLimit)
+        {
+            WriteEnd(scene);
+            scene.Log.Warning($"The recording to {Name} stopped at its limit of {ByteLimit} bytes, after {Frames} frames; the run goes on unrecorded.");
         }
     }
 
@@ -119,6 +131,7 @@ public sealed class ReplayRecorder : IDisposable
     {
         _writer.Write(text);
         _writer.Write('\n');
+        _written += text.Length + 1;
     }
 
     private void FormatFrame(in ReplayFrame frame)
@@ -171,6 +184,8 @@ public sealed class ReplayRecorder : IDisposable
         {
             _writer.Write(_line);
             _writer.Write('\n');
+            // Every character written is ASCII (keys are written JSON-escaped), so characters are bytes.
+            _written += _line.Length + 1;
             if (flush)
             {
                 _writer.Flush();

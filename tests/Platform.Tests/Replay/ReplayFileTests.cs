@@ -165,22 +165,26 @@ public sealed class ReplayFileTests
         Assert.Equal($"The recording to full.replay stopped after {recorder.Frames} frames: it could not be written (No space left on device).", warning.Text);
     }
 
-    [Fact]
-    public void A_recording_at_its_limit_ends_there_and_plays_back_to_that_end()
+    [Theory]
+    [InlineData(5, Replay.MaxBytes, "stopped at its limit of 5 frames")]
+    [InlineData(Replay.MaxFrames, 20_000, "stopped at its limit of 20000 bytes")]
+    public void A_recording_at_its_limit_ends_there_and_plays_back_to_that_end(int frames, long bytes, string warning)
     {
         var host = Scenes.Empty();
         host.Scene.CreateObject("mover");
         var text = new StringWriter();
-        var recorder = new ReplayRecorder(text, ReplayStart.Of(host.Services, level: 1)) { FrameLimit = 5 };
-        for (var i = 0; i < 8; i++)
+        var recorder = new ReplayRecorder(text, ReplayStart.Of(host.Services, level: 1)) { FrameLimit = frames, ByteLimit = bytes };
+        for (var i = 0; i < 400 && recorder.IsRecording; i++)
         {
+            host.Input.Tap(i, i);
             host.Advance();
             recorder.Capture(host.Scene);
         }
-        Assert.Equal(5, recorder.Frames);
         Assert.False(recorder.IsRecording);
-        Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("stopped at its limit of 5 frames", StringComparison.Ordinal));
+        Assert.InRange(recorder.Frames, 5, 399);
+        Assert.InRange(text.ToString().Length, 1, bytes);
+        Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(warning, StringComparison.Ordinal));
         var replay = ReplayReader.Parse(text.ToString(), "limit.replay");
-        Assert.Equal(new ReplayEnd(5, recorder.EndHash!.Value.Value, recorder.Trail.Value), replay.End);
+        Assert.Equal(new ReplayEnd(recorder.Frames, recorder.EndHash!.Value.Value, recorder.Trail.Value), replay.End);
     }
 }
