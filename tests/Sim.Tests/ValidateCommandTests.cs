@@ -64,8 +64,12 @@ public sealed class ValidateCommandTests : IDisposable
 
     [Theory]
     [InlineData(2, "", "")]
-    [InlineData(2, "play --level 1", "Unknown command 'play'.")]
     [InlineData(2, "soak", "Unknown command 'soak'.")]
+    [InlineData(2, "play --level", "--level needs a value.")]
+    [InlineData(2, "play --level x", "--level takes a whole number, not 'x'.")]
+    [InlineData(2, "play --walk", "Unknown option '--walk' for play.")]
+    [InlineData(2, "play --frames 0", "--frames must be at least 1, not 0.")]
+    [InlineData(2, "levels --bot", "Unknown option '--bot' for levels.")]
     [InlineData(2, "validate --strict", "Unknown option '--strict' for validate.")]
     [InlineData(0, "help", "")]
     [InlineData(0, "--help", "")]
@@ -75,7 +79,7 @@ public sealed class ValidateCommandTests : IDisposable
         Assert.Equal(expected, code);
         Assert.Equal((complaint.Length == 0 ? "" : complaint + "\n") + SimApp.Usage + "\n", expected == 0 ? output : error);
         // Commands still to come are not offered as if they were there.
-        Assert.DoesNotMatch(@"(?m)^\s+(play|levels|soak|fuzz)\b", SimApp.Usage);
+        Assert.DoesNotMatch(@"(?m)^\s+(soak|fuzz)\b", SimApp.Usage);
     }
 
     private string Write(string name, string text)

@@ -259,8 +259,15 @@ public sealed partial class CourseKit
         go.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.9f, 0f), Size = new Vector3(width, 1.8f, width), IsTrigger = true });
         go.AddComponent(new CountedObstacle { CollisionCountEnabled = false, AgentEnabled = agentEnabled });
         Visual(go, PrimitiveMesh.Cylinder, new Vector3(0f, 0.9f, 0f), new Vector3(width, 1.8f, width), _hazard);
-        Visual(go, PrimitiveMesh.Cylinder, new Vector3(0f, 1.2f, 0f), new Vector3(width * 1.04f, 0.25f, width * 1.04f), _hazardLight);
-        Visual(go, PrimitiveMesh.Cylinder, new Vector3(0f, 0.6f, 0f), new Vector3(width * 1.04f, 0.25f, width * 1.04f), _hazardLight);
+        // A soft column takes only the held sphere's balls: yellow bands and a round top tell it
+        // from the white-banded column that takes every ball.
+        var band = agentEnabled ? _warning : _hazardLight;
+        Visual(go, PrimitiveMesh.Cylinder, new Vector3(0f, 1.2f, 0f), new Vector3(width * 1.04f, 0.25f, width * 1.04f), band);
+        Visual(go, PrimitiveMesh.Cylinder, new Vector3(0f, 0.6f, 0f), new Vector3(width * 1.04f, 0.25f, width * 1.04f), band);
+        if (agentEnabled)
+        {
+            Visual(go, PrimitiveMesh.Sphere, new Vector3(0f, 1.8f, 0f), new Vector3(width), _hazard);
+        }
     }
 
     private void Barrier(GameObject go, float width, float height, float depth)

@@ -18,7 +18,12 @@ public class CameraFollower : BaseBehaviour.BaseBehaviour
     private Vector3 offset;
     private Vector3 velocity;
 
-    internal Vector3 Offset => offset;
+    /// <summary>The distance kept from the target; the content moves it when it moves the camera back (see CameraLift).</summary>
+    internal Vector3 Offset
+    {
+        get => offset;
+        set => offset = value;
+    }
 
     protected override void OnStarted()
     {

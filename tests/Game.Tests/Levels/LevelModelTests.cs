@@ -37,7 +37,7 @@ public sealed class LevelModelTests : IDisposable
                 { "kind": "balls", "x": -2, "z": 50, "count": 4, "layout": "ring", "radius": 2 },
                 { "kind": "counted", "x": 1, "z": 20, "collisionCount": 3 },
                 { "kind": "spinner", "x": -2, "z": 60 },
-                { "kind": "patrol", "from": [-1, 30], "to": [-5, 70], "patrollingTime": 2 },
+                { "kind": "patrol", "from": [1, 30], "to": [1.5, 70], "patrollingTime": 2 },
                 { "kind": "levelEnd", "z": 66, "length": 8, "x": -2, "width": 8 },
                 { "kind": "water", "z": 74, "length": 26 },
                 { "kind": "floaters", "z": 80, "count": 2, "layout": "column", "spacing": 3, "item": "prop" },
@@ -68,7 +68,7 @@ public sealed class LevelModelTests : IDisposable
         var spinner = level.PiecesOf<SpinnerPiece>().Single();
         Assert.Equal((new Vector3(-2f, 3f, 60f), 5f, new Vector3(0f, 90f, 0f), 1f, true), (spinner.Origin, spinner.ArmLength, spinner.EulerAngles, spinner.Speed, spinner.CarriesObstacle));
         var patrol = level.PiecesOf<PatrolObstaclePiece>().Single();
-        Assert.Equal((new Vector3(-1f, 1.5f, 30f), new Vector3(-5f, 3f, 70f), 2f, 1.2f), (patrol.From, patrol.To, patrol.PatrollingTime, patrol.Width));
+        Assert.Equal((new Vector3(1f, 1.5f, 30f), new Vector3(1.5f, 3f, 70f), 2f, 1.2f), (patrol.From, patrol.To, patrol.PatrollingTime, patrol.Width));
         Assert.Equal((66f, 74f, 3f), (level.LevelEnd.StartZ, level.LevelEnd.EndZ, level.LevelEnd.Origin.Y));
         Assert.Equal(0f, level.Water.Origin.Y);
         var floaters = level.PiecesOf<FloatersPiece>().Single();

@@ -40,7 +40,63 @@ internal static class LevelChecks
             throw new LevelFormatException(piecesPath, $"hold {total} balls and floaters in all, at most {MaxBalls}");
         }
         var waters = pieces.OfType<WaterPiece>().ToList();
-        return [.. pieces.Select(p => Resolve(p, grounds, waters, end, $"{piecesPath}[{p.Index}]"))];
+        ImmutableArray<LevelPiece> resolved = [.. pieces.Select(p => Resolve(p, grounds, waters, end, $"{piecesPath}[{p.Index}]"))];
+        KeepClear(resolved, piecesPath);
+        return resolved;
+    }
+
+    /// <summary>How near a loose ball may come to a hazard: its own radius, with a little to spare.</summary>
+    internal const float BallClearance = 0.35f;
+
+    /// <summary>Deep enough for any barrier the kit builds along +Z from its near face.</summary>
+    private const float BarrierDepth = 1f;
+
+    /// <summary>
+    /// A loose ball must lie clear of every hazard's reach: a fall zone, an obstacle, a patrol's
+    /// track or a spinner's sweep takes it as soon as it touches it, and the army counts a ball
+    /// taken so as one of its own lost (a small army can fail from it before it moves).
+    /// </summary>
+    private static void KeepClear(ImmutableArray<LevelPiece> pieces, string piecesPath)
+    {
+        const float r = BallClearance;
+        foreach (var balls in pieces.OfType<LooseBallsPiece>())
+        {
+            for (var i = 0; i < balls.Positions.Length; i++)
+            {
+                var p = balls.Positions[i];
+                foreach (var hazard in pieces)
+                {
+                    var what = hazard switch
+                    {
+                        FallZonePiece f when Near(p.X, f.MinX, f.MaxX, r) && Near(p.Z, f.StartZ, f.EndZ, r) => "in the fall zone",
+                        CountedObstaclePiece c when Near(p.X, c.Origin.X - (c.Width / 2f), c.Origin.X + (c.Width / 2f), r)
+                            && Near(p.Z, c.Origin.Z, c.Origin.Z + BarrierDepth, r) => "against the barrier",
+                        UnlimitedObstaclePiece u when Near(p.X, u.Origin.X - (u.Width / 2f), u.Origin.X + (u.Width / 2f), r)
+                            && Near(p.Z, u.Origin.Z - (u.Width / 2f), u.Origin.Z + (u.Width / 2f), r) => "against the column",
+                        PatrolObstaclePiece t when DistanceToSegment(p, t.From, t.To) < (t.Width * 0.71f) + r => "on the track of the patrol",
+                        SpinnerPiece { CarriesObstacle: true } s when Vector2.Distance(new(p.X, p.Z), new(s.Origin.X, s.Origin.Z)) < (s.ArmLength / 2f) + 0.3f + r => "in the sweep of the spinner",
+                        _ => null,
+                    };
+                    if (what is not null)
+                    {
+                        throw new LevelFormatException(
+                            $"{piecesPath}[{balls.Index}]",
+                            $"puts ball {i + 1} of {balls.Positions.Length} at x {Show(p.X)}, z {Show(p.Z)} {what} {piecesPath}[{hazard.Index}], which would take it at once and count it lost against the army");
+                    }
+                }
+            }
+        }
+    }
+
+    private static bool Near(float v, float min, float max, float reach) => v > min - reach && v < max + reach;
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var point = new Vector2(p.X, p.Z);
+        var start = new Vector2(a.X, a.Z);
+        var along = new Vector2(b.X, b.Z) - start;
+        var t = Math.Clamp(Vector2.Dot(point - start, along) / along.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(point, start + (along * t));
     }
 
     private static LevelPiece Resolve(LevelPiece piece, List<GroundPiece> grounds, List<WaterPiece> waters, LevelEndPiece end, string path) => piece switch

@@ -1,0 +1,92 @@
+using System.Text.Json;
+using OrbLegion.Game.Content.Levels;
+using OrbLegion.Platform;
+using static OrbLegion.Sim.Tests.SimRun;
+
+namespace OrbLegion.Sim.Tests;
+
+/// <summary><c>play</c>: one run on the game scene, its log lines, then one JSON summary line.</summary>
+public sealed class PlayCommandTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("orb-legion-play-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    private sealed record Summary(int Level, string Result, int Balls, int Coins, int Frames);
+
+    private static Summary Parse(string line)
+    {
+        using var json = JsonDocument.Parse(line);
+        var root = json.RootElement;
+        Assert.Equal(["level", "result", "balls", "coins", "frames"], root.EnumerateObject().Select(p => p.Name));
+        return new Summary(root.GetProperty("level").GetInt32(), root.GetProperty("result").GetString()!, root.GetProperty("balls").GetInt32(),
+            root.GetProperty("coins").GetInt32(), root.GetProperty("frames").GetInt32());
+    }
+
+    [Fact]
+    public void The_bot_wins_the_first_level_prints_its_log_and_claims_at_the_top_multiplier()
+    {
+        var (code, output, error) = Run("play", "--level", "1");
+        Assert.Equal(SimApp.Ok, code);
+        Assert.Equal("", error);
+        var lines = Lines(output);
+        var summary = Parse(lines[^1]);
+        Assert.Equal(1, summary.Level);
+        Assert.Equal("win", summary.Result);
+        Assert.True(summary.Balls > 40, $"{summary.Balls} balls");
+        // The level's 25 coins at the slider's top multiplier of 5.
+        Assert.Equal(125, summary.Coins);
+        Assert.All(lines[..^1], l => Assert.False(l.StartsWith('{'), l));
+        Assert.Contains("Water", lines);
+        // The ground line comes every physics step; it is printed about once a second with a count.
+        var ground = lines.Count(l => l == "FOUND GROUND!");
+        Assert.InRange(ground, 1, (summary.Frames / 60) + 2);
+        Assert.Contains(lines, l => l.StartsWith("(repeated ", StringComparison.Ordinal) && l.EndsWith(" more times) FOUND GROUND!", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("--idle", 2, "fail")]
+    [InlineData("--hold", 2, "fail")]
+    [InlineData("--hold", 1, "win")]
+    public void A_player_who_never_steers_loses_past_the_first_level_and_claims_nothing(string driver, int level, string result)
+    {
+        var (code, output, _) = Run("play", driver, "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(SimApp.Ok, code);
+        var summary = Parse(Lines(output)[^1]);
+        Assert.Equal((level, result, 0), (summary.Level, summary.Result, summary.Coins));
+        if (result == "fail")
+        {
+            Assert.Contains("Failed!", Lines(output));
+        }
+    }
+
+    [Fact]
+    public void A_run_that_has_not_ended_when_its_frames_run_out_is_a_timeout()
+    {
+        var (code, output, _) = Run("play", "--level", "3", "--frames", "90", "--seed", "7");
+        Assert.Equal(SimApp.Ok, code);
+        Assert.Equal(new Summary(3, "timeout", 12, 0, 90) with { Balls = Parse(Lines(output)[^1]).Balls }, Parse(Lines(output)[^1]));
+    }
+
+    [Fact]
+    public void A_data_folder_keeps_the_level_and_the_coins_for_the_next_run()
+    {
+        var first = Parse(Lines(Run("play", "--data", _data, "--level", "1").Output)[^1]);
+        Assert.Equal(("win", 125), (first.Result, first.Coins));
+        var store = new FilePreferenceStore(Path.Combine(_data, FilePreferenceStore.FileName), new DebugLog());
+        Assert.Equal((1, 125), (store.GetInt("levelID"), store.GetInt("CoinCount")));
+
+        // No level given: the stored one, level 2; a failed run keeps the coins.
+        var second = Parse(Lines(Run("play", "--data", _data, "--idle").Output)[^1]);
+        Assert.Equal((2, "fail", 125), (second.Level, second.Result, second.Coins));
+    }
+
+    [Fact]
+    public void A_level_past_the_last_is_a_usage_error()
+    {
+        var count = LevelReader.LoadShipped().Levels.Length;
+        var (code, _, error) = Run("play", "--level", (count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(SimApp.UsageError, code);
+        Assert.StartsWith($"--level must be between 1 and {count}, not {count + 1}.", error, StringComparison.Ordinal);
+    }
+}

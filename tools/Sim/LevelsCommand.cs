@@ -1,0 +1,87 @@
+using System.Globalization;
+using OrbLegion.Game.Content.Levels;
+using OrbLegion.Sim.Runs;
+
+namespace OrbLegion.Sim;
+
+/// <summary>
+/// <c>levels [--seed S] [--frames N]</c>: plays every shipped level with the bot, idle and hold,
+/// and prints a table side by side (result, balls at the end, seconds of play), with each level's
+/// proof: the bot wins, and no driver that never steers does (but on the first level).
+/// </summary>
+internal static class LevelsCommand
+{
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        var seed = 1;
+        var frames = LevelRun.DefaultMaxFrames;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (arg is not ("--seed" or "--frames"))
+            {
+                return Usage(error, $"Unknown option '{arg}' for levels.");
+            }
+            if (i + 1 >= args.Count)
+            {
+                return Usage(error, $"{arg} needs a value.");
+            }
+            var value = args[++i];
+            if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
+            {
+                return Usage(error, $"{arg} takes a whole number, not '{value}'.");
+            }
+            if (arg == "--seed")
+            {
+                seed = number;
+            }
+            else if (number < 1)
+            {
+                return Usage(error, $"--frames must be at least 1, not {number}.");
+            }
+            else
+            {
+                frames = number;
+            }
+        }
+        var folder = LevelReader.LoadShipped();
+        if (!folder.IsValid)
+        {
+            foreach (var fault in folder.Errors)
+            {
+                error.WriteLine(fault.ToString());
+            }
+            return SimApp.InvalidLevels;
+        }
+        var rows = LevelProof.PlayAll(folder.Levels, seed, frames);
+        return Print(rows, output) ? SimApp.Ok : SimApp.Unproven;
+    }
+
+    /// <summary>The table, a line a level, and a last line saying whether every level is proven; true when every one is.</summary>
+    public static bool Print(IReadOnlyList<LevelProof.Row> rows, TextWriter output)
+    {
+        var nameWidth = Math.Max(4, rows.Max(r => r.Level.Name.Length));
+        output.WriteLine($"{"level",5}  {"name".PadRight(nameWidth)}  {"length",6}  {"balls",5}  {Head("bot")}  {Head("idle")}  {Head("hold")}  proof");
+        foreach (var row in rows)
+        {
+            var available = row.Level.LooseBallCount + Game.Content.GameScene.StartAmount;
+            output.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"{row.Number,5}  {row.Level.Name.PadRight(nameWidth)}  {row.Level.Length,6:0}  {available,5}  {Cell(row.Bot)}  {Cell(row.Idle)}  {Cell(row.Hold)}  {row.Problem ?? "ok"}"));
+        }
+        var unproven = rows.Count(r => r.Problem is not null);
+        output.WriteLine(unproven == 0 ? $"{rows.Count} levels, every one proven." : $"{unproven} of {rows.Count} levels not proven.");
+        return unproven == 0;
+    }
+
+    private static string Head(string driver) => $"{driver,-7} {"balls",5} {"time",6}";
+
+    private static string Cell(RunOutcome run) => string.Create(CultureInfo.InvariantCulture, $"{RunOutcome.ResultName(run.Result),-7} {run.Balls,5} {run.Seconds,5:0.0}s");
+
+    private static int Usage(TextWriter error, string complaint)
+    {
+        error.WriteLine(complaint);
+        error.WriteLine(SimApp.Usage);
+        return SimApp.UsageError;
+    }
+}

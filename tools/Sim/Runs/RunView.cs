@@ -1,0 +1,57 @@
+using System.Numerics;
+using OrbLegion.Game.Content;
+using OrbLegion.Platform;
+using Vesk.Runner;
+
+namespace OrbLegion.Sim.Runs;
+
+/// <summary>
+/// What a driver sees of a run: the scene as built, the army and the leader, the screen and the
+/// frame count, and the scripted input it plays through. Any host will do: the Sim's headless one,
+/// or a window whose input a tool has set to a script.
+/// </summary>
+public sealed class RunView
+{
+    private readonly Func<Scene> _scene;
+    private readonly Func<GameScene> _game;
+
+    /// <param name="services">The host's services (the screen, the clock).</param>
+    /// <param name="scene">The scene the host runs now.</param>
+    /// <param name="game">The game scene as last built.</param>
+    /// <param name="input">The script the host reads its input from.</param>
+    /// <param name="frameDelta">Seconds a frame of the run takes.</param>
+    public RunView(HostServices services, Func<Scene> scene, Func<GameScene> game, ScriptedInput input, float frameDelta)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(input);
+        Services = services;
+        _scene = scene;
+        _game = game;
+        Input = input;
+        FrameDelta = frameDelta;
+    }
+
+    public HostServices Services { get; }
+
+    public Scene Scene => _scene();
+
+    public GameScene Game => _game();
+
+    public ExampleArmy Army => Game.Player.Army;
+
+    public CleanPlayer Leader => Game.Player.Leader;
+
+    public ScriptedInput Input { get; }
+
+    public Screen Screen => Services.Get<Screen>();
+
+    /// <summary>Frames run since the course showed; 0 before the first.</summary>
+    public int Frame { get; set; }
+
+    public float FrameDelta { get; }
+
+    /// <summary>Where a finger goes down on the screen when a driver has no reason to pick a place: low in the middle, clear of the buttons.</summary>
+    public Vector2 RestPoint => new(Screen.Width / 2f, Screen.Height * 0.75f);
+}
