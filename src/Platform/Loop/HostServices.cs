@@ -39,14 +39,5 @@ public sealed class HostServices
     public T Get<T>() where T : class =>
         TryGet<T>(out var service) ? service : throw new InvalidOperationException($"The host has no {typeof(T).Name}: add one in HostServices.Create.");
 
-    public bool TryGet<T>([NotNullWhen(true)] out T? service) where T : class
-    {
-        if (_services.TryGetValue(typeof(T), out var found))
-        {
-            service = (T)found;
-            return true;
-        }
-        service = null;
-        return false;
-    }
+    public bool TryGet<T>([NotNullWhen(true)] out T? service) where T : class => HostServicesBuilder.Find(_services, out service);
 }

@@ -57,9 +57,12 @@ public sealed class HostServicesBuilder
     public T Get<T>() where T : class =>
         TryGet<T>(out var service) ? service : throw new InvalidOperationException($"No {typeof(T).Name} is registered.");
 
-    public bool TryGet<T>([NotNullWhen(true)] out T? service) where T : class
+    public bool TryGet<T>([NotNullWhen(true)] out T? service) where T : class => Find(_services, out service);
+
+    /// <summary>The one lookup of a service by its type, for the builder and the built registry.</summary>
+    internal static bool Find<T>(Dictionary<Type, object> services, [NotNullWhen(true)] out T? service) where T : class
     {
-        if (_services.TryGetValue(typeof(T), out var found))
+        if (services.TryGetValue(typeof(T), out var found))
         {
             service = (T)found;
             return true;

@@ -3,7 +3,6 @@ using System.Runtime.Versioning;
 using System.Text;
 using System.Text.Json;
 using OrbLegion.ClaimLoop;
-using OrbLegion.Game.Tests.Support;
 using OrbLegion.Platform;
 using Vesk.Base;
 using static OrbLegion.Game.Tests.Damage.DataFolderGame;

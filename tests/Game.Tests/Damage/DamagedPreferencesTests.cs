@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Runtime.Versioning;
 using System.Text;
 using OrbLegion.ClaimLoop;
-using OrbLegion.Game.Tests.Support;
 using OrbLegion.Platform;
 using Vesk.Base;
 using static OrbLegion.Game.Tests.Damage.DataFolderGame;

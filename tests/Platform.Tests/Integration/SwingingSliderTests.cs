@@ -1,4 +1,3 @@
-using OrbLegion.Platform.Tests.Support;
 
 namespace OrbLegion.Platform.Tests.Integration;
 

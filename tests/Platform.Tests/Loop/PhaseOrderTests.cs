@@ -1,5 +1,4 @@
 using System.Numerics;
-using OrbLegion.Platform.Tests.Support;
 
 namespace OrbLegion.Platform.Tests.Loop;
 

@@ -1,5 +1,4 @@
 using OrbLegion.Platform.Raylib;
-using OrbLegion.Platform.Tests.Support;
 
 namespace OrbLegion.Platform.Tests;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using OrbLegion.Platform.Tests.Support;
 
 namespace OrbLegion.Platform.Tests;
 

@@ -1,4 +1,4 @@
-namespace OrbLegion.Game.Tests.Support;
+namespace OrbLegion.Tests.Support;
 
 /// <summary>Bytes that a piece of work allocates on this thread once it has warmed up.</summary>
 public static class Allocations

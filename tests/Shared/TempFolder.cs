@@ -1,4 +1,4 @@
-namespace OrbLegion.Platform.Tests.Support;
+namespace OrbLegion.Tests.Support;
 
 /// <summary>A fresh folder for one test, removed afterwards.</summary>
 public sealed class TempFolder : IDisposable
@@ -11,6 +11,14 @@ public sealed class TempFolder : IDisposable
     public string Path { get; }
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    /// <summary>Writes <paramref name="text"/> to a file of the folder and gives its path.</summary>
+    public string Write(string name, string text)
+    {
+        var path = File(name);
+        System.IO.File.WriteAllText(path, text);
+        return path;
+    }
 
     public void Dispose()
     {
