@@ -14,6 +14,9 @@ public static class SimApp
     /// <summary><c>levels</c>: a level is not proven (the bot loses it, or it is won without steering).</summary>
     public const int Unproven = 4;
 
+    /// <summary><c>soak</c>, <c>fuzz</c>: the game did something wrong (a check failed, an exception, a state no input leaves).</summary>
+    public const int Faults = 5;
+
     public const string Usage = """
         Usage: OrbLegion.Sim <command> [arguments]
 
@@ -35,13 +38,21 @@ public static class SimApp
                             the three side by side: result, balls at the end, seconds of play,
                             and whether the level is proven (the bot wins it, idle and hold do
                             not, except on level 1).
+          soak --runs N [--seed S] [--data DIR]
+                            Play N runs back to back in one process on one data folder (default:
+                            a fresh one, removed afterwards): the bot wins and claims, wins and
+                            takes the coins once, loses on purpose and retries or skips, or quits
+                            mid-run (the next run is then a new launch on the same folder), as the
+                            seed deals. After every run the stored level and coins must be what
+                            the choices make them. Prints a line a run, the memory at runs 10,
+                            100, 500 and N, the exceptions and the warnings by text, counted.
           validate [FILES]  Check level files, one line per file: "ok" or its one error.
                             With no FILES, the shipped levels folder. A folder among FILES is
                             checked as a folder of levels (numbering included).
           help              Show this text.
 
         Exit codes: 0 all good, 2 usage error, 3 a level file or folder is not valid,
-        4 a level is not proven (levels).
+        4 a level is not proven (levels), 5 the game did something wrong (soak, fuzz).
         """;
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
@@ -62,6 +73,8 @@ public static class SimApp
                 return PlayCommand.Run(args.Skip(1).ToList(), output, error);
             case "levels":
                 return LevelsCommand.Run(args.Skip(1).ToList(), output, error);
+            case "soak":
+                return SoakCommand.Run(args.Skip(1).ToList(), output, error);
             default:
                 error.WriteLine($"Unknown command '{args[0]}'.");
                 error.WriteLine(Usage);
