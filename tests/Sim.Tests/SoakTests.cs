@@ -34,7 +34,7 @@ public sealed class SoakTests : IDisposable
         Assert.Equal(quits + 1, soak.Launches);
         Assert.Equal((quits + 1) / 2, soak.QuitsByPause);
         Assert.Equal([10], soak.Memory.Select(m => m.Run));
-        Assert.All(soak.Memory, m => Assert.True(m.Heap > 0 && m.Process > m.Heap, $"{m}"));
+        Assert.All(soak.Memory, m => Assert.True(m.Retained > 0 && m.Retained < m.Heap && m.Process > m.Heap, $"{m}"));
 
         // The summary says what the store holds, and the file on disk holds it.
         var store = new FilePreferenceStore(Path.Combine(_data, FilePreferenceStore.FileName), new DebugLog());

@@ -46,6 +46,14 @@ public static class SimApp
                             seed deals. After every run the stored level and coins must be what
                             the choices make them. Prints a line a run, the memory at runs 10,
                             100, 500 and N, the exceptions and the warnings by text, counted.
+          fuzz --events N [--seed S] [--data DIR]
+                            Send N random inputs into the game scene through the scripted input:
+                            pointer downs, ups and moves (in the window, off it, huge, not a
+                            number), keys, focus losses and the window's close, with taps at the
+                            buttons shown, waits and stretches of the bot mixed in so that every
+                            panel is reached. Stops at the first exception, pose that is not a
+                            finite number, run that does not end or screen that cannot be left,
+                            with the inputs that led to it; the same seed sends the same inputs.
           validate [FILES]  Check level files, one line per file: "ok" or its one error.
                             With no FILES, the shipped levels folder. A folder among FILES is
                             checked as a folder of levels (numbering included).
@@ -75,6 +83,8 @@ public static class SimApp
                 return LevelsCommand.Run(args.Skip(1).ToList(), output, error);
             case "soak":
                 return SoakCommand.Run(args.Skip(1).ToList(), output, error);
+            case "fuzz":
+                return FuzzCommand.Run(args.Skip(1).ToList(), output, error);
             default:
                 error.WriteLine($"Unknown command '{args[0]}'.");
                 error.WriteLine(Usage);

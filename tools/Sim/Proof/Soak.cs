@@ -96,11 +96,12 @@ public sealed class Soak
                 AfterRun?.Invoke(run, _session);
                 if (run == runs || MemoryPoints.Contains(run))
                 {
-                    // Measured with the next scene loaded and started, as after every other run.
-                    Launch();
-                    var sample = MemorySample.Take(run);
+                    var (level, heap, process) = MeasureLoaded();
+                    // The launch ended, as a quit ends it: what is left is what outlives a launch.
+                    var sample = new MemorySample(run, level, heap, process, MemorySample.CollectedHeap());
                     _memory.Add(sample);
-                    _output.WriteLine($"memory at run {run}: managed heap {MemorySample.Megabytes(sample.Heap)} MB, process {MemorySample.Megabytes(sample.Process)} MB");
+                    _output.WriteLine($"memory at run {run}: managed heap {MemorySample.Megabytes(sample.Heap)} MB with {level} loaded, " +
+                        $"{MemorySample.Megabytes(sample.Retained)} MB with the launch closed; process {MemorySample.Megabytes(sample.Process)} MB");
                 }
             }
         }
@@ -110,6 +111,19 @@ public sealed class Soak
         }
         PrintSummary(runs);
         return _faults.Count == 0 && _tally.ExceptionCount == 0;
+    }
+
+    /// <summary>The heap and the process with the next scene loaded and started, as the next run begins; the launch is closed afterwards.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private (string Level, long Heap, long Process) MeasureLoaded()
+    {
+        var session = Launch();
+        var template = session.ShownTemplate;
+        var level = template >= 0 && template < _levels.Count ? _levels[template].Name : "?";
+        var heap = MemorySample.CollectedHeap();
+        var process = Environment.WorkingSet;
+        CloseSession();
+        return (level, heap, process);
     }
 
     private GameSession Launch()
@@ -454,15 +468,16 @@ public sealed class Soak
         o.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"claims tapped on a band's edge, the text a pass behind showing the band before: {_claimsShowingAnother} of {Count(SoakChoice.Claim)}"));
         o.WriteLine(string.Create(CultureInfo.InvariantCulture, $"stored at the end: level {_level + 1}, {_coins} coins"));
-        o.WriteLine("memory:     run  heap MB  process MB");
+        o.WriteLine("memory:   run  heap MB (level loaded)     closed MB  process MB");
         foreach (var m in _memory)
         {
-            o.WriteLine(string.Create(CultureInfo.InvariantCulture, $"        {m.Run,6} {MemorySample.Megabytes(m.Heap),8} {MemorySample.Megabytes(m.Process),11}"));
+            o.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"        {m.Run,5} {MemorySample.Megabytes(m.Heap),8} ({m.Level,-14}) {MemorySample.Megabytes(m.Retained),9} {MemorySample.Megabytes(m.Process),11}"));
         }
         if (_memory.Find(m => m.Run == 100) is { Run: 100 } from && _memory[^1] is { Run: > 100 } to)
         {
             o.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"memory from run 100 to run {to.Run}: heap x{(double)to.Heap / from.Heap:0.000}, process x{(double)to.Process / from.Process:0.000}"));
+                $"memory from run 100 to run {to.Run}: heap x{(double)to.Heap / from.Heap:0.000} loaded, x{(double)to.Retained / from.Retained:0.000} closed; process x{(double)to.Process / from.Process:0.000}"));
         }
         _tally.Print(o);
         o.WriteLine($"faults: {_faults.Count}");
