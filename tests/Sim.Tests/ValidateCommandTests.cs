@@ -68,6 +68,8 @@ public sealed class ValidateCommandTests : IDisposable
     [InlineData(2, "soak", "soak needs --runs N.")]
     [InlineData(2, "soak --runs 0", "--runs must be at least 1, not 0.")]
     [InlineData(2, "soak --runs 5 --fast", "Unknown option '--fast' for soak.")]
+    [InlineData(2, "fuzz", "fuzz needs --events N.")]
+    [InlineData(2, "fuzz --events many", "--events takes a whole number, not 'many'.")]
     [InlineData(2, "play --level", "--level needs a value.")]
     [InlineData(2, "play --level x", "--level takes a whole number, not 'x'.")]
     [InlineData(2, "play --walk", "Unknown option '--walk' for play.")]
@@ -81,8 +83,6 @@ public sealed class ValidateCommandTests : IDisposable
         var (code, output, error) = Run(args.Split(' ', StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal(expected, code);
         Assert.Equal((complaint.Length == 0 ? "" : complaint + "\n") + SimApp.Usage + "\n", expected == 0 ? output : error);
-        // Commands still to come are not offered as if they were there.
-        Assert.DoesNotMatch(@"(?m)^\s+fuzz\b", SimApp.Usage);
     }
 
     private string Write(string name, string text)

@@ -21,7 +21,7 @@ namespace OrbLegion.Sim.Proof;
 public sealed class InputFuzz
 {
     /// <summary>Game time a run may take: every shipped level ends within a minute, whatever the finger does.</summary>
-    public const float RunSeconds = 240f;
+    public const float DefaultRunSeconds = 240f;
 
     /// <summary>Frames on one screen before the fuzz takes its way out, to see that it works.</summary>
     public const int ScreenFrames = 2400;
@@ -65,7 +65,7 @@ public sealed class InputFuzz
     private FuzzScreen _screen;
     private long _screenSince;
     private float? _runStart;
-    private (FuzzScreen From, long Until)? _leaving;
+    private Leaving? _leaving;
 
     public InputFuzz(IReadOnlyList<LevelFile> levels, string folder, int seed, TextWriter output)
     {
@@ -80,6 +80,12 @@ public sealed class InputFuzz
     }
 
     public int Seed { get; }
+
+    /// <summary>Game time a run may take before it is a run that never ends.</summary>
+    public float RunSeconds { get; init; } = DefaultRunSeconds;
+
+    /// <summary>Called at every load of the game scene, before its first input: a test adds to the scene with it.</summary>
+    public Action<GameSession>? AfterLoad { get; init; }
 
     /// <summary>What went wrong, with the frame and the input that led to it; null while nothing has.</summary>
     public string? Fault { get; private set; }
@@ -124,7 +130,17 @@ public sealed class InputFuzz
         {
             while (_events < events && Fault is null)
             {
-                var session = Launch();
+                GameSession session;
+                try
+                {
+                    session = Launch();
+                }
+                catch (Exception e)
+                {
+                    _tally.AddException(e);
+                    Fail($"the game did not start: {e.GetType().Name}: {e.Message}");
+                    break;
+                }
                 if (_plan.Count == 0)
                 {
                     Plan(session);
@@ -180,11 +196,16 @@ public sealed class InputFuzz
     {
         _loadsSeen = session.Scene.LoadCount;
         _runStart = null;
-        _leaving = null;
+        if (_leaving is not null)
+        {
+            _leaving = null;
+            _plan.Clear();
+        }
         foreach (var (name, of) in Buttons)
         {
             of(session.Game)?.OnClick.AddListener(() => _clicks[name] = _clicks.GetValueOrDefault(name) + 1);
         }
+        AfterLoad?.Invoke(session);
         Enter(ScreenOf(session));
     }
 
@@ -388,7 +409,12 @@ public sealed class InputFuzz
                 _plan.Clear();
             }
             Enter(screen);
-            _leaving = null;
+            if (_leaving is not null)
+            {
+                // Out: what was planned for the way out is dropped.
+                _leaving = null;
+                _plan.Clear();
+            }
         }
         // The run: from the press that starts it to its panel, in game time (the pause holds it).
         var ended = game.Overlay.WinPanel.GameObject.ActiveSelf || game.Overlay.FailPanel.GameObject.ActiveSelf;
@@ -403,7 +429,7 @@ public sealed class InputFuzz
         }
         if (_leaving is { } leaving && _frames > leaving.Until)
         {
-            Fail($"the {leaving.From} screen cannot be left: its way out did nothing in {ExitFrames} frames");
+            Fail($"the {leaving.From} screen cannot be left: its way out, tried every half second, did nothing in {ExitFrames} frames");
             return;
         }
         if (_leaving is null && screen != FuzzScreen.Running && _frames - _screenSince > ScreenFrames)
@@ -412,32 +438,74 @@ public sealed class InputFuzz
         }
     }
 
-    /// <summary>Takes the way out of a screen that has lasted, and expects to be out of it soon.</summary>
+    /// <summary>
+    /// Starts for a way out of the screen, the one a player would take (Esc or the button that shuts
+    /// it, resume, the start's press, a panel's button), and expects to be off it within
+    /// <see cref="ExitFrames"/>; until then the way out is tried again every half second.
+    /// </summary>
     private void Leave(GameSession session, FuzzScreen screen)
     {
         _plan.Clear();
         _bot = null;
-        _leaving = (screen, _frames + ExitFrames);
+        _leaving = new Leaving(screen, _frames + ExitFrames, _random.Value < 0.5f);
         _waysOut++;
         Remember($"frame {_frames}: the way out of {screen}");
         _plan.Enqueue(new Step(ReleaseAll(session)));
-        switch (screen)
+    }
+
+    private sealed record Leaving(FuzzScreen From, long Until, bool Either);
+
+    private void PlanWayOut(GameSession session, Leaving leaving)
+    {
+        var screen = leaving.From;
+        if (screen is not (FuzzScreen.Paused or FuzzScreen.Settings) && session.Game.Overlay.SettingsPanel.IsPanelOpen)
         {
-            case FuzzScreen.Paused or FuzzScreen.Settings:
-                _plan.Enqueue(new Step([new FuzzEvent(FuzzEventKind.KeyDown, Key: Key.Escape)]));
-                _plan.Enqueue(new Step([new FuzzEvent(FuzzEventKind.KeyUp, Key: Key.Escape)]));
-                break;
-            case FuzzScreen.Ready:
-                var rest = session.View().RestPoint;
-                _plan.Enqueue(new Step([new FuzzEvent(FuzzEventKind.Down, rest)]));
-                _plan.Enqueue(new Step([new FuzzEvent(FuzzEventKind.Up)]));
-                break;
-            default:
-                var button = screen == FuzzScreen.Won ? "claim" : "retry";
-                TapButton(session, button, exact: true);
-                break;
+            // The settings panel over a panel is shut first, as a player would.
+            PressKey(Key.Escape);
         }
-        Wait(ExitFrames);
+        else
+        {
+            switch (screen)
+            {
+                case FuzzScreen.Paused when leaving.Either:
+                case FuzzScreen.Settings when leaving.Either:
+                    PressKey(Key.Escape);
+                    break;
+                case FuzzScreen.Paused:
+                    TapWhenShown(session, "resume");
+                    break;
+                case FuzzScreen.Settings:
+                    TapWhenShown(session, "settings");
+                    break;
+                case FuzzScreen.Ready:
+                    var rest = session.View().RestPoint;
+                    _plan.Enqueue(new Step([new FuzzEvent(FuzzEventKind.Down, rest)]));
+                    _plan.Enqueue(new Step([new FuzzEvent(FuzzEventKind.Up)]));
+                    break;
+                case FuzzScreen.Won:
+                    TapWhenShown(session, leaving.Either ? "claim" : "no thanks");
+                    break;
+                default:
+                    TapWhenShown(session, leaving.Either ? "retry" : "skip");
+                    break;
+            }
+        }
+        Wait(30);
+    }
+
+    /// <summary>Taps the button if a press can reach it now; else the next try comes after the wait.</summary>
+    private void TapWhenShown(GameSession session, string name)
+    {
+        if (session.PointOf(Buttons.First(b => b.Name == name).Of(session.Game)) is not null)
+        {
+            TapButton(session, name, exact: true);
+        }
+    }
+
+    private void PressKey(Key key)
+    {
+        _plan.Enqueue(new Step([new FuzzEvent(FuzzEventKind.KeyDown, Key: key)]));
+        _plan.Enqueue(new Step([new FuzzEvent(FuzzEventKind.KeyUp, Key: key)]));
     }
 
     /// <summary>Lifts the finger and every key held.</summary>
@@ -466,7 +534,18 @@ public sealed class InputFuzz
     /// <summary>Plans the next stretch of frames from what shows.</summary>
     private void Plan(GameSession session)
     {
+        if (_leaving is { } leaving)
+        {
+            PlanWayOut(session, leaving);
+            return;
+        }
         var screen = ScreenOf(session);
+        if (screen != FuzzScreen.Running && _random.Value < 0.08f)
+        {
+            // Now and then a screen's way out is taken at once, to see that it works wherever the fuzz has left things.
+            Leave(session, screen);
+            return;
+        }
         var r = _random.Value;
         switch (screen)
         {
@@ -521,8 +600,7 @@ public sealed class InputFuzz
         }
         else if (r < chaos + tap + wait + escape)
         {
-            _plan.Enqueue(new Step([new FuzzEvent(FuzzEventKind.KeyDown, Key: Key.Escape)]));
-            _plan.Enqueue(new Step([new FuzzEvent(FuzzEventKind.KeyUp, Key: Key.Escape)]));
+            PressKey(Key.Escape);
         }
         else
         {
@@ -683,7 +761,7 @@ public sealed class InputFuzz
         var kinds = string.Join(", ", Enum.GetValues<FuzzEventKind>().Select(k => $"{k} {_byKind.GetValueOrDefault(k)}"));
         o.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"fuzz: {_events} events in {_frames} frames, {_launches} launches, {_runsEnded} runs ended by a panel's button; random: {kinds}; the bot's finger: {_botEvents}"));
-        o.WriteLine($"screens that lasted {ScreenFrames} frames, left by their way out: {_waysOut}");
+        o.WriteLine($"ways out taken (of a screen that lasted {ScreenFrames} frames, or now and then at once): {_waysOut}");
         o.WriteLine("screens come to: " + string.Join(", ", Enum.GetValues<FuzzScreen>().Select(s => $"{s} {_visits.GetValueOrDefault(s)}")));
         o.WriteLine("clicks that landed: " + string.Join(", ", Buttons.Select(b => $"{b.Name} {_clicks.GetValueOrDefault(b.Name)}")));
         _tally.Print(o);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime;
 
 namespace OrbLegion.Sim.Proof;
 
@@ -14,12 +13,13 @@ public readonly record struct MemorySample(int Run, string Level, long Heap, lon
     /// <summary>The managed heap after full, compacting collections: only what is reachable.</summary>
     public static long CollectedHeap()
     {
-        // Twice, so objects kept alive only by finalizers of the first pass are gone too.
+        // Twice, so objects kept alive only by finalizers of the first pass are gone too. The
+        // aggressive collection also gives the memory it frees back to the system, so the process's
+        // resident memory after it is what the process holds, not what the collector kept in hand.
         for (var i = 0; i < 2; i++)
         {
-            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
             GC.WaitForPendingFinalizers();
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
         return GC.GetTotalMemory(forceFullCollection: false);
     }
