@@ -11,14 +11,20 @@ using Vesk.Base;
 namespace OrbLegion.Benchmarks;
 
 /// <summary>
-/// The whole game in a 540 x 960 window (Xvfb will do). A frame of the heaviest shipped level (the
-/// most loose balls) with its biggest army (the start's balls and every loose ball at once, the
-/// loose balls still lying on the course too), held and spread, beside the showcase's bare-balls
-/// page of the same ball count, in turns; every frame carries the game time of a 60 fps frame, the
-/// game's own rate. Then the start of the real program to its first drawn frame, in a fresh
-/// process each time; then the memory after 10 and after 500 next-level reloads.
+/// The whole game against the plain way, side by side in one run, as ratios where there is a
+/// yardstick. Headless first: a fixed step of the heaviest shipped level (the most loose balls,
+/// found at run time) with its biggest army (the start's balls and every loose ball at once, the
+/// loose balls still lying on the course too), spread and held, against Jitter2 alone stepping the
+/// same bodies plus the engine's navigation of the same agents (goal 1.5 at most). Then the start
+/// of the real program to its first drawn frame, in a fresh process each time. Then in a 540 x 960
+/// window (Xvfb will do), every frame carrying the game time of a 60 fps frame: a frame of that
+/// level and army, held and spread, beside the showcase's bare-balls page of the same ball count;
+/// the ball renderer against raylib's plain instanced spheres at 1,000, 5,000 and 10,000 balls
+/// (and whether it holds 60 fps at 10,000); the win release at scale, the largest number of balls
+/// let go into the water that holds 60 fps (goal 1,000); the next-level reload and the memory
+/// after 10 and after 500 of them.
 /// </summary>
-public sealed class GameBench : IBenchmarkSuite
+public sealed partial class GameBench : IBenchmarkSuite
 {
     /// <summary>The argument that makes the benchmark program the child of <see cref="FirstFrame"/>.</summary>
     public const string FirstFrameChild = "--game-first-frame-child";
@@ -31,6 +37,9 @@ public sealed class GameBench : IBenchmarkSuite
     private const int Reloads = 500;
     private const int FramesPerReload = 3;
     private const string Ready = "first frame drawn";
+
+    /// <summary>Names the parts to run, comma separated (step, start, frame, balls, release, memory); unset runs them all.</summary>
+    public const string PartsVariable = "ORB_GAME_BENCH";
 
     public string Name => "game";
 
@@ -50,10 +59,20 @@ public sealed class GameBench : IBenchmarkSuite
         var levels = shipped.Levels;
         var heaviest = Enumerable.Range(0, levels.Length).MaxBy(i => (levels[i].LooseBallCount, levels[i].Pieces.Length));
         var army = GameScene.StartAmount + levels[heaviest].LooseBallCount;
-        output.WriteLine(FormattableString.Invariant($"heaviest level: {heaviest + 1} \"{levels[heaviest].Name}\", {levels[heaviest].Pieces.Length} pieces, army up to {army} balls"));
+        var collectors = levels[heaviest].PiecesOf<CollectorPiece>().Count();
+        output.WriteLine(FormattableString.Invariant($"heaviest level: {heaviest + 1} \"{levels[heaviest].Name}\", {levels[heaviest].Pieces.Length} pieces, army up to {army} balls ({collectors} collectors left out for the step and frame figures)"));
+        var running = WithoutCollectors(levels, heaviest);
+
+        if (Runs("step"))
+        {
+            StepRatio(output, running, heaviest, army);
+        }
 
         // The fresh processes first, while this one has no window of its own.
-        FirstFrame(output);
+        if (Runs("start"))
+        {
+            FirstFrame(output);
+        }
 
         // The desktop's own services, as the game has them, on a data folder of the run's own.
         var data = Directory.CreateTempSubdirectory("orb-legion-bench-").FullName;
@@ -61,7 +80,7 @@ public sealed class GameBench : IBenchmarkSuite
         {
             var services = DesktopHost.CreateServices(seed: 3, dataFolder: data);
             using var host = new DesktopHost(services, "Orb Legion game bench", vsync: false);
-            Window(output, host, levels, heaviest, army);
+            Window(output, host, levels, running, heaviest, army);
         }
         finally
         {
@@ -69,14 +88,48 @@ public sealed class GameBench : IBenchmarkSuite
         }
     }
 
-    private static void Window(TextWriter output, DesktopHost host, IReadOnlyList<LevelFile> levels, int heaviest, int army)
+    private static void Window(TextWriter output, DesktopHost host, IReadOnlyList<LevelFile> levels, IReadOnlyList<LevelFile> running, int heaviest, int army)
     {
         output.WriteLine($"window: {host.Renderer.Frame.Width} x {host.Renderer.Frame.Height}, {(host.Multisampled ? "multisampled" : "not multisampled")}");
         var input = new ScriptedInput();
         host.Input = input;
         host.Services.Get<IPreferenceStore>().SetInt(PlayerProgression.LevelIDKey, heaviest);
-        Frames(output, host, input, levels, army);
-        Memory(output, host, levels);
+        if (Runs("frame"))
+        {
+            Frames(output, host, input, running, army);
+        }
+        if (Runs("balls"))
+        {
+            BallRenderer(output, host);
+        }
+        if (Runs("release"))
+        {
+            Release(output, host);
+        }
+        if (Runs("memory"))
+        {
+            Memory(output, host, levels);
+        }
+    }
+
+    /// <summary>
+    /// The levels with the heaviest one's collectors left out. The whole army at once at the start
+    /// makes a sphere of balls, and a zone probe, as wide as its final size (13 m for 630 balls): it
+    /// meets a collector far ahead at once and the run fails before a frame is timed, which would
+    /// time a frozen army. Everything else of the level stays.
+    /// </summary>
+    private static LevelFile[] WithoutCollectors(IReadOnlyList<LevelFile> levels, int heaviest)
+    {
+        var running = levels.ToArray();
+        running[heaviest] = running[heaviest] with { Pieces = [.. running[heaviest].Pieces.Where(p => p is not CollectorPiece)] };
+        return running;
+    }
+
+    /// <summary>Whether a part runs: all of them, unless <see cref="PartsVariable"/> names some.</summary>
+    private static bool Runs(string part)
+    {
+        var chosen = Environment.GetEnvironmentVariable(PartsVariable);
+        return string.IsNullOrWhiteSpace(chosen) || chosen.Split(',', StringSplitOptions.TrimEntries).Contains(part, StringComparer.Ordinal);
     }
 
     private static void Frames(TextWriter output, DesktopHost host, ScriptedInput input, IReadOnlyList<LevelFile> levels, int army)
@@ -200,22 +253,33 @@ public sealed class GameBench : IBenchmarkSuite
     }
 
     /// <summary>
-    /// The memory held after 10 and after 500 reloads into the next level, as the win panel's claim
-    /// makes them. Past the last level each load draws one at random, and levels differ in size
-    /// (their navigation grids most), so the second figure waits for the level the first one saw.
+    /// The time of a reload into the next level, as the win panel's claim makes it, and the memory
+    /// held after 10 and after 500 of them. Past the last level each load draws one at random, and
+    /// levels differ in size (their navigation grids most), so every figure is taken on the level
+    /// the 10th reload showed. The process's resident memory swings by a tenth from one visit to
+    /// the next as the GL driver's and the C library's pools come and go, so each end is the
+    /// median of several visits.
     /// </summary>
     private static void Memory(TextWriter output, DesktopHost host, IReadOnlyList<LevelFile> levels)
     {
+        const int visits = 5;
         host.Load(GameScene.Builder(levels));
         host.Step(FrameDelta);
         var (early, late) = (10, Reloads);
-        (long Managed, long Process) first = default, last = default;
+        var first = new List<(long Managed, long Process)>();
+        var last = new List<(long Managed, long Process)>();
         var shown = -1;
         var reloads = 0;
-        while (true)
+        var reloadMs = new List<double>();
+        while (last.Count < visits)
         {
             GameManager.Instance!.NextLevel();
-            for (var f = 0; f < FramesPerReload; f++)
+            // The frame that ends with the level built anew, then the new level's first drawn frame.
+            var sw = Stopwatch.StartNew();
+            host.Step(FrameDelta);
+            host.Step(FrameDelta);
+            reloadMs.Add(sw.Elapsed.TotalMilliseconds);
+            for (var f = 2; f < FramesPerReload; f++)
             {
                 host.Step(FrameDelta);
             }
@@ -224,23 +288,31 @@ public sealed class GameBench : IBenchmarkSuite
             if (reloads == early)
             {
                 shown = level;
-                first = Settled();
+            }
+            if (reloads >= early && level == shown && first.Count < visits)
+            {
+                first.Add(Settled());
             }
             else if (reloads >= late && level == shown)
             {
-                last = Settled();
-                break;
+                last.Add(Settled());
             }
         }
-        var managed = (last.Managed - first.Managed) * 100.0 / first.Managed;
-        var process = (last.Process - first.Process) * 100.0 / first.Process;
-        var name = FormattableString.Invariant($"{reloads} (level {shown + 1} shown again)");
-        Measure.Line(output, $"managed heap after {early} next-level reloads", first.Managed / 1048576.0, "MB");
-        Measure.Line(output, $"managed heap after {name}", last.Managed / 1048576.0, "MB");
-        Measure.Line(output, $"managed heap change", managed, "%");
-        Measure.Line(output, $"process memory after {early} next-level reloads", first.Process / 1048576.0, "MB");
-        Measure.Line(output, $"process memory after {name}", last.Process / 1048576.0, "MB");
-        Measure.Line(output, $"process memory change", process, "%");
+        static double MB(long bytes) => bytes / 1048576.0;
+        var (managedBefore, managedAfter) = (Median(first.Select(m => MB(m.Managed)).ToList()), Median(last.Select(m => MB(m.Managed)).ToList()));
+        var (processBefore, processAfter) = (Median(first.Select(m => MB(m.Process)).ToList()), Median(last.Select(m => MB(m.Process)).ToList()));
+        var managed = (managedAfter - managedBefore) * 100.0 / managedBefore;
+        var process = (processAfter - processBefore) * 100.0 / processBefore;
+        var before = FormattableString.Invariant($"after {early} next-level reloads (level {shown + 1}, median of {visits} visits)");
+        var after = FormattableString.Invariant($"after {late} (median of the next {visits} visits, to reload {reloads})");
+        reloadMs.Sort();
+        Measure.Line(output, FormattableString.Invariant($"next-level reload to the new level's first drawn frame (median of {reloadMs.Count}; 95th percentile {reloadMs[reloadMs.Count * 95 / 100]:0.0} ms, slowest {reloadMs[^1]:0.0} ms)"), reloadMs[reloadMs.Count / 2], "ms");
+        Measure.Line(output, $"managed heap {before}", managedBefore, "MB");
+        Measure.Line(output, $"managed heap {after}", managedAfter, "MB");
+        Measure.Line(output, "managed heap change", managed, "%");
+        Measure.Line(output, $"process memory {before}", processBefore, "MB");
+        Measure.Line(output, $"process memory {after}", processAfter, "MB");
+        Measure.Line(output, "process memory change", process, "%");
         output.WriteLine(Math.Abs(managed) <= 5.0 && Math.Abs(process) <= 5.0 ? "memory: goal of 5 % met" : "memory: goal of 5 % MISSED");
     }
 
@@ -248,7 +320,9 @@ public sealed class GameBench : IBenchmarkSuite
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        GC.Collect();
+        // Aggressive: the collector gives the memory it keeps for later back to the system, which
+        // it otherwise holds by the tens of megabytes, more or less at each visit.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var managed = GC.GetTotalMemory(forceFullCollection: true);
         using var self = Process.GetCurrentProcess();
         return (managed, self.WorkingSet64);

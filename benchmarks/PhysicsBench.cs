@@ -1,8 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
-using Jitter2;
-using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 using OrbLegion.Platform;
 using OrbLegion.Platform.Lab;
 
@@ -39,7 +35,7 @@ public sealed class PhysicsBench : IBenchmarkSuite
         // One frame runs the start hooks and the first step, which makes the balls kinematic.
         host.Advance(2);
         var world = host.Scene.GetService<PhysicsWorld>();
-        var raw = new RawMirror(host.Scene);
+        var raw = new RawJitterMirror(host.Scene);
 
         var engine = new List<double>();
         var jitter = new List<double>();
@@ -120,83 +116,6 @@ public sealed class PhysicsBench : IBenchmarkSuite
     {
         values.Sort();
         return values[values.Count / 2];
-    }
-
-    /// <summary>
-    /// A plain Jitter2 world with the same shapes, poses and motion types as the engine's scene,
-    /// stepped the same way (two substeps, one thread), its kinematic bodies driven to the same
-    /// targets by velocity as the engine drives them.
-    /// </summary>
-    private sealed class RawMirror
-    {
-        private readonly World _world = new() { SubstepCount = PhysicsWorld.Substeps };
-        private readonly List<(Jitter2.Dynamics.RigidBody Body, Transform Source)> _moving = [];
-        private readonly Vector3[] _targets;
-
-        public RawMirror(Scene scene)
-        {
-            foreach (var collider in scene.FindAll<Collider>())
-            {
-                var body = _world.CreateRigidBody();
-                RigidBodyShape shape = collider switch
-                {
-                    SphereCollider s => new SphereShape(s.WorldRadius),
-                    BoxCollider b => new BoxShape(ToJ(b.WorldHalfExtents * 2f)),
-                    _ => throw new InvalidOperationException(),
-                };
-                body.AddShape(shape);
-                body.Position = ToJ(collider.Transform.Position);
-                body.Orientation = new Jitter2.LinearMath.JQuaternion(collider.Transform.Rotation.X, collider.Transform.Rotation.Y, collider.Transform.Rotation.Z, collider.Transform.Rotation.W);
-                if (collider.AttachedRigidbody is { } rb)
-                {
-                    body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-                    _moving.Add((body, collider.Transform));
-                }
-                else
-                {
-                    body.MotionType = MotionType.Static;
-                    if (collider.IsTrigger)
-                    {
-                        Triggers++;
-                    }
-                    else
-                    {
-                        StaticSolids++;
-                    }
-                }
-                if (collider.IsTrigger && collider.AttachedRigidbody is not null)
-                {
-                    Triggers++;
-                }
-            }
-            _targets = new Vector3[_moving.Count];
-        }
-
-        public int StaticSolids { get; }
-        public int Triggers { get; }
-
-        public void ReadTargets()
-        {
-            for (var i = 0; i < _moving.Count; i++)
-            {
-                _targets[i] = _moving[i].Source.Position;
-            }
-        }
-
-        public void Step()
-        {
-            const float dt = Clock.FixedStep;
-            for (var i = 0; i < _moving.Count; i++)
-            {
-                var body = _moving[i].Body;
-                var p = body.Position;
-                var d = _targets[i] - new Vector3(p.X, p.Y, p.Z);
-                body.Velocity = ToJ(d / dt);
-            }
-            _world.Step(dt, multiThread: false);
-        }
-
-        private static Jitter2.LinearMath.JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);
     }
 }
 

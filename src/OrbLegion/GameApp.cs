@@ -24,6 +24,12 @@ public static class GameApp
     /// <summary>A shipped level file (or the folder of them) is not valid: one line names the file, the field and what is wrong.</summary>
     public const int InvalidLevels = 4;
 
+    /// <summary>--replay: the file is not a replay this build can play; one line names the file, the line and what is wrong.</summary>
+    public const int BadReplay = 5;
+
+    /// <summary>--replay: the run ended with another hash than its recording did.</summary>
+    public const int ReplayDiffers = 6;
+
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error) => Run(args, output, error, LevelReader.ShippedFolder);
 
     /// <summary>As <see cref="Run(IReadOnlyList{string}, TextWriter, TextWriter)"/>, with the levels from <paramref name="levelsFolder"/>.</summary>
@@ -56,21 +62,38 @@ public static class GameApp
             return Refuse(error, $"--level {wanted}: the game has {levels.Length} {(levels.Length == 1 ? "level" : "levels")}.");
         }
 
-        DesktopHost host;
+        ReplaySession? session;
         try
         {
-            host = Open(options, levels);
+            session = ReplaySession.For(options);
         }
-        catch (GraphicsUnavailableException e)
+        catch (ReplayFileException e)
         {
-            error.WriteLine(e.Message);
-            return NoGraphics;
+            error.WriteLine($"Orb Legion cannot play the replay: {e.Message}");
+            return BadReplay;
         }
-        using (host)
+        catch (GameOptionsException e)
         {
-            host.Run();
+            return Refuse(error, e.Message);
         }
-        return Ok;
+        using (session)
+        {
+            DesktopHost host;
+            try
+            {
+                host = Open(options, levels, session);
+            }
+            catch (GraphicsUnavailableException e)
+            {
+                error.WriteLine(e.Message);
+                return NoGraphics;
+            }
+            using (host)
+            {
+                host.Run();
+                return session?.Finish(host, output) ?? Ok;
+            }
+        }
     }
 
     /// <summary>
@@ -78,11 +101,13 @@ public static class GameApp
     /// ask: the services on the data folder, the stored level set, the icon, fullscreen. Throws
     /// <see cref="GraphicsUnavailableException"/>, having closed what it opened, when no window can be had.
     /// </summary>
-    public static DesktopHost Open(GameOptions options, IReadOnlyList<LevelFile> levels)
+    public static DesktopHost Open(GameOptions options, IReadOnlyList<LevelFile> levels) => Open(options, levels, null);
+
+    private static DesktopHost Open(GameOptions options, IReadOnlyList<LevelFile> levels, ReplaySession? session)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(levels);
-        var services = DesktopHost.CreateServices(dataFolder: options.DataFolder);
+        var services = DesktopHost.CreateServices(configure: session is null ? null : session.Configure, dataFolder: options.DataFolder);
         if (options.Level is { } start)
         {
             // The stored level is what the game manager reads at load: the run starts there and the game goes on from it.
@@ -106,6 +131,7 @@ public static class GameApp
         {
             host.ToggleFullscreen();
         }
+        session?.Attach(host);
         host.Load(GameScene.Builder(levels));
         return host;
     }

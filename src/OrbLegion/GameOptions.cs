@@ -5,6 +5,12 @@ namespace OrbLegion.App;
 /// <summary>The game's command line. <see cref="Parse"/> refuses what it cannot use with a <see cref="GameOptionsException"/> that says why.</summary>
 public sealed record GameOptions(string? DataFolder, int? Level, bool Fullscreen, bool Help)
 {
+    /// <summary>--record FILE: the replay file the run's input is written to, as a full path.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>--replay FILE: the replay file played in the window in place of the player's input, as a full path.</summary>
+    public string? Replay { get; init; }
+
     public const string Usage = """
         Usage: OrbLegion [options]
 
@@ -16,6 +22,11 @@ public sealed record GameOptions(string? DataFolder, int? Level, bool Fullscreen
           --level N      Start at level N (1 is the first); later launches go on from there.
           --windowed     Open in a window (the default).
           --fullscreen   Open filling the screen. F11 switches either way while playing.
+          --record FILE  Write the input of the run to FILE, a replay, until the window closes;
+                         the last line holds the hash of where the run ended.
+          --replay FILE  Play the replay in FILE in the window instead of taking input, then
+                         close and say whether the run ended where the recording did. A replay
+                         keeps its progress and coins in memory: the stored ones stay as they are.
           --help, -h     Show this text.
 
         Controls: hold the left mouse button (or Space) to roll the army into one sphere and
@@ -23,7 +34,8 @@ public sealed record GameOptions(string? DataFolder, int? Level, bool Fullscreen
         Esc pauses, F11 fullscreen, F3 frame figures, F12 screenshot to the data folder.
 
         Exit codes: 0 closed, 2 usage error, 3 no display or no OpenGL 3.3,
-        4 a level file is not valid.
+        4 a level file is not valid, 5 the replay file cannot be played,
+        6 the replay ended somewhere else than its recording.
         """;
 
     public static GameOptions Parse(IReadOnlyList<string> args)
@@ -33,6 +45,8 @@ public sealed record GameOptions(string? DataFolder, int? Level, bool Fullscreen
         int? level = null;
         bool? fullscreen = null;
         var help = false;
+        string? record = null;
+        string? replay = null;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -79,6 +93,12 @@ public sealed record GameOptions(string? DataFolder, int? Level, bool Fullscreen
                     }
                     fullscreen = wanted;
                     break;
+                case "--record":
+                    record = ReplayPath(name, Value());
+                    break;
+                case "--replay":
+                    replay = ReplayPath(name, Value());
+                    break;
                 case "--help" or "-h":
                     NoValue();
                     help = true;
@@ -87,7 +107,45 @@ public sealed record GameOptions(string? DataFolder, int? Level, bool Fullscreen
                     throw new GameOptionsException($"Unknown option '{arg}'.");
             }
         }
-        return new GameOptions(data, level, fullscreen ?? false, help);
+        if (replay is not null)
+        {
+            // A replay starts where its recording did, in a frame of the recorded size.
+            if (record is not null)
+            {
+                throw new GameOptionsException("--record and --replay cannot both be given.");
+            }
+            if (level is not null)
+            {
+                throw new GameOptionsException("--level cannot be given with --replay: the replay starts at the level it was recorded at.");
+            }
+            if (fullscreen == true)
+            {
+                throw new GameOptionsException("--fullscreen cannot be given with --replay: the replay keeps the window at the recorded size.");
+            }
+        }
+        return new GameOptions(data, level, fullscreen ?? false, help) { Record = record, Replay = replay };
+    }
+
+    private static string ReplayPath(string option, string value)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            throw new GameOptionsException($"{option} needs a file.");
+        }
+        string full;
+        try
+        {
+            full = Path.GetFullPath(value);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new GameOptionsException($"{option}: '{value}' is not a usable file name ({e.Message}).");
+        }
+        if (Directory.Exists(full))
+        {
+            throw new GameOptionsException($"{option}: '{value}' is a folder, not a file.");
+        }
+        return full;
     }
 
     // The folder is a name the player typed: used as the path it is (the shell has expanded what it

@@ -23,6 +23,7 @@ public sealed class DesktopHost : IDisposable
     private bool _closed;
     private SceneBuilder? _pendingScene;
     private int _frameRateCap;
+    private (int Width, int Height) _askedSize;
 
     /// <summary>
     /// Opens the window; throws <see cref="GraphicsUnavailableException"/> without OpenGL 3.3.
@@ -105,6 +106,13 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs after each frame with the host, before the next; tools use it to drive the window.</summary>
     public Action<DesktopHost>? AfterFrame { get; set; }
 
+    /// <summary>
+    /// When set (a replay), each frame's real delta, the screen size and the window focus the game
+    /// sees come from here instead of the machine, and <see cref="Run"/> ends when it has no more
+    /// frames. The window is asked to take the size the feed gives, so that the picture fits.
+    /// </summary>
+    public IFrameFeed? Feed { get; set; }
+
     /// <summary>Where F12 and <see cref="SaveScreenshot"/> write, by default.</summary>
     public string ScreenshotFolder { get; set; } = DataFolder.Resolve();
 
@@ -173,13 +181,20 @@ public sealed class DesktopHost : IDisposable
             if (IsWindowMinimized())
             {
                 // Nothing to see: wait for the window to come back without spinning a core.
-                _window.IsFocused = false;
+                if (Feed is null)
+                {
+                    _window.IsFocused = false;
+                }
                 WaitTime(0.1);
                 PollInputEvents();
                 continue;
             }
             // Out of focus the game still runs, slowly, so that it does not hold a core.
             SetTargetFPS(IsWindowFocused() || _frameRateCap == 0 ? _frameRateCap : Math.Min(BackgroundFps, _frameRateCap));
+            if (Feed is { } feed && !feed.TryBeginFrame(Services, out delta))
+            {
+                break;
+            }
             Step(delta);
         }
     }
@@ -187,7 +202,10 @@ public sealed class DesktopHost : IDisposable
     /// <summary>One drawn frame that took <paramref name="realDelta"/> seconds.</summary>
     public void Step(double realDelta)
     {
-        _window.IsFocused = IsWindowFocused();
+        if (Feed is null)
+        {
+            _window.IsFocused = IsWindowFocused();
+        }
         HandleHostKeys();
         UpdateFrame();
         BeginDrawing();
@@ -240,8 +258,17 @@ public sealed class DesktopHost : IDisposable
     {
         var frame = PortraitFrame.Fit(GetScreenWidth(), GetScreenHeight());
         var screen = Services.Get<Screen>();
-        screen.Width = frame.Width;
-        screen.Height = frame.Height;
+        if (Feed is null)
+        {
+            screen.Width = frame.Width;
+            screen.Height = frame.Height;
+        }
+        else if ((screen.Width, screen.Height) != (frame.Width, frame.Height) && (screen.Width, screen.Height) != _askedSize)
+        {
+            // The feed's screen is what the game lays out for; once per change, the window is asked to match it.
+            _askedSize = (screen.Width, screen.Height);
+            SetWindowSize(screen.Width, screen.Height);
+        }
         Renderer.Frame = frame;
         Renderer.WindowHeight = GetScreenHeight();
         _input.Frame = frame;

@@ -63,4 +63,79 @@ internal static unsafe class MeshFactory
         UploadMesh(ref mesh, false);
         return mesh;
     }
+
+    /// <summary>
+    /// A cylinder of diameter 1 standing on its base from y 0 to 1, as raylib's own stands, with
+    /// shared, indexed vertices and one band of side: raylib's cylinder has eight bands and no vertex
+    /// shared, over a thousand vertices, and a level's ring under each of hundreds of loose balls
+    /// made its course cost more to draw than everything else in the frame.
+    /// </summary>
+    public static Mesh Cylinder(int slices)
+    {
+        var ring = slices + 1;
+        var vertexCount = 4 * ring + 2;
+        var triangleCount = 4 * slices;
+        var mesh = new Mesh
+        {
+            VertexCount = vertexCount,
+            TriangleCount = triangleCount,
+            Vertices = (float*)MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
+            Normals = (float*)MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
+            TexCoords = (float*)MemAlloc((uint)(vertexCount * 2 * sizeof(float))),
+            Indices = (ushort*)MemAlloc((uint)(triangleCount * 3 * sizeof(ushort))),
+        };
+        var v = 0;
+        void Vertex(float x, float y, float z, float nx, float ny, float nz, float u, float w)
+        {
+            mesh.Vertices[(v * 3) + 0] = x;
+            mesh.Vertices[(v * 3) + 1] = y;
+            mesh.Vertices[(v * 3) + 2] = z;
+            mesh.Normals[(v * 3) + 0] = nx;
+            mesh.Normals[(v * 3) + 1] = ny;
+            mesh.Normals[(v * 3) + 2] = nz;
+            mesh.TexCoords[(v * 2) + 0] = u;
+            mesh.TexCoords[(v * 2) + 1] = w;
+            v++;
+        }
+        // The side's bottom and top rings, facing out; then each cap's ring, facing up or down, and its centre.
+        for (var y = 0; y <= 1; y++)
+        {
+            for (var j = 0; j <= slices; j++)
+            {
+                var (sin, cos) = MathF.SinCos(MathF.Tau * j / slices);
+                Vertex(cos * 0.5f, y, sin * 0.5f, cos, 0f, sin, j / (float)slices, y);
+            }
+        }
+        for (var y = 0; y <= 1; y++)
+        {
+            var ny = y == 0 ? -1f : 1f;
+            for (var j = 0; j <= slices; j++)
+            {
+                var (sin, cos) = MathF.SinCos(MathF.Tau * j / slices);
+                Vertex(cos * 0.5f, y, sin * 0.5f, 0f, ny, 0f, 0.5f + (cos * 0.5f), 0.5f + (sin * 0.5f));
+            }
+        }
+        var bottomCentre = v;
+        Vertex(0f, 0f, 0f, 0f, -1f, 0f, 0.5f, 0.5f);
+        var topCentre = v;
+        Vertex(0f, 1f, 0f, 0f, 1f, 0f, 0.5f, 0.5f);
+        var k = 0;
+        void Triangle(int a, int b, int c)
+        {
+            mesh.Indices[k++] = (ushort)a;
+            mesh.Indices[k++] = (ushort)b;
+            mesh.Indices[k++] = (ushort)c;
+        }
+        // Counter-clockwise seen from outside, as raylib's own meshes wind.
+        for (var j = 0; j < slices; j++)
+        {
+            var (b0, b1, t0, t1) = (j, j + 1, ring + j, ring + j + 1);
+            Triangle(b0, t0, b1);
+            Triangle(b1, t0, t1);
+            Triangle(bottomCentre, (2 * ring) + j, (2 * ring) + j + 1);
+            Triangle(topCentre, (3 * ring) + j + 1, (3 * ring) + j);
+        }
+        UploadMesh(ref mesh, false);
+        return mesh;
+    }
 }

@@ -43,7 +43,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         _meshes[PrimitiveMesh.Sphere] = MeshFactory.Sphere(16, 24);
         _meshes[PrimitiveMesh.Cube] = GenMeshCube(1f, 1f, 1f);
         _meshes[PrimitiveMesh.Plane] = GenMeshPlane(1f, 1f, 1, 1);
-        _meshes[PrimitiveMesh.Cylinder] = GenMeshCylinder(0.5f, 1f, 20);
+        _meshes[PrimitiveMesh.Cylinder] = MeshFactory.Cylinder(20);
         _waterMesh = GenMeshPlane(1f, 1f, 32, 32);
         _lit = new Program(Shaders.LitVertex, Shaders.LitFragment);
         _water = new Program(Shaders.WaterVertex, Shaders.WaterFragment);

@@ -37,6 +37,12 @@ public sealed class GameAppTests : IDisposable
         { ["--data", "a\0b"], "--data: 'a\0b' is not a usable folder name" },
         { ["--windowed", "--fullscreen"], "--windowed and --fullscreen cannot both be given." },
         { ["--fullscreen=yes"], "--fullscreen takes no value." },
+        { ["--record"], "--record needs a value." },
+        { ["--replay", " "], "--replay needs a file." },
+        { ["--record", "a.replay", "--replay", "b.replay"], "--record and --replay cannot both be given." },
+        { ["--replay", "a.replay", "--level", "2"], "--level cannot be given with --replay: the replay starts at the level it was recorded at." },
+        { ["--replay", "a.replay", "--fullscreen"], "--fullscreen cannot be given with --replay: the replay keeps the window at the recorded size." },
+        { ["--record", "/"], "--record: '/' is a folder, not a file." },
     };
 
     [Theory]
@@ -77,6 +83,38 @@ public sealed class GameAppTests : IDisposable
         var options = GameOptions.Parse(["--data=some dir", "--level", "7", "--fullscreen", "--fullscreen"]);
         Assert.Equal(new GameOptions(Path.GetFullPath("some dir"), 7, Fullscreen: true, Help: false), options);
         Assert.Equal(new GameOptions(null, null, Fullscreen: false, Help: false), GameOptions.Parse(["--windowed"]));
+    }
+
+    [Fact]
+    public void The_replay_files_become_full_paths()
+    {
+        var options = GameOptions.Parse(["--record=run.replay", "--level", "3"]);
+        Assert.Equal((Path.GetFullPath("run.replay"), null, 3), (options.Record, options.Replay, options.Level));
+        Assert.Equal(Path.GetFullPath("b.replay"), GameOptions.Parse(["--replay", "b.replay"]).Replay);
+    }
+
+    [Fact]
+    public void A_replay_file_that_cannot_be_played_stops_the_game_before_the_window_with_one_line_and_exit_5()
+    {
+        var file = Path.Combine(_folder, "run.replay");
+        File.WriteAllText(file, "orb-legion-replay 1\nseed 1\nscreen 540 960\nwindow focused 0\nframes\n0 0.0166 1 2 X\n");
+        var (code, output, error) = Run("--replay", file);
+        Assert.Equal(GameApp.BadReplay, code);
+        Assert.Empty(output);
+        Assert.Equal($"Orb Legion cannot play the replay: {file}: line 6: frame 0: the pointer state 'X' is not '-' or some of D, H, U in that order", error.Trim());
+
+        var missing = Path.Combine(_folder, "missing.replay");
+        Assert.Equal((GameApp.BadReplay, $"Orb Legion cannot play the replay: {missing} does not exist"), (Run("--replay", missing).Code, Run("--replay", missing).Error.Trim()));
+    }
+
+    [Fact]
+    public void A_record_file_that_cannot_be_made_is_a_usage_error_before_the_window()
+    {
+        var file = Path.Combine(_folder, "no such folder", "run.replay");
+        var (code, _, error) = Run("--record", file);
+        Assert.Equal(GameApp.UsageError, code);
+        Assert.StartsWith($"--record: '{file}' cannot be written (", error, StringComparison.Ordinal);
+        Assert.False(File.Exists(file));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using OrbLegion.Game.Content.Levels;
 using OrbLegion.Platform;
 using OrbLegion.Sim.Bot;
@@ -7,8 +8,10 @@ using OrbLegion.Sim.Runs;
 namespace OrbLegion.Sim;
 
 /// <summary>
-/// <c>play [--level N] [--bot|--idle|--hold] [--seed S] [--data DIR] [--frames N]</c>: one run on
-/// the game scene, headless; the game's log lines, then one JSON summary line.
+/// <c>play [--level N] [--bot|--idle|--hold] [--seed S] [--data DIR] [--frames N] [--record FILE]</c>:
+/// one run on the game scene, headless; the game's log lines, then one JSON summary line.
+/// <c>play --replay FILE</c> plays a recorded run's input instead, and says whether it ended where
+/// the recording did.
 /// </summary>
 internal static class PlayCommand
 {
@@ -19,7 +22,11 @@ internal static class PlayCommand
         var seed = 1;
         var frames = LevelRun.DefaultMaxFrames;
         string? data = null;
+        string? record = null;
+        string? replay = null;
         var trace = false;
+        // What a replay cannot take: it starts where its recording did, and only its input plays.
+        string? runOption = null;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -30,13 +37,27 @@ internal static class PlayCommand
                     break;
                 case "--bot" or "--idle" or "--hold":
                     driverName = arg[2..];
+                    runOption ??= arg;
                     break;
-                case "--level" or "--seed" or "--frames" or "--data":
+                case "--level" or "--seed" or "--frames" or "--data" or "--record" or "--replay":
                     if (i + 1 >= args.Count)
                     {
                         return Usage(error, $"{arg} needs a value.");
                     }
                     var value = args[++i];
+                    if (arg != "--replay")
+                    {
+                        runOption ??= arg;
+                    }
+                    if (arg is "--record" or "--replay")
+                    {
+                        if (string.IsNullOrWhiteSpace(value))
+                        {
+                            return Usage(error, $"{arg} needs a file.");
+                        }
+                        (record, replay) = arg == "--record" ? (value, replay) : (record, value);
+                        break;
+                    }
                     if (arg == "--data")
                     {
                         data = value;
@@ -68,6 +89,11 @@ internal static class PlayCommand
             }
         }
 
+        if (replay is not null && runOption is not null)
+        {
+            return Usage(error, $"--replay plays the recorded input only, from where it was recorded: it takes no {runOption}.");
+        }
+
         var folder = LevelReader.LoadShipped();
         if (!folder.IsValid)
         {
@@ -87,6 +113,22 @@ internal static class PlayCommand
         var printer = new LogPrinter(output, () => clock.RealTimeSinceStartup);
         var log = new DebugLog();
         log.AddSink(printer);
+        if (replay is not null)
+        {
+            return Replay(levels, replay, clock, printer, log, trace, output, error);
+        }
+        StreamWriter? recording = null;
+        if (record is not null)
+        {
+            try
+            {
+                recording = new StreamWriter(new FileStream(record, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return Usage(error, $"--record: '{record}' cannot be written ({e.Message}).");
+            }
+        }
         IPreferenceStore store = data is null ? new MemoryPreferenceStore() : FilePreferenceStore.Open(data, log);
         if (level is { } start)
         {
@@ -97,15 +139,50 @@ internal static class PlayCommand
         {
             Configure = services => services.Set(clock),
             Watch = trace ? view => Trace(view, driver, printer, output) : null,
+            Record = recording,
+            RecordName = record ?? "the replay",
         };
-        var outcome = run.Play();
+        RunOutcome outcome;
+        using (recording)
+        {
+            outcome = run.Play();
+        }
         printer.Flush();
         output.WriteLine(outcome.ToJson());
         return SimApp.Ok;
     }
 
+    private static int Replay(IReadOnlyList<LevelFile> levels, string path, Clock clock, LogPrinter printer, DebugLog log, bool trace, TextWriter output, TextWriter error)
+    {
+        Replay replay;
+        try
+        {
+            replay = Platform.Replay.Read(path);
+        }
+        catch (ReplayFileException e)
+        {
+            error.WriteLine(e.Message);
+            return SimApp.BadReplay;
+        }
+        var run = new ReplayRun(levels, replay, log)
+        {
+            Configure = services => services.Set(clock),
+            Watch = trace ? view => Trace(view, null, printer, output) : null,
+        };
+        var outcome = run.Play();
+        printer.Flush();
+        output.WriteLine(outcome.Run.ToJson());
+        if (outcome.MatchesRecording(replay) == false)
+        {
+            var end = replay.End!.Value;
+            error.WriteLine($"{path}: the replay ended at {outcome.Final} by the trail {RunHash.Hex(outcome.Trail)}, the recording at {RunHash.Hex(end.Hash)} by {RunHash.Hex(end.Trail)}: the run went another way.");
+            return SimApp.ReplayDiffers;
+        }
+        return SimApp.Ok;
+    }
+
     /// <summary>Twice a second: where the army is, its shape and its live balls, and the bot's way ahead.</summary>
-    private static void Trace(RunView view, Driver driver, LogPrinter printer, TextWriter output)
+    private static void Trace(RunView view, Driver? driver, LogPrinter printer, TextWriter output)
     {
         if (view.Frame % 30 != 0)
         {

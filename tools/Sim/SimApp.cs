@@ -14,14 +14,21 @@ public static class SimApp
     /// <summary><c>levels</c>: a level is not proven (the bot loses it, or it is won without steering).</summary>
     public const int Unproven = 4;
 
+    /// <summary>A replay file cannot be played (missing, damaged, another version); one line names the file, the line and what is wrong.</summary>
+    public const int BadReplay = 5;
+
+    /// <summary>A replay ended somewhere else than its recording, or than its golden (<c>replays</c>).</summary>
+    public const int ReplayDiffers = 6;
+
     /// <summary><c>soak</c>, <c>fuzz</c>: the game did something wrong (a check failed, an exception, a state no input leaves).</summary>
-    public const int Faults = 5;
+    public const int Faults = 7;
 
     public const string Usage = """
         Usage: OrbLegion.Sim <command> [arguments]
 
         Commands:
           play [--level N] [--bot|--idle|--hold] [--seed S] [--data DIR] [--frames N] [--trace]
+               [--record FILE]
                             Play one run of a level on the game scene, headless, and print the
                             game's log lines, then one summary line:
                             {"level":N,"result":"win"|"fail"|"timeout","balls":..,"coins":..,"frames":..}
@@ -33,11 +40,23 @@ public static class SimApp
                             --data DIR   keep progress and coins in DIR (default: in memory)
                             --frames N   frames before the run is a timeout (default 7200)
                             --trace      print where the army is twice a second
+                            --record FILE  write the run's input to FILE, a replay; the summary
+                                         line then ends with the run's final "hash" and "trail"
+          play --replay FILE [--trace]
+                            Play the recorded input in FILE (a replay from play --record or
+                            the game's --record) instead of a driver, from where it was recorded,
+                            and print the same summary line, "hash" and "trail" included; exit 6
+                            when they differ from those the recording ended with.
           levels [--seed S] [--frames N]
                             Play every level with the bot, idle and hold, and print a table of
                             the three side by side: result, balls at the end, seconds of play,
                             and whether the level is proven (the bot wins it, idle and hold do
                             not, except on level 1).
+          replays [--update] [--dir DIR]
+                            Replay the committed bot run of every level (DIR/NN.replay, default
+                            tests/Sim.Tests/replays) and compare where it ends with its golden
+                            (NN.hash), a line a level. --update records the bot's runs anew
+                            (seed 1) and rewrites both files: when a change of the game is meant.
           soak --runs N [--seed S] [--data DIR]
                             Play N runs back to back in one process on one data folder (default:
                             a fresh one, removed afterwards): the bot wins and claims, wins and
@@ -60,7 +79,9 @@ public static class SimApp
           help              Show this text.
 
         Exit codes: 0 all good, 2 usage error, 3 a level file or folder is not valid,
-        4 a level is not proven (levels), 5 the game did something wrong (soak, fuzz).
+        4 a level is not proven (levels), 5 a replay file cannot be played,
+        6 a replay ends elsewhere than its recording or its golden, 7 the game did
+        something wrong (soak, fuzz).
         """;
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
@@ -81,6 +102,8 @@ public static class SimApp
                 return PlayCommand.Run(args.Skip(1).ToList(), output, error);
             case "levels":
                 return LevelsCommand.Run(args.Skip(1).ToList(), output, error);
+            case "replays":
+                return ReplaysCommand.Run(args.Skip(1).ToList(), output, error);
             case "soak":
                 return SoakCommand.Run(args.Skip(1).ToList(), output, error);
             case "fuzz":

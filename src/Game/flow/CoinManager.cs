@@ -29,7 +29,7 @@ public class CoinManager : Singleton<CoinManager>
     /// <summary>Adds <paramref name="value"/> coins, stores the new balance and counts the coin panel up to it.</summary>
     public void AddCoin(int value)
     {
-        var n = Coin.coinCount + value;
+        var n = Sum(Coin.coinCount, value);
         Log.Message(n.ToString(CultureInfo.InvariantCulture));
         // Without a coin panel only the count-up is skipped: the award is stored all the same.
         if (_coinPanel is { IsDestroyed: false, IsActiveAndEnabled: true } panel)
@@ -41,9 +41,13 @@ public class CoinManager : Singleton<CoinManager>
         Log.Message(Coin.coinCount.ToString(CultureInfo.InvariantCulture));
     }
 
-    public void RewardMultiply(int value, int multiplier) => coinData!.Save(Coin.coinCount + (value * multiplier));
+    public void RewardMultiply(int value, int multiplier) => coinData!.Save(Sum(Coin.coinCount, (long)value * multiplier));
 
-    public void RemoveCoin(int value) => coinData!.Save(Coin.coinCount - value);
+    public void RemoveCoin(int value) => coinData!.Save(Sum(Coin.coinCount, -(long)value));
 
     public static int GetCoin() => Coin.coinCount;
+
+    // The balance is a 32-bit number in the store: at either end of the range it stays there, where
+    // a plain sum would wrap a full balance round to a debt of two billion.
+    private static int Sum(int balance, long change) => (int)Math.Clamp(balance + change, int.MinValue, int.MaxValue);
 }

@@ -72,7 +72,11 @@ public class GameManager : Singleton<GameManager>
     /// <summary>Raises and stores the level number, then reloads the scene at the end of this frame.</summary>
     public void NextLevel()
     {
-        levelID++;
+        // A hand-edited number at the top of the range stays there: wrapped to the bottom, it would show the first level ever after.
+        if (levelID < int.MaxValue)
+        {
+            levelID++;
+        }
         PlayerProgression.Instance!.SetLevelID();
         Scene.RequestReload();
     }

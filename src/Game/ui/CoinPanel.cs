@@ -33,7 +33,8 @@ public class CoinPanel : BaseUI
         {
             yield break;
         }
-        var target = current + value;
+        // Held at the top of the range, as the balance is.
+        var target = (int)Math.Min((long)current + value, int.MaxValue);
         var step = GetValue(value);
         while (current < target)
         {

@@ -109,6 +109,6 @@ public class UIManager : Singleton<UIManager>
         }
     }
 
-    /// <summary>Shows the zero-based <paramref name="levelID"/> plus 1 on the level panel.</summary>
-    public void SetLevelText(int levelID) => levelPanel?.SetLevelText(levelID + 1);
+    /// <summary>Shows the zero-based <paramref name="levelID"/> plus 1 on the level panel (the top of the range as it is, not wrapped).</summary>
+    public void SetLevelText(int levelID) => levelPanel?.SetLevelText(levelID < int.MaxValue ? levelID + 1 : levelID);
 }

@@ -10,8 +10,12 @@ public sealed class GameRandom
 
     public GameRandom(int seed) => Reseed(seed);
 
+    /// <summary>The seed the numbers started from, as given to the constructor or the last <see cref="Reseed"/>: a replay starts from it.</summary>
+    public int Seed { get; private set; }
+
     public void Reseed(int seed)
     {
+        Seed = seed;
         // SplitMix32 spreads any seed, 0 included, over a state that is never all zero.
         var x = (uint)seed;
         _s0 = SplitMix(ref x);

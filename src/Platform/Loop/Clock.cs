@@ -23,6 +23,7 @@ public sealed class Clock
     private double _realTime;
     private float _delta;
     private float _realDelta;
+    private double _realDeltaExact;
 
     public float TimeScale
     {
@@ -35,6 +36,9 @@ public sealed class Clock
 
     /// <summary>Real seconds this frame, unaffected by the cap and the time scale; the sum of these is <see cref="RealTimeSinceStartup"/>.</summary>
     public float RealDeltaTime => _realDelta;
+
+    /// <summary>This frame's real seconds to the bit, as the host gave them (a bad value taken as 0): a replay runs the frame again with exactly these.</summary>
+    public double RealDeltaExact => _realDeltaExact;
 
     public float FixedDeltaTime => FixedStep;
 
@@ -61,6 +65,7 @@ public sealed class Clock
         }
         FrameCount++;
         _realTime += realDelta;
+        _realDeltaExact = realDelta;
         _realDelta = (float)realDelta;
         _delta = (float)Math.Min(realDelta, MaxFrameDelta) * _timeScale;
         _gameTime += _delta;

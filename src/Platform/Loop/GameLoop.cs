@@ -26,6 +26,11 @@ public sealed class GameLoop
         EngineWork.At<AudioSystem>(FramePhase.Animation, static audio => _ => audio.Sync()),
         // After OnLateFrame, so the live virtual camera sees where its targets ended up.
         EngineWork.At<CameraDirector>(FramePhase.Cameras, static cameras => cameras.Drive),
+        // The overlay laid out as it is about to be drawn, in every host. A layout moves rectangles by
+        // what their parents changed since the last one, in float steps, so a window's renderer laying
+        // out once more than a headless host would leave them a bit apart; here the renderer finds
+        // nothing left to move, and a run is the same drawn or not.
+        EngineWork.At<UiSystem>(FramePhase.Cameras, static ui => _ => ui.Layout()),
     ];
 
     public GameLoop(SceneBuilder builder, HostServices services, IInputSource input, IFrameRenderer? renderer = null)

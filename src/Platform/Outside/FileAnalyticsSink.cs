@@ -7,9 +7,12 @@ namespace OrbLegion.Platform;
 /// <summary>
 /// The desktop's analytics: each event is one line of JSON appended to a file in the data folder.
 /// The file is bounded: an event that would take it past <see cref="MaxBytes"/> first moves it to
-/// <see cref="RotatedPath"/>, over the one there, so at most twice the limit is ever kept and the
-/// newest events always are. The events never go to the debug log; a write that fails is one
-/// warning there (then none until a write works again), and never an exception to the game.
+/// <see cref="RotatedPath"/>, over the one there, so the newest events always are kept and, but for
+/// a file found past the bound (moved aside whole, with a warning), at most twice the limit. The
+/// events never go to the debug log; a write that fails is one warning there (then none until a
+/// write works again), and never an exception to the game. Only a regular file is written: a pipe
+/// in its place would stop the game until something read it. A last line cut short (a write cut
+/// off by a full disk or a kill) is ended before the next event, so that event stays whole.
 /// </summary>
 public sealed class FileAnalyticsSink : IAnalyticsSink
 {
@@ -19,6 +22,7 @@ public sealed class FileAnalyticsSink : IAnalyticsSink
     private readonly DebugLog _log;
     private readonly TimeProvider _time;
     private bool _failing;
+    private bool _toldOfDamage;
 
     public FileAnalyticsSink(string path, DebugLog log, long maxBytes = DefaultMaxBytes, TimeProvider? time = null)
     {
@@ -60,10 +64,28 @@ public sealed class FileAnalyticsSink : IAnalyticsSink
             {
                 DataFolder.Ensure(folder);
             }
+            if (UnixFiles.KindOf(FilePath) == UnixFiles.Kind.Other)
+            {
+                Fail("it is not a regular file (a folder, a pipe or a device is in its place)");
+                return;
+            }
             var file = new FileInfo(FilePath);
-            if (file.Exists && file.Length + line.Length > MaxBytes)
+            var length = file.Exists ? file.Length : 0;
+            // A file past the bound is moved aside by its size alone, without a byte read.
+            var unended = length > 0 && length <= MaxBytes && !EndsALine(length);
+            if (length > 0 && length + line.Length + (unended ? 1 : 0) > MaxBytes)
             {
                 File.Move(FilePath, RotatedPath, overwrite: true);
+                if (length > MaxBytes)
+                {
+                    TellOfDamage($"Analytics: {FilePath} was {length} bytes, past its bound of {MaxBytes}; moved whole to {RotatedPath}, and a new file begun.");
+                }
+                unended = false;
+            }
+            if (unended)
+            {
+                TellOfDamage($"Analytics: {FilePath} ended in the middle of a line (a write cut short); the next event begins a line of its own.");
+                line = [(byte)'\n', .. line];
             }
             var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
             if (!OperatingSystem.IsWindows())
@@ -80,6 +102,23 @@ public sealed class FileAnalyticsSink : IAnalyticsSink
         {
             // Whatever the disk does, the game plays on.
             Fail(ex.Message);
+        }
+    }
+
+    /// <summary>Whether the file's last byte, at <paramref name="length"/>, ends a line.</summary>
+    private bool EndsALine(long length)
+    {
+        using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+        stream.Seek(length - 1, SeekOrigin.Begin);
+        return stream.ReadByte() is '\n' or -1;
+    }
+
+    private void TellOfDamage(string warning)
+    {
+        if (!_toldOfDamage)
+        {
+            _toldOfDamage = true;
+            _log.Warning(warning);
         }
     }
 

@@ -100,7 +100,12 @@ public sealed partial class PhysicsWorld
         var cell = 0f;
         foreach (var b in _held)
         {
-            Gather(b, ref n, ref cell);
+            // One let go or built anew since (a scale change rebuilds it) is no longer held; built
+            // anew, it comes back below as a newcomer, once, and not a second time against itself.
+            if (b.Held)
+            {
+                Gather(b, ref n, ref cell);
+            }
         }
         foreach (var b in _entering)
         {

@@ -38,17 +38,13 @@ public sealed partial class PhysicsWorld
     {
         _triggerStamp++;
         _freshCount = 0;
-        if (GatherBoxes())
+        if (GatherBoxes(out var triggers, out var movingTriggers))
         {
-            var colliders = _colliders;
-            for (var i = 0; i < colliders.Count; i++)
-            {
-                var trigger = colliders[i];
-                if (trigger.IsTrigger && trigger.Body is { Jitter: not null })
-                {
-                    FindTriggerPairs(trigger);
-                }
-            }
+            IndexWhenCrowded(triggers, movingTriggers);
+            // The triggers from the groups, whose arrays hold what the tests read: pairs are found
+            // in any order and kept sorted, so the order here changes nothing that is delivered.
+            FindTriggerPairs(_movingBoxes, moving: true);
+            FindTriggerPairs(_staticBoxes, moving: false);
             _movingBoxes.Clear();
             _staticBoxes.Clear();
         }
@@ -209,24 +205,34 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The world boxes of the colliders that take part this step, one group for those on a rigid body
-    /// and one for static ones, laid out for a wide compare against a trigger's box. A trigger's box
-    /// is tested against every one of them: for the few triggers of a course that is cheaper than a
-    /// walk down Jitter2's tree, and it sees each collider where its transform is now.
+    /// and one for static ones, laid out for a wide compare against a trigger's box, with what the
+    /// pair tests read of each collider beside them. A trigger's box is tested against every one of
+    /// them: for the few triggers of a course that is cheaper than a walk down Jitter2's tree, and it
+    /// sees each collider where its transform is now. An army of trigger balls among as many boxes
+    /// would make that a million tests a step, so a crowded group is laid out in a grid first.
     /// </summary>
     private sealed class BoxGroup
     {
         public Collider[] Colliders = new Collider[64];
+        public PhysicsBody[] Bodies = new PhysicsBody[64];
+        public int[] Ids = new int[64];
+        public int[] Layers = new int[64];
+        public bool[] IsTrigger = new bool[64];
         public float[] MinX = new float[64], MinY = new float[64], MinZ = new float[64];
         public float[] MaxX = new float[64], MaxY = new float[64], MaxZ = new float[64];
         public int Count;
 
-        public void Add(Collider c, in ColliderGeometry g)
+        public void Add(Collider c, PhysicsBody body, in ColliderGeometry g)
         {
             // Room for this box and for the lanes that Seal pads after the last one.
             if (Count + 1 + Vector256<float>.Count > MinX.Length)
             {
                 var size = MinX.Length * 2;
                 Array.Resize(ref Colliders, size);
+                Array.Resize(ref Bodies, size);
+                Array.Resize(ref Ids, size);
+                Array.Resize(ref Layers, size);
+                Array.Resize(ref IsTrigger, size);
                 Array.Resize(ref MinX, size);
                 Array.Resize(ref MinY, size);
                 Array.Resize(ref MinZ, size);
@@ -235,6 +241,10 @@ public sealed partial class PhysicsWorld
                 Array.Resize(ref MaxZ, size);
             }
             Colliders[Count] = c;
+            Bodies[Count] = body;
+            Ids[Count] = c.Id;
+            Layers[Count] = body.Object.Layer;
+            IsTrigger[Count] = c.IsTrigger;
             MinX[Count] = g.Min.X;
             MinY[Count] = g.Min.Y;
             MinZ[Count] = g.Min.Z;
@@ -257,7 +267,202 @@ public sealed partial class PhysicsWorld
         public void Clear()
         {
             Array.Clear(Colliders, 0, Count);
+            Array.Clear(Bodies, 0, Count);
             Count = 0;
+            Indexed = false;
+        }
+
+        // A grid over X and Z, for many triggers among many boxes: a box is listed in every cell it
+        // covers, cells about as wide as most boxes, so a query looks at the boxes around it alone.
+        // A box over more than a few cells is kept apart and tested by every query. The cells are a
+        // counting sort over the boxes' bounds: no hashing, no sorting.
+        private const int MaxCells = 1 << 16;
+        private const int MaxCellsPerBox = 16;
+        private int[] _entries = new int[256];
+        private int[] _starts = new int[64];
+        private int[] _large = new int[16];
+        private int[] _seen = new int[64];
+        private int _stamp;
+        private float _originX;
+        private float _originZ;
+        private int _columns;
+        private int _rows;
+        public int LargeCount;
+        public float Cell;
+        public bool Indexed;
+
+        public ReadOnlySpan<int> Large => _large.AsSpan(0, LargeCount);
+
+        public void Index()
+        {
+            var cell = CellSize();
+            var (x0, z0, x1, z1) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+            for (var i = 0; i < Count; i++)
+            {
+                if (float.IsFinite(MinX[i]) && float.IsFinite(MinZ[i]) && float.IsFinite(MaxX[i]) && float.IsFinite(MaxZ[i]))
+                {
+                    x0 = MathF.Min(x0, MinX[i]);
+                    z0 = MathF.Min(z0, MinZ[i]);
+                    x1 = MathF.Max(x1, MaxX[i]);
+                    z1 = MathF.Max(z1, MaxZ[i]);
+                }
+            }
+            if (x0 > x1)
+            {
+                (x0, z0, x1, z1) = (0f, 0f, 0f, 0f);
+            }
+            // Spread too far for its cells, the grid takes wider ones: a coarse cell only costs more tests.
+            var area = (double)((x1 - x0) / cell + 1f) * ((z1 - z0) / cell + 1f);
+            if (area > MaxCells)
+            {
+                cell *= (float)Math.Sqrt(area / MaxCells) * 1.01f;
+            }
+            _columns = (int)((x1 - x0) / cell) + 1;
+            _rows = (int)((z1 - z0) / cell) + 1;
+            (_originX, _originZ, Cell) = (x0, z0, cell);
+            var cells = _columns * _rows;
+            if (_starts.Length < cells + 2)
+            {
+                _starts = new int[Math.Max(cells + 2, _starts.Length * 2)];
+            }
+            if (_seen.Length < MinX.Length)
+            {
+                _seen = new int[MinX.Length];
+            }
+            Array.Clear(_starts, 0, cells + 2);
+            LargeCount = 0;
+            var entries = 0;
+            for (var i = 0; i < Count; i++)
+            {
+                if (!Span(i, out var c0, out var c1, out var r0, out var r1))
+                {
+                    if (LargeCount == _large.Length)
+                    {
+                        Array.Resize(ref _large, LargeCount * 2);
+                    }
+                    _large[LargeCount++] = i;
+                    continue;
+                }
+                for (var r = r0; r <= r1; r++)
+                {
+                    for (var c = c0; c <= c1; c++)
+                    {
+                        _starts[(r * _columns) + c + 2]++;
+                        entries++;
+                    }
+                }
+            }
+            // Prefix sums one cell ahead, so that filling moves each start on to the next cell's.
+            for (var c = 2; c < cells + 2; c++)
+            {
+                _starts[c] += _starts[c - 1];
+            }
+            if (_entries.Length < entries)
+            {
+                _entries = new int[Math.Max(entries, _entries.Length * 2)];
+            }
+            for (var i = 0; i < Count; i++)
+            {
+                if (!Span(i, out var c0, out var c1, out var r0, out var r1))
+                {
+                    continue;
+                }
+                for (var r = r0; r <= r1; r++)
+                {
+                    for (var c = c0; c <= c1; c++)
+                    {
+                        _entries[_starts[(r * _columns) + c + 1]++] = i;
+                    }
+                }
+            }
+            Indexed = true;
+        }
+
+        /// <summary>
+        /// A cell a little wider than four boxes in five, in quarter units up to 2: most boxes then
+        /// lie in one to four cells, and a query looks at few cells.
+        /// </summary>
+        private float CellSize()
+        {
+            Span<int> counts = stackalloc int[9];
+            for (var i = 0; i < Count; i++)
+            {
+                var extent = MathF.Max(MaxX[i] - MinX[i], MaxZ[i] - MinZ[i]);
+                counts[extent <= 2f ? Math.Max(0, (int)MathF.Ceiling(extent * 4f) - 1) : 8]++;
+            }
+            var covered = 0;
+            for (var k = 0; k < 8; k++)
+            {
+                covered += counts[k];
+                if (covered * 5 >= Count * 4)
+                {
+                    return (k + 1) * 0.25f;
+                }
+            }
+            return 2f;
+        }
+
+        /// <summary>The cells box <paramref name="i"/> covers; false when they are too many, or it is not a usable number.</summary>
+        private bool Span(int i, out int c0, out int c1, out int r0, out int r1)
+        {
+            c0 = Column(MinX[i]);
+            c1 = Column(MaxX[i]);
+            r0 = Row(MinZ[i]);
+            r1 = Row(MaxZ[i]);
+            if (!float.IsFinite(MinX[i]) || !float.IsFinite(MinZ[i]) || !float.IsFinite(MaxX[i]) || !float.IsFinite(MaxZ[i])
+                || (long)(c1 - c0 + 1) * (r1 - r0 + 1) > MaxCellsPerBox)
+            {
+                return false;
+            }
+            c0 = Math.Clamp(c0, 0, _columns - 1);
+            c1 = Math.Clamp(c1, 0, _columns - 1);
+            r0 = Math.Clamp(r0, 0, _rows - 1);
+            r1 = Math.Clamp(r1, 0, _rows - 1);
+            return true;
+        }
+
+        /// <summary>The grid's column or row of a coordinate, unclamped.</summary>
+        public int Column(float x) => (int)Math.Clamp(MathF.Floor((x - _originX) / Cell), -1e9f, 1e9f);
+
+        public int Row(float z) => (int)Math.Clamp(MathF.Floor((z - _originZ) / Cell), -1e9f, 1e9f);
+
+        /// <summary>Starts a query: each box is handed to it once, however many of its cells it covers.</summary>
+        public void BeginQuery()
+        {
+            if (++_stamp == int.MaxValue)
+            {
+                Array.Clear(_seen);
+                _stamp = 1;
+            }
+        }
+
+        /// <summary>Whether box <paramref name="i"/> is new to this query, marking it seen.</summary>
+        public bool FirstSight(int i)
+        {
+            if (_seen[i] == _stamp)
+            {
+                return false;
+            }
+            _seen[i] = _stamp;
+            return true;
+        }
+
+        /// <summary>The boxes listed in the cells from <paramref name="x0"/> to <paramref name="x1"/> of row <paramref name="row"/>; none outside the grid.</summary>
+        public ReadOnlySpan<int> InRow(int row, int x0, int x1)
+        {
+            if (row < 0 || row >= _rows)
+            {
+                return [];
+            }
+            x0 = Math.Max(x0, 0);
+            x1 = Math.Min(x1, _columns - 1);
+            if (x0 > x1)
+            {
+                return [];
+            }
+            var first = _starts[(row * _columns) + x0];
+            var end = _starts[(row * _columns) + x1 + 1];
+            return _entries.AsSpan(first, end - first);
         }
     }
 
@@ -265,25 +470,24 @@ public sealed partial class PhysicsWorld
     private readonly BoxGroup _staticBoxes = new();
 
     /// <summary>Takes every collider with a Jitter2 body and a valid shape into the box groups; false when there is no trigger to test.</summary>
-    private bool GatherBoxes()
+    private bool GatherBoxes(out int triggers, out int movingTriggers)
     {
         var colliders = _colliders;
-        var anyTrigger = false;
-        var movingTrigger = false;
+        triggers = 0;
+        movingTriggers = 0;
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (c.IsTrigger && c.Body is { Jitter: not null } body)
             {
-                anyTrigger = true;
+                triggers++;
                 if (body.Rigidbody is not null)
                 {
-                    movingTrigger = true;
-                    break;
+                    movingTriggers++;
                 }
             }
         }
-        if (!anyTrigger)
+        if (triggers == 0)
         {
             return false;
         }
@@ -295,15 +499,15 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             var moving = body.Rigidbody is not null;
-            // Static colliders only ever pair with a trigger that moves.
-            if (!moving && !movingTrigger)
+            // Static colliders only ever pair with a trigger that moves, unless they are triggers themselves.
+            if (!moving && movingTriggers == 0 && !c.IsTrigger)
             {
                 continue;
             }
             ref readonly var g = ref c.CurrentGeometry();
             if (g.Valid)
             {
-                (moving ? _movingBoxes : _staticBoxes).Add(c, g);
+                (moving ? _movingBoxes : _staticBoxes).Add(c, body, g);
             }
         }
         _movingBoxes.Seal();
@@ -311,23 +515,53 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private void FindTriggerPairs(Collider trigger)
+    /// <summary>Triggers times boxes past which a grid beats testing every trigger against every box.</summary>
+    private const int GridPairs = 16384;
+
+    private const int GridBoxes = 128;
+
+    /// <summary>Lays the boxes out in grids when so many triggers meet so many boxes that testing every pair costs more.</summary>
+    private void IndexWhenCrowded(int triggers, int movingTriggers)
     {
-        ref readonly var g = ref trigger.CurrentGeometry();
-        if (!g.Valid)
+        // A few dozen boxes are quicker to compare eight at a time than to look up in cells.
+        if (_movingBoxes.Count >= GridBoxes && (long)triggers * _movingBoxes.Count >= GridPairs)
         {
-            return;
+            _movingBoxes.Index();
         }
-        var triggerLayers = _layerMasks[trigger.Body!.Object.Layer];
-        ScanGroup(trigger, in g, triggerLayers, _movingBoxes);
-        if (trigger.Body.Rigidbody is not null)
+        if (_staticBoxes.Count >= GridBoxes && (long)movingTriggers * _staticBoxes.Count >= GridPairs)
         {
-            ScanGroup(trigger, in g, triggerLayers, _staticBoxes);
+            _staticBoxes.Index();
         }
     }
 
-    private void ScanGroup(Collider trigger, in ColliderGeometry g, int triggerLayers, BoxGroup group)
+    private void FindTriggerPairs(BoxGroup triggers, bool moving)
     {
+        for (var i = 0; i < triggers.Count; i++)
+        {
+            if (!triggers.IsTrigger[i])
+            {
+                continue;
+            }
+            var trigger = new Probe(triggers.Ids[i], triggers.Bodies[i], _layerMasks[triggers.Layers[i]]);
+            ref readonly var g = ref triggers.Colliders[i].Geometry;
+            ScanGroup(in trigger, in g, _movingBoxes);
+            // Static colliders only ever pair with a trigger that moves.
+            if (moving)
+            {
+                ScanGroup(in trigger, in g, _staticBoxes);
+            }
+        }
+    }
+
+    /// <summary>What the tests need of the trigger being looked at.</summary>
+    private readonly record struct Probe(int Id, PhysicsBody Body, int Layers);
+
+    private void ScanGroup(in Probe trigger, in ColliderGeometry g, BoxGroup group)
+    {
+        if (group.Indexed && ScanCells(in trigger, in g, group))
+        {
+            return;
+        }
         var minX = Vector256.Create(g.Min.X);
         var minY = Vector256.Create(g.Min.Y);
         var minZ = Vector256.Create(g.Min.Z);
@@ -340,7 +574,6 @@ public sealed partial class PhysicsWorld
         ref var gMaxX = ref MemoryMarshal.GetArrayDataReference(group.MaxX);
         ref var gMaxY = ref MemoryMarshal.GetArrayDataReference(group.MaxY);
         ref var gMaxZ = ref MemoryMarshal.GetArrayDataReference(group.MaxZ);
-        var colliders = group.Colliders;
         var count = group.Count;
         for (var i = 0; i < count; i += Vector256<float>.Count)
         {
@@ -357,30 +590,71 @@ public sealed partial class PhysicsWorld
             {
                 var lane = BitOperations.TrailingZeroCount(bits);
                 bits &= bits - 1;
-                TestCandidate(trigger, in g, triggerLayers, colliders[i + lane]);
+                TestCandidate(in trigger, in g, group, i + lane);
             }
         }
     }
 
-    private void TestCandidate(Collider trigger, in ColliderGeometry g, int triggerLayers, Collider other)
+    /// <summary>The boxes in the grid cells under the trigger's box, and the wide ones; false when the trigger spans too many cells to be worth it.</summary>
+    private bool ScanCells(in Probe trigger, in ColliderGeometry g, BoxGroup group)
     {
+        const float maxCells = 36f;
+        var cell = group.Cell;
+        var span = ((g.Max.X - g.Min.X) / cell + 1f) * ((g.Max.Z - g.Min.Z) / cell + 1f);
+        if (!(span <= maxCells))
+        {
+            return false;
+        }
+        group.BeginQuery();
+        var x0 = group.Column(g.Min.X);
+        var x1 = group.Column(g.Max.X);
+        var z1 = group.Row(g.Max.Z);
+        for (var z = group.Row(g.Min.Z); z <= z1; z++)
+        {
+            // A row's cells lie side by side in the grid, so a run of them is one span.
+            foreach (var i in group.InRow(z, x0, x1))
+            {
+                if (group.FirstSight(i))
+                {
+                    TestBox(in trigger, in g, group, i);
+                }
+            }
+        }
+        foreach (var i in group.Large)
+        {
+            TestBox(in trigger, in g, group, i);
+        }
+        return true;
+    }
+
+    private void TestBox(in Probe trigger, in ColliderGeometry g, BoxGroup group, int i)
+    {
+        // Boxes that touch count as overlapping, as the wide compare does.
+        if (group.MinX[i] <= g.Max.X && group.MaxX[i] >= g.Min.X && group.MinY[i] <= g.Max.Y && group.MaxY[i] >= g.Min.Y
+            && group.MinZ[i] <= g.Max.Z && group.MaxZ[i] >= g.Min.Z)
+        {
+            TestCandidate(in trigger, in g, group, i);
+        }
+    }
+
+    private void TestCandidate(in Probe trigger, in ColliderGeometry g, BoxGroup group, int i)
+    {
+        var id = group.Ids[i];
         // Two triggers find each other twice; the one registered first keeps the pair.
-        if (other.IsTrigger && other.Id < trigger.Id)
+        if (group.IsTrigger[i] && id < trigger.Id)
         {
             return;
         }
-        var otherBody = other.Body!;
-        if (otherBody == trigger.Body || (triggerLayers & (1 << otherBody.Object.Layer)) == 0)
+        if (group.Bodies[i] == trigger.Body || (trigger.Layers & (1 << group.Layers[i])) == 0)
         {
             return;
         }
         // Gathering has just brought the shape up to date; the boxes overlap, the exact test decides.
-        ref readonly var og = ref other.Geometry;
-        if (!g.Overlaps(og))
+        if (!g.Overlaps(group.Colliders[i].Geometry))
         {
             return;
         }
-        var (lo, hi) = trigger.Id < other.Id ? (trigger.Id, other.Id) : (other.Id, trigger.Id);
+        var (lo, hi) = trigger.Id < id ? (trigger.Id, id) : (id, trigger.Id);
         FoundPair(((long)lo << 32) | (uint)hi);
     }
 

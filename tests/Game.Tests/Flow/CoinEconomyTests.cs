@@ -77,6 +77,32 @@ public class CoinEconomyTests
         Assert.Equal(30, Coin.coinCount);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 10, "add", 25, int.MaxValue)]
+    [InlineData(1, "multiply", int.MaxValue, int.MaxValue)]
+    [InlineData(int.MinValue + 10, "remove", 50, int.MinValue)]
+    [InlineData(10, "remove", int.MinValue, int.MaxValue)]
+    public void At_either_end_of_the_range_the_balance_stays_there_instead_of_wrapping(int balance, string change, int value, int stored)
+    {
+        var prefs = Balance(balance);
+        var (host, coins) = Bare(prefs);
+        switch (change)
+        {
+            case "add":
+                coins.AddCoin(value);
+                Assert.Equal([stored.ToString(System.Globalization.CultureInfo.InvariantCulture)], host.Log.Lines.Select(l => l.Text).Distinct());
+                break;
+            case "multiply":
+                coins.RewardMultiply(value, 5);
+                break;
+            default:
+                coins.RemoveCoin(value);
+                break;
+        }
+        Assert.Equal(stored, prefs.GetInt("CoinCount"));
+        Assert.Equal(stored, Coin.coinCount);
+    }
+
     [Fact]
     public void The_balance_is_read_again_from_the_store_at_every_load()
     {

@@ -71,6 +71,18 @@ public class LevelCycleTests
     }
 
     [Fact]
+    public void A_number_at_the_top_of_the_range_stays_there_at_the_next_level_instead_of_wrapping_to_the_first()
+    {
+        var flow = FlowScene.Start(templates: 3, prefs: Stored(int.MaxValue));
+        Assert.Equal("Level 2147483647", flow.LevelText);
+        flow.Managers.Game.NextLevel();
+        flow.Advance(2);
+        Assert.Equal(int.MaxValue, flow.Prefs.GetInt("levelID"));
+        Assert.Equal(int.MaxValue, flow.Managers.Game.levelID);
+        Assert.Equal("Level 2147483647", flow.LevelText);
+    }
+
+    [Fact]
     public void NextLevel_stores_the_next_number_and_the_reload_shows_the_next_template()
     {
         var flow = FlowScene.Start(templates: 3);

@@ -161,4 +161,80 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Single(_log.Warnings);
         Assert.Equal("1", Lines(sink.FilePath).Single().GetProperty("level").GetString());
     }
+
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("a device")]
+    [InlineData("a folder")]
+    public async Task What_is_not_a_regular_file_is_never_opened_one_warning_says_so_and_it_is_left_alone(string what)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        var path = _folder.File("analytics.jsonl");
+        switch (what)
+        {
+            case "a pipe":
+                // Opened for writing, a pipe blocks until something reads it: the game would stop.
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]))
+                {
+                    mkfifo.WaitForExit();
+                }
+                break;
+            case "a device":
+                File.CreateSymbolicLink(path, "/dev/full");
+                break;
+            default:
+                Directory.CreateDirectory(path);
+                break;
+        }
+        var sink = Sink();
+        var writes = Task.Run(() =>
+        {
+            sink.GameStarted(null);
+            sink.GameStarted("1");
+        });
+        Assert.True(await Task.WhenAny(writes, Task.Delay(TimeSpan.FromSeconds(10))) == writes, "the write hung");
+        var warning = Assert.Single(_log.Warnings);
+        Assert.Contains(path, warning, StringComparison.Ordinal);
+        Assert.Contains("not a regular file", warning, StringComparison.Ordinal);
+        Assert.Equal(["analytics.jsonl"], Directory.GetFileSystemEntries(_folder.Path).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_last_line_cut_short_is_ended_so_the_next_event_is_a_whole_line_with_one_warning()
+    {
+        var path = _folder.File("analytics.jsonl");
+        File.WriteAllText(path, "{\"event\":\"GameStarted\",\"level\":\"0\"}\n{\"event\":\"Ga");
+        var sink = Sink();
+        sink.GameStarted("1");
+        sink.GameStarted("2");
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(["{\"event\":\"GameStarted\",\"level\":\"0\"}", "{\"event\":\"Ga"], lines[..2]);
+        Assert.Equal(["1", "2"], lines[2..].Select(l => JsonDocument.Parse(l).RootElement.GetProperty("level").GetString()));
+        var warning = Assert.Single(_log.Warnings);
+        Assert.Contains(path, warning, StringComparison.Ordinal);
+        Assert.Contains("middle of a line", warning, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_file_found_past_its_bound_is_moved_aside_whole_unread_with_one_warning()
+    {
+        var path = _folder.File("analytics.jsonl");
+        using (var file = File.Create(path))
+        {
+            file.SetLength(50L << 20);
+        }
+        var sink = Sink(maxBytes: 4096);
+        sink.GameStarted("1");
+        sink.GameStarted("2");
+
+        Assert.Equal(50L << 20, new FileInfo(sink.RotatedPath).Length);
+        Assert.Equal(["1", "2"], Lines(path).Select(l => l.GetProperty("level").GetString()));
+        var warning = Assert.Single(_log.Warnings);
+        Assert.Contains("past its bound of 4096", warning, StringComparison.Ordinal);
+        Assert.Contains(sink.RotatedPath, warning, StringComparison.Ordinal);
+    }
 }

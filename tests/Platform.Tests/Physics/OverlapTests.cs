@@ -188,6 +188,38 @@ public class OverlapTests
         Assert.Equal(3f, mean.Z, 0.1f);
     }
 
+    [Fact]
+    public void Balls_that_grow_while_they_are_eased_apart_are_held_once_each_and_come_down()
+    {
+        // A ball that grows is built anew each step: a held one came back as a newcomer besides
+        // staying on the held list, looked at its own copy as another ball deep inside it, and the
+        // list grew by the crowd every step; the crowd hung in the air for ever.
+        var crowd = Build(Enumerable.Repeat(new Vector3(0f, 2f, 0f), 30).ToList(), floor: true);
+        crowd.Step();
+        Assert.True(crowd.World.HeldCount > 0, "the crowd is eased apart first");
+        for (var step = 0; step < 50; step++)
+        {
+            var scale = 1f + (step / 50f);
+            foreach (var ball in crowd.Balls)
+            {
+                ball.Transform.LocalScale = new Vector3(scale);
+            }
+            crowd.Step();
+            Assert.InRange(crowd.World.HeldCount, 0, crowd.Balls.Count);
+        }
+        for (var step = 0; step < 400 && crowd.World.HeldCount > 0; step++)
+        {
+            crowd.Step();
+        }
+
+        Assert.Equal(0, crowd.World.HeldCount);
+        crowd.Host.AdvanceSeconds(4);
+        foreach (var ball in crowd.Balls)
+        {
+            Assert.True(ball.Transform.Position.Y < 8f * Radius, $"{ball.Name} hangs at {ball.Transform.Position}");
+        }
+    }
+
     public enum Pair
     {
         Spheres,

@@ -33,11 +33,19 @@ public class TriggerChurnTests
         private int Step => Scene.GetService<PhysicsWorld>().StepCount;
     }
 
-    [Fact]
-    public void Deliveries_under_heavy_churn_match_a_model_of_the_poses()
+    /// <summary>
+    /// 40 balls are few enough for every trigger to be tested against every box; 400 make the pass
+    /// lay the boxes out in a grid, with the wide sweepers beside it.
+    /// </summary>
+    [Theory]
+    [InlineData(40)]
+    [InlineData(400)]
+    public void Deliveries_under_heavy_churn_match_a_model_of_the_poses(int balls)
     {
         var log = new List<(int Step, string Line)>();
         var colliders = new List<Collider>();
+        // The same crowding at any count: the balls spread wider along x.
+        var spread = balls / 40f;
         var host = new HeadlessHost(s =>
         {
             var random = new Random(7);
@@ -47,9 +55,9 @@ public class TriggerChurnTests
                 var zone = Box(s, $"zone{i}", new Vector3((i * 3f) - 4.5f, 0f, 0f), new Vector3(2f, 1f, 3f), trigger: i != 2);
                 colliders.Add(zone.GetComponent<Collider>()!);
             }
-            for (var i = 0; i < 40; i++)
+            for (var i = 0; i < balls; i++)
             {
-                var start = new Vector3((random.NextSingle() * 12f) - 6f, (random.NextSingle() * 2f) - 1f, (random.NextSingle() * 4f) - 2f);
+                var start = new Vector3(((random.NextSingle() * 12f) - 6f) * spread, (random.NextSingle() * 2f) - 1f, (random.NextSingle() * 4f) - 2f);
                 var ball = Sphere(s, $"ball{i}", start, radius: 0.3f + (0.3f * random.NextSingle()), trigger: i % 3 == 0, kinematic: true);
                 ball.AddComponent(new Swing
                 {
@@ -63,6 +71,10 @@ public class TriggerChurnTests
             var sweeper = Sphere(s, "sweeper", new Vector3(-6f, 0f, 0f), radius: 1.5f, trigger: true, kinematic: true);
             sweeper.AddComponent(new Swing { Start = Vector3.Zero, Axis = new Vector3(7f, 0f, 1f), Rate = 0.07f });
             colliders.Add(sweeper.GetComponent<Collider>()!);
+            // And one wider than many cells of a grid.
+            var wide = Sphere(s, "wide sweeper", new Vector3(0f, 0f, 0f), radius: 4f, trigger: true, kinematic: true);
+            wide.AddComponent(new Swing { Start = Vector3.Zero, Axis = new Vector3(6f * spread, 0f, 2f), Rate = 0.05f });
+            colliders.Add(wide.GetComponent<Collider>()!);
             foreach (var c in colliders)
             {
                 c.GameObject.AddComponent(new SharedLog { Lines = log });

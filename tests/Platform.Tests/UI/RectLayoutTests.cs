@@ -77,4 +77,58 @@ public class RectLayoutTests
         Assert.NotEqual(new Vector2(-30f, -30f), child.AnchoredPosition);
         Assert.Same(other, child.ParentRect);
     }
+
+    /// <summary>Grows a rectangle late in the frame and again after the frame is drawn, by steps floats do not add up exactly.</summary>
+    private sealed class Grower : Behaviour
+    {
+        public RectTransform? Rect;
+
+        protected override void OnStarted() => StartRoutine(AfterDrawing());
+
+        protected override void OnLateFrame() => Rect!.SizeDelta += new Vector2(0.1f, 0.37f);
+
+        private IEnumerator<object?> AfterDrawing()
+        {
+            while (true)
+            {
+                yield return WaitForEndOfFrame.Instance;
+                Rect!.SizeDelta += new Vector2(0.73f, -0.29f);
+            }
+        }
+    }
+
+    private sealed class OverlayDrawer : IFrameRenderer
+    {
+        private readonly UiDrawList _list = new();
+
+        public void Draw(Scene scene)
+        {
+            _list.Clear();
+            scene.GetService<UiSystem>().FillDrawList(_list);
+        }
+    }
+
+    [Fact]
+    public void A_frame_drawn_or_not_leaves_the_overlay_in_the_same_place_to_the_bit()
+    {
+        Vector3 Run(bool drawn)
+        {
+            RectTransform? child = null;
+            var host = new HeadlessHost(s =>
+            {
+                var canvas = UiBuilder.CreateCanvas(s, "Canvas");
+                var parent = UiBuilder.CreateRect(canvas.Transform, "Parent", new Vector2(0.5f, 0.5f), new Vector2(400f, 200f));
+                child = UiBuilder.CreateRect(parent.Transform, "Child", new Vector2(1f, 1f), new Vector2(50f, 50f), new Vector2(-30f, -30f));
+                s.CreateObject("grower").AddComponent(new Grower { Rect = parent });
+            });
+            if (drawn)
+            {
+                host.Loop.Renderer = new OverlayDrawer();
+            }
+            host.Advance(300);
+            return child!.Transform.LocalPosition;
+        }
+
+        Assert.Equal(Run(drawn: false), Run(drawn: true));
+    }
 }

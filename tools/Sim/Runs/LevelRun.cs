@@ -63,12 +63,36 @@ public sealed class LevelRun
     /// <summary>Called after every frame of the run, for a tool that follows it.</summary>
     public Action<RunView>? Watch { get; init; }
 
+    /// <summary>
+    /// Where the run's replay goes as it plays: its start, every frame the host runs (the load's,
+    /// the driver's and the claim's), and the end with the hash of where it stopped. None when null.
+    /// </summary>
+    public TextWriter? Record { get; init; }
+
+    /// <summary>How warnings name the recording.</summary>
+    public string RecordName { get; init; } = "the replay";
+
     public RunOutcome Play()
     {
         GameScene? game = null;
-        var host = new HeadlessHost(scene => game = GameScene.Build(scene, _levels), _seed, prefs: _store, log: _log, configure: Configure);
+        ReplayRecorder? recorder = null;
+        var host = new HeadlessHost(scene => game = GameScene.Build(scene, _levels), _seed, prefs: _store, log: _log, configure: services =>
+        {
+            Configure?.Invoke(services);
+            if (Record is { } record)
+            {
+                // The start as the scene is about to load, from the services it will load with.
+                var start = Math.Max(services.Get<IPreferenceStore>().GetInt(LevelKey), 0) + 1;
+                recorder = new ReplayRecorder(record, ReplayStart.Of(services, start), RecordName);
+            }
+        });
+        void Frame()
+        {
+            host.Advance();
+            recorder?.Capture(host.Scene);
+        }
         // The load, the start hooks and a first frame: the course and the tap-to-start panel show.
-        host.Advance();
+        Frame();
         var level = Vesk.Base.GameManager.Instance is { } manager ? manager.levelID + 1 : _store.GetInt(LevelKey) + 1;
         var overlay = game!.Overlay;
         var view = new RunView(host.Services, () => host.Scene, () => game!, host.Input, (float)host.FrameDelta);
@@ -76,7 +100,7 @@ public sealed class LevelRun
         while (view.Frame < _maxFrames)
         {
             _driver.Frame(view);
-            host.Advance();
+            Frame();
             view.Frame++;
             Watch?.Invoke(view);
             if (overlay.WinPanel.GameObject.ActiveSelf)
@@ -93,16 +117,17 @@ public sealed class LevelRun
         var balls = view.Army.LiveCount;
         if (result == RunResult.Win && _driver.ClaimsWin)
         {
-            Claim(host, overlay.WinPanel);
+            Claim(host, overlay.WinPanel, Frame);
         }
-        return new RunOutcome(level, result, balls, _store.GetInt(CoinKey), view.Frame);
+        var hash = recorder?.Finish(host.Scene);
+        return new RunOutcome(level, result, balls, _store.GetInt(CoinKey), view.Frame) { Hash = hash?.ToString(), Trail = recorder?.Trail.ToString() };
     }
 
     /// <summary>
     /// Taps claim when the swinging slider stands on the highest multiplier, as a player who has
     /// watched it swing would, and waits for the next level to load.
     /// </summary>
-    private static void Claim(HeadlessHost host, WinPanel panel)
+    private static void Claim(HeadlessHost host, WinPanel panel, Action frame)
     {
         var loads = host.Scene.LoadCount;
         var tapped = false;
@@ -120,7 +145,7 @@ public sealed class LevelRun
                 host.Input.Tap(centre.X, centre.Y);
                 tapped = true;
             }
-            host.Advance();
+            frame();
         }
     }
 }

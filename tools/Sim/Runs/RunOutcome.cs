@@ -9,6 +9,12 @@ namespace OrbLegion.Sim.Runs;
 /// </summary>
 public sealed record RunOutcome(int Level, RunResult Result, int Balls, int Coins, int Frames)
 {
+    /// <summary>The hash of where a recorded or replayed run stopped (<see cref="RunHash"/>); null for a run that was neither.</summary>
+    public string? Hash { get; init; }
+
+    /// <summary>The trail of the way a recorded or replayed run went (<see cref="RunTrail"/>); null for a run that was neither.</summary>
+    public string? Trail { get; init; }
+
     /// <summary>Game time of the run, at the host's fixed frame.</summary>
     public double Seconds => Frames * HeadlessHost.DefaultFrameDelta;
 
@@ -19,8 +25,11 @@ public sealed record RunOutcome(int Level, RunResult Result, int Balls, int Coin
         _ => "timeout",
     };
 
-    /// <summary>The one summary line: <c>{"level":1,"result":"win","balls":40,"coins":100,"frames":900}</c>.</summary>
+    /// <summary>
+    /// The one summary line: <c>{"level":1,"result":"win","balls":40,"coins":100,"frames":900}</c>,
+    /// with <c>"hash":"0123456789abcdef","trail":"fedcba9876543210"</c> after the frames when there are.
+    /// </summary>
     public string ToJson() => string.Create(
         CultureInfo.InvariantCulture,
-        $"{{\"level\":{Level},\"result\":\"{ResultName(Result)}\",\"balls\":{Balls},\"coins\":{Coins},\"frames\":{Frames}}}");
+        $"{{\"level\":{Level},\"result\":\"{ResultName(Result)}\",\"balls\":{Balls},\"coins\":{Coins},\"frames\":{Frames}{(Hash is null ? "" : $",\"hash\":\"{Hash}\"")}{(Trail is null ? "" : $",\"trail\":\"{Trail}\"")}}}");
 }

@@ -1,0 +1,34 @@
+using System.Runtime.CompilerServices;
+using OrbLegion.Game.Content.Levels;
+using OrbLegion.Sim.Runs;
+
+namespace OrbLegion.Sim.Tests;
+
+/// <summary>
+/// The committed bot run of every level, replayed from its input alone (the bot does not play),
+/// ends where its golden says: the run's result, the hash when its panel opened, and the final
+/// positions of every object and the stored values after the claim. A change of the game's
+/// behaviour fails this; the bot's does not.
+/// </summary>
+public sealed class ReplayGoldenTests
+{
+    private static string Folder([CallerFilePath] string source = "") => Path.Combine(Path.GetDirectoryName(source)!, "replays");
+
+    [Fact]
+    public void Every_levels_recorded_run_replays_to_its_golden()
+    {
+        var levels = LevelReader.LoadShipped();
+        Assert.True(levels.IsValid, levels.FirstError?.ToString());
+        Assert.Equal(ReplayGoldens.DefaultFolder, Folder());
+
+        var checks = ReplayGoldens.CheckAll(levels.Levels, Folder());
+
+        Assert.Equal(Enumerable.Range(1, levels.Levels.Length), checks.Select(c => c.Level));
+        var differing = checks.Where(c => c.Problem is not null).Select(c => $"level {c.Level}: {c.Problem}").ToList();
+        Assert.True(differing.Count == 0,
+            $"{differing.Count} of {checks.Count} replays end elsewhere than their goldens:\n{string.Join('\n', differing)}\n"
+            + $"If the change of the game's behaviour is meant, rewrite the goldens with: {ReplayGoldens.UpdateCommand}");
+        // Each golden is a run the bot won, not a run that went nowhere.
+        Assert.All(checks, c => Assert.Equal(RunResult.Win, c.Outcome!.Run.Result));
+    }
+}
