@@ -14,8 +14,8 @@ namespace OrbLegion.Sim.Proof;
 /// the function keys; Space holds the pointer and the arrows slide it, as on the desktop), focus
 /// losses and the window's close. Mixed in so that every screen is reached: taps at the buttons
 /// shown, waits that let a run end by itself, and stretches where the bot plays a run to its win.
-/// After every frame it fails on an exception, on an object whose world pose is not finite, and on
-/// a state no input leaves: a run that does not end within <see cref="RunSeconds"/> of game time,
+/// After every frame it fails on an exception, on an object whose world pose is not finite (what is
+/// switched on, every frame; everything, once a second), and on a state no input leaves: a run that does not end within <see cref="RunSeconds"/> of game time,
 /// time standing still with no pause card, or a screen that its way out does not leave.
 /// </summary>
 public sealed class InputFuzz
@@ -28,6 +28,9 @@ public sealed class InputFuzz
 
     /// <summary>Frames the way out may take.</summary>
     public const int ExitFrames = 240;
+
+    /// <summary>Every object's pose is checked this often; what is switched on, every frame.</summary>
+    public const int FullCheckFrames = 60;
 
     /// <summary>The inputs printed with a fault, the last ones before it.</summary>
     public const int Recent = 40;
@@ -378,7 +381,8 @@ public sealed class InputFuzz
             Fail("an exception: " + _tally.Exceptions.Keys.First());
             return;
         }
-        if (TransformCheck.FirstNonFinite(session.Scene) is { } bad)
+        // What is switched on every frame; everything, the courses not shown too, once a second.
+        if (TransformCheck.FirstNonFinite(session.Scene, activeOnly: _frames % FullCheckFrames != 0) is { } bad)
         {
             Fail("not a finite pose: " + bad);
             return;
@@ -550,10 +554,10 @@ public sealed class InputFuzz
         switch (screen)
         {
             case FuzzScreen.Ready:
-                Pick(session, r, chaos: 0.45f, tap: 0.3f, wait: 0.13f);
+                Pick(session, r, chaos: 0.5f, tap: 0.3f, wait: 0.12f);
                 break;
             case FuzzScreen.Running:
-                Pick(session, r, chaos: 0.5f, tap: 0.12f, wait: 0.26f);
+                Pick(session, r, chaos: 0.55f, tap: 0.12f, wait: 0.25f);
                 break;
             case FuzzScreen.Settings:
                 Pick(session, r, chaos: 0.3f, tap: 0.5f, wait: 0.1f, escape: 0.1f);

@@ -21,7 +21,7 @@ namespace OrbLegion.Sim.Proof;
 public sealed class Soak
 {
     /// <summary>Runs after which the memory is printed, besides the last.</summary>
-    public static readonly int[] MemoryPoints = [10, 100, 500];
+    public IReadOnlyList<int> MemoryPoints { get; init; } = [10, 100, 500];
 
     /// <summary>A run that has not ended by then is stuck: two minutes of play, as the play command allows.</summary>
     public const int RunFrames = LevelRun.DefaultMaxFrames;
@@ -199,7 +199,7 @@ public sealed class Soak
         if (choice == SoakChoice.Quit)
         {
             var how = Quit(run, session) ? "by the pause card's quit" : "as the window closes";
-            Count(SoakChoice.Quit, 1);
+            Tally(SoakChoice.Quit);
             _output.WriteLine($"{head}: quit {how} after {seconds} s{(result is { } r ? $", at the {(r == RunResult.Win ? "win" : "fail")} panel" : "")}");
             return;
         }
@@ -212,14 +212,14 @@ public sealed class Soak
         var press = ended == RunResult.Win
             ? choice is SoakChoice.Claim or SoakChoice.NoThanks ? choice : _random.Range(0, 2) == 0 ? SoakChoice.Claim : SoakChoice.NoThanks
             : choice is SoakChoice.Retry or SoakChoice.Skip ? choice : _random.Range(0, 2) == 0 ? SoakChoice.Retry : SoakChoice.Skip;
-        var how2 = driver is FailDriver fail ? $" ({fail.Style})" : "";
+        var style = driver is FailDriver fail ? $" ({fail.Style})" : "";
         var went = "";
         if (press != choice)
         {
             if (ended == RunResult.Win)
             {
                 _wonMeaningToLose++;
-                went = $", meant to lose{how2}";
+                went = $", meant to lose{style}";
             }
             else
             {
@@ -233,7 +233,7 @@ public sealed class Soak
             CloseSession();
             return;
         }
-        Count(press, 1);
+        Tally(press);
         if (press != SoakChoice.Retry)
         {
             _level++;
@@ -253,7 +253,7 @@ public sealed class Soak
         _ => "quit",
     };
 
-    private void Count(SoakChoice choice, int add) => _made[choice] = _made.GetValueOrDefault(choice) + add;
+    private void Tally(SoakChoice choice) => _made[choice] = _made.GetValueOrDefault(choice) + 1;
 
     /// <summary>Runs a frame; an exception out of it is counted and ends the launch.</summary>
     private bool Step(int run, GameSession session)

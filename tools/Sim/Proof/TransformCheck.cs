@@ -7,19 +7,39 @@ namespace OrbLegion.Sim.Proof;
 /// <summary>Finds an object whose world position, rotation or scale is not a finite number: once one is, it spreads to everything it touches.</summary>
 public static class TransformCheck
 {
-    /// <summary>The first live object, in scene order, with a non-finite world pose, described; null when every one is finite.</summary>
-    public static string? FirstNonFinite(Scene scene)
+    /// <summary>
+    /// The first live object, in scene order, with a non-finite world pose, described; null when
+    /// every one is finite. <paramref name="activeOnly"/> skips what is switched off (the courses
+    /// not shown, hidden panels), which nothing moves: a check every frame need not walk them.
+    /// </summary>
+    public static string? FirstNonFinite(Scene scene, bool activeOnly = false)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        foreach (var go in scene.EnumerateDepthFirst())
+        var stack = new Stack<(Transform T, Vector3 ParentScale)>();
+        var roots = scene.Roots;
+        for (var i = roots.Count - 1; i >= 0; i--)
         {
-            var t = go.Transform;
+            stack.Push((roots[i].Transform, Vector3.One));
+        }
+        while (stack.Count > 0)
+        {
+            var (t, parentScale) = stack.Pop();
+            var go = t.GameObject;
+            if (go.IsDestroyed || (activeOnly && !go.ActiveInHierarchy))
+            {
+                continue;
+            }
+            // The world scale carried down the tree, as the transform multiplies it up its chain.
+            var scale = t.Parent is null ? t.LocalScale : parentScale * t.LocalScale;
             var position = t.Position;
             var rotation = t.Rotation;
-            var scale = t.LossyScale;
             if (!Finite(position) || !Finite(rotation) || !Finite(scale))
             {
                 return string.Create(CultureInfo.InvariantCulture, $"'{PathOf(t)}': position {position}, rotation {rotation}, scale {scale}");
+            }
+            for (var i = t.ChildCount - 1; i >= 0; i--)
+            {
+                stack.Push((t.GetChild(i), scale));
             }
         }
         return null;
