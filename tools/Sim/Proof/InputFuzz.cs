@@ -48,6 +48,7 @@ public sealed class InputFuzz
     private readonly Dictionary<FuzzScreen, int> _visits = [];
     private readonly Dictionary<FuzzEventKind, int> _byKind = [];
     private readonly List<FuzzEvent> _frameEvents = [];
+    private readonly TransformCheck _poses = new();
 
     private GameSession? _session;
     private int _launches;
@@ -164,7 +165,7 @@ public sealed class InputFuzz
     }
 
     /// <summary>One frame of the plan: the inputs it sends, or the bot's turn.</summary>
-    private sealed record Step(FuzzEvent[] Events, bool Bot = false);
+    private sealed record Step(FuzzEvent[] Events, bool Bot = false, bool Waiting = false);
 
     private GameSession Launch()
     {
@@ -382,7 +383,7 @@ public sealed class InputFuzz
             return;
         }
         // What is switched on every frame; everything, the courses not shown too, once a second.
-        if (TransformCheck.FirstNonFinite(session.Scene, activeOnly: _frames % FullCheckFrames != 0) is { } bad)
+        if (_poses.FirstNonFinite(session.Scene, activeOnly: _frames % FullCheckFrames != 0) is { } bad)
         {
             Fail("not a finite pose: " + bad);
             return;
@@ -413,6 +414,12 @@ public sealed class InputFuzz
                 _plan.Clear();
             }
             Enter(screen);
+            // A wait was for the screen before (a run to end by itself, a panel to settle): the new
+            // one is planned from what it shows. Random input goes on across the change.
+            while (_plan.TryPeek(out var next) && next.Waiting)
+            {
+                _plan.Dequeue();
+            }
             if (_leaving is not null)
             {
                 // Out: what was planned for the way out is dropped.
@@ -531,7 +538,7 @@ public sealed class InputFuzz
     {
         for (var i = 0; i < frames; i++)
         {
-            _plan.Enqueue(new Step([]));
+            _plan.Enqueue(new Step([], Waiting: true));
         }
     }
 
@@ -600,7 +607,15 @@ public sealed class InputFuzz
             {
                 _plan.Enqueue(new Step(ReleaseAll(session)));
             }
-            Wait(_random.Range(30, 900));
+            // Long enough in a run for it to end by itself, and on a panel for its slider to swing
+            // through; the start, the settings and the pause card hold still.
+            var longest = _screen switch
+            {
+                FuzzScreen.Running => 900,
+                FuzzScreen.Won or FuzzScreen.Failed => 300,
+                _ => 120,
+            };
+            Wait(_random.Range(30, longest));
         }
         else if (r < chaos + tap + wait + escape)
         {

@@ -5,17 +5,22 @@ using OrbLegion.Platform;
 namespace OrbLegion.Sim.Proof;
 
 /// <summary>Finds an object whose world position, rotation or scale is not a finite number: once one is, it spreads to everything it touches.</summary>
-public static class TransformCheck
+public sealed class TransformCheck
 {
+    // Kept from walk to walk: a check every frame would otherwise grow a new one each time, and the
+    // collections it caused were a good part of the fuzz's frame.
+    private readonly Stack<(Transform T, Vector3 ParentScale)> _stack = new();
+
     /// <summary>
     /// The first live object, in scene order, with a non-finite world pose, described; null when
     /// every one is finite. <paramref name="activeOnly"/> skips what is switched off (the courses
     /// not shown, hidden panels), which nothing moves: a check every frame need not walk them.
     /// </summary>
-    public static string? FirstNonFinite(Scene scene, bool activeOnly = false)
+    public string? FirstNonFinite(Scene scene, bool activeOnly = false)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var stack = new Stack<(Transform T, Vector3 ParentScale)>();
+        var stack = _stack;
+        stack.Clear();
         var roots = scene.Roots;
         for (var i = roots.Count - 1; i >= 0; i--)
         {
@@ -35,6 +40,7 @@ public static class TransformCheck
             var rotation = t.Rotation;
             if (!Finite(position) || !Finite(rotation) || !Finite(scale))
             {
+                stack.Clear();
                 return string.Create(CultureInfo.InvariantCulture, $"'{PathOf(t)}': position {position}, rotation {rotation}, scale {scale}");
             }
             for (var i = t.ChildCount - 1; i >= 0; i--)
