@@ -34,7 +34,8 @@ public sealed class SoakTests : IDisposable
         Assert.Equal(quits + 1, soak.Launches);
         Assert.Equal((quits + 1) / 2, soak.QuitsByPause);
         Assert.Equal([10], soak.Memory.Select(m => m.Run));
-        Assert.All(soak.Memory, m => Assert.True(m.Retained > 0 && m.Retained < m.Heap && m.Process > m.Heap, $"{m}"));
+        // Tests beside this one share the heap, so the figures are only sane, not compared.
+        Assert.All(soak.Memory, m => Assert.True(m.Heap > 0 && m.FirstLevel > 0 && m.Retained > 0 && m.Process > m.Retained && m.Methods > 0, $"{m}"));
 
         // The summary says what the store holds, and the file on disk holds it.
         var store = new FilePreferenceStore(Path.Combine(_data, FilePreferenceStore.FileName), new DebugLog());

@@ -4,11 +4,15 @@ namespace OrbLegion.Sim.Proof;
 
 /// <summary>
 /// The memory after a run of the soak: the managed heap with the next level loaded and started
-/// (<paramref name="Level"/> names it), the process's resident memory then, and the managed heap
-/// once that launch is closed, when nothing of the game is alive and only what outlives a launch
-/// is left. Heaps are measured after full, compacting collections.
+/// (<paramref name="Level"/> names it) and the process's resident memory then; the managed heap
+/// once that launch is closed, when nothing of the game is alive and only what outlives a launch is
+/// left; and the managed heap with the first level loaded in a launch of its own
+/// (<paramref name="FirstLevel"/>), the same course at every point. Heaps are measured after full,
+/// compacting collections. <paramref name="Methods"/> is how many methods the JIT has compiled by
+/// then: the process grows with its code for a while (levels not played yet, methods compiled again
+/// once they run hot), which is not a leak.
 /// </summary>
-public readonly record struct MemorySample(int Run, string Level, long Heap, long Process, long Retained)
+public readonly record struct MemorySample(int Run, string Level, long Heap, long Process, long Retained, long FirstLevel, long Methods)
 {
     /// <summary>The managed heap after full, compacting collections: only what is reachable.</summary>
     public static long CollectedHeap()

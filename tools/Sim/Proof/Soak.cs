@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime;
 using System.Text.Json;
 using OrbLegion.Game.Content.Levels;
 using OrbLegion.Platform;
@@ -98,10 +99,12 @@ public sealed class Soak
                 {
                     var (level, heap, process) = MeasureLoaded();
                     // The launch ended, as a quit ends it: what is left is what outlives a launch.
-                    var sample = new MemorySample(run, level, heap, process, MemorySample.CollectedHeap());
+                    var retained = MemorySample.CollectedHeap();
+                    var sample = new MemorySample(run, level, heap, process, retained, MeasureFirstLevel(), JitInfo.GetCompiledMethodCount());
                     _memory.Add(sample);
-                    _output.WriteLine($"memory at run {run}: managed heap {MemorySample.Megabytes(sample.Heap)} MB with {level} loaded, " +
-                        $"{MemorySample.Megabytes(sample.Retained)} MB with the launch closed; process {MemorySample.Megabytes(sample.Process)} MB");
+                    _output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"memory at run {run}: managed heap {MemorySample.Megabytes(sample.Heap)} MB with {level} loaded, " +
+                        $"{MemorySample.Megabytes(sample.FirstLevel)} MB with level 1 in a launch of its own, {MemorySample.Megabytes(sample.Retained)} MB with the launch closed; " +
+                        $"process {MemorySample.Megabytes(sample.Process)} MB, {sample.Methods:N0} methods compiled"));
                 }
             }
         }
@@ -124,6 +127,27 @@ public sealed class Soak
         var process = Environment.WorkingSet;
         CloseSession();
         return (level, heap, process);
+    }
+
+    /// <summary>
+    /// The heap with the first level loaded in a launch of its own, on a folder of its own: the same
+    /// course at every point, so the figures compare (the courses differ by a few per cent).
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private long MeasureFirstLevel()
+    {
+        var folder = Directory.CreateTempSubdirectory("orb-legion-soak-first-").FullName;
+        try
+        {
+            var session = new GameSession(_levels, folder, 1, _tally);
+            var heap = MemorySample.CollectedHeap();
+            session.Close();
+            return heap;
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     private GameSession Launch()
@@ -468,16 +492,19 @@ public sealed class Soak
         o.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"claims tapped on a band's edge, the text a pass behind showing the band before: {_claimsShowingAnother} of {Count(SoakChoice.Claim)}"));
         o.WriteLine(string.Create(CultureInfo.InvariantCulture, $"stored at the end: level {_level + 1}, {_coins} coins"));
-        o.WriteLine("memory:   run  heap MB (level loaded)     closed MB  process MB");
+        o.WriteLine("memory:   run  heap MB (next level loaded)  level 1 MB  closed MB  process MB  methods");
         foreach (var m in _memory)
         {
             o.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"        {m.Run,5} {MemorySample.Megabytes(m.Heap),8} ({m.Level,-14}) {MemorySample.Megabytes(m.Retained),9} {MemorySample.Megabytes(m.Process),11}"));
+                $"        {m.Run,5} {MemorySample.Megabytes(m.Heap),8} ({m.Level,-14})   {MemorySample.Megabytes(m.FirstLevel),10} {MemorySample.Megabytes(m.Retained),10} {MemorySample.Megabytes(m.Process),11} {m.Methods,8}"));
         }
-        if (_memory.Find(m => m.Run == 100) is { Run: 100 } from && _memory[^1] is { Run: > 100 } to)
+        foreach (var start in new[] { 10, 100 })
         {
-            o.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"memory from run 100 to run {to.Run}: heap x{(double)to.Heap / from.Heap:0.000} loaded, x{(double)to.Retained / from.Retained:0.000} closed; process x{(double)to.Process / from.Process:0.000}"));
+            if (_memory.Find(m => m.Run == start) is { Run: > 0 } from && _memory[^1] is var to && to.Run > start)
+            {
+                o.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"memory from run {start} to run {to.Run}: heap x{(double)to.FirstLevel / from.FirstLevel:0.000} with level 1, x{(double)to.Retained / from.Retained:0.000} closed, x{(double)to.Heap / from.Heap:0.000} with the next level ({from.Level}, then {to.Level}); process x{(double)to.Process / from.Process:0.000}; methods compiled x{(double)to.Methods / from.Methods:0.000}"));
+            }
         }
         _tally.Print(o);
         o.WriteLine($"faults: {_faults.Count}");
