@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using OrbLegion.Game.Content.Levels;
 using OrbLegion.Platform;
 using OrbLegion.Sim.Bot;
@@ -10,7 +12,7 @@ namespace OrbLegion.Sim.Tests;
 /// The soak: runs back to back on one data folder, each checked against what its choice must
 /// store; and the fail driver it loses with.
 /// </summary>
-public sealed class SoakTests : IDisposable
+public sealed partial class SoakTests : IDisposable
 {
     private static readonly LevelFile[] Levels = LevelReader.LoadShipped().Levels.ToArray();
 
@@ -44,8 +46,10 @@ public sealed class SoakTests : IDisposable
         Assert.Contains("exceptions: 0", text, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void Coins_changed_behind_the_game_are_a_fault_of_the_next_run()
+    [Theory]
+    [InlineData("CoinCount")]
+    [InlineData("levelID")]
+    public void A_value_changed_behind_the_game_is_a_fault_of_the_next_run(string key)
     {
         var output = new StringWriter();
         var soak = new Soak(Levels, _data, seed: 3, output)
@@ -54,15 +58,25 @@ public sealed class SoakTests : IDisposable
             {
                 if (run == 1)
                 {
-                    // A write the choices do not explain, as a lost or doubled award would be.
+                    // A write the choices do not explain, as a lost or doubled award, or a level
+                    // stored twice, would be.
                     var store = session?.Store ?? FilePreferenceStore.Open(_data, new DebugLog());
-                    store.SetInt("CoinCount", store.GetInt("CoinCount") + 1);
+                    store.SetInt(key, store.GetInt(key) + 1);
                 }
             },
         };
         Assert.False(soak.Run(2));
-        Assert.Contains(soak.Faults, f => f.StartsWith("run 2: FAULT: ", StringComparison.Ordinal) && f.Contains("coins", StringComparison.Ordinal));
+        var text = output.ToString();
+        // After the next run the store is off by exactly the change, in the value changed.
+        var stored = soak.Faults.Select(f => StoredFault().Match(f)).Single(m => m.Success);
+        var (level, coins, wantLevel, wantCoins) = (Number(stored, 1), Number(stored, 2), Number(stored, 3), Number(stored, 4));
+        Assert.True(key == "CoinCount" ? (level, coins) == (wantLevel, wantCoins + 1) : (level, coins) == (wantLevel + 1, wantCoins), text);
     }
+
+    [GeneratedRegex(@"^run 2: FAULT: stored level (\d+) and (\d+) coins, but the choices make it level (\d+) and (\d+) coins$")]
+    private static partial Regex StoredFault();
+
+    private static int Number(Match m, int group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 
     public static TheoryData<int, FailStyle> LosableLevels()
     {
@@ -118,7 +132,7 @@ public sealed class SoakTests : IDisposable
         var losable = new List<bool>();
         for (var level = 1; level <= Levels.Length; level++)
         {
-            using var session = new GameSession(Levels, Path.Combine(_data, level.ToString(System.Globalization.CultureInfo.InvariantCulture)), level);
+            using var session = new GameSession(Levels, Path.Combine(_data, level.ToString(CultureInfo.InvariantCulture)), level);
             session.Store.SetInt("levelID", level - 1);
             session.Close();
             using var next = new GameSession(Levels, session.Folder, level);
