@@ -79,4 +79,29 @@ public class SingletonTests
         Assert.Equal(0, after.Load);
         Assert.True(before.IsDestroyed);
     }
+
+    /// <summary>A launch that reads its manager and ends; what it leaves is only a weak hold on the manager.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference EndedLaunch()
+    {
+        var host = new HeadlessHost(s => s.CreateObject("manager").AddComponent<Manager>());
+        var manager = Manager.Instance!;
+        host.Loop.Shutdown();
+        return new WeakReference(manager);
+    }
+
+    [Fact]
+    public void A_manager_destroyed_with_its_scene_is_not_kept_alive_by_the_cache()
+    {
+        // Through the manager, the cache held the whole of a closed launch (its course, its army, its
+        // physics) until another scene read the manager.
+        var ended = EndedLaunch();
+        for (var i = 0; i < 2; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        Assert.False(ended.IsAlive);
+        Assert.Null(Manager.Instance);
+    }
 }

@@ -64,7 +64,12 @@ public sealed class ValidateCommandTests : IDisposable
 
     [Theory]
     [InlineData(2, "", "")]
-    [InlineData(2, "soak", "Unknown command 'soak'.")]
+    [InlineData(2, "shred", "Unknown command 'shred'.")]
+    [InlineData(2, "soak", "soak needs --runs N.")]
+    [InlineData(2, "soak --runs 0", "--runs must be at least 1, not 0.")]
+    [InlineData(2, "soak --runs 5 --fast", "Unknown option '--fast' for soak.")]
+    [InlineData(2, "fuzz", "fuzz needs --events N.")]
+    [InlineData(2, "fuzz --events many", "--events takes a whole number, not 'many'.")]
     [InlineData(2, "play --level", "--level needs a value.")]
     [InlineData(2, "play --level x", "--level takes a whole number, not 'x'.")]
     [InlineData(2, "play --walk", "Unknown option '--walk' for play.")]
@@ -78,8 +83,6 @@ public sealed class ValidateCommandTests : IDisposable
         var (code, output, error) = Run(args.Split(' ', StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal(expected, code);
         Assert.Equal((complaint.Length == 0 ? "" : complaint + "\n") + SimApp.Usage + "\n", expected == 0 ? output : error);
-        // Commands still to come are not offered as if they were there.
-        Assert.DoesNotMatch(@"(?m)^\s+(soak|fuzz)\b", SimApp.Usage);
     }
 
     private string Write(string name, string text)

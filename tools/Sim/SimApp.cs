@@ -20,6 +20,9 @@ public static class SimApp
     /// <summary>A replay ended somewhere else than its recording, or than its golden (<c>replays</c>).</summary>
     public const int ReplayDiffers = 6;
 
+    /// <summary><c>soak</c>, <c>fuzz</c>: the game did something wrong (a check failed, an exception, a state no input leaves).</summary>
+    public const int Faults = 7;
+
     public const string Usage = """
         Usage: OrbLegion.Sim <command> [arguments]
 
@@ -54,6 +57,22 @@ public static class SimApp
                             tests/Sim.Tests/replays) and compare where it ends with its golden
                             (NN.hash), a line a level. --update records the bot's runs anew
                             (seed 1) and rewrites both files: when a change of the game is meant.
+          soak --runs N [--seed S] [--data DIR]
+                            Play N runs back to back in one process on one data folder (default:
+                            a fresh one, removed afterwards): the bot wins and claims, wins and
+                            takes the coins once, loses on purpose and retries or skips, or quits
+                            mid-run (the next run is then a new launch on the same folder), as the
+                            seed deals. After every run the stored level and coins must be what
+                            the choices make them. Prints a line a run, the memory at runs 10,
+                            100, 500 and N, the exceptions and the warnings by text, counted.
+          fuzz --events N [--seed S] [--data DIR]
+                            Send N random inputs into the game scene through the scripted input:
+                            pointer downs, ups and moves (in the window, off it, huge, not a
+                            number), keys, focus losses and the window's close, with taps at the
+                            buttons shown, waits and stretches of the bot mixed in so that every
+                            panel is reached. Stops at the first exception, pose that is not a
+                            finite number, run that does not end or screen that cannot be left,
+                            with the inputs that led to it; the same seed sends the same inputs.
           validate [FILES]  Check level files, one line per file: "ok" or its one error.
                             With no FILES, the shipped levels folder. A folder among FILES is
                             checked as a folder of levels (numbering included).
@@ -61,7 +80,8 @@ public static class SimApp
 
         Exit codes: 0 all good, 2 usage error, 3 a level file or folder is not valid,
         4 a level is not proven (levels), 5 a replay file cannot be played,
-        6 a replay ends elsewhere than its recording or its golden.
+        6 a replay ends elsewhere than its recording or its golden, 7 the game did
+        something wrong (soak, fuzz).
         """;
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
@@ -84,6 +104,10 @@ public static class SimApp
                 return LevelsCommand.Run(args.Skip(1).ToList(), output, error);
             case "replays":
                 return ReplaysCommand.Run(args.Skip(1).ToList(), output, error);
+            case "soak":
+                return SoakCommand.Run(args.Skip(1).ToList(), output, error);
+            case "fuzz":
+                return FuzzCommand.Run(args.Skip(1).ToList(), output, error);
             default:
                 error.WriteLine($"Unknown command '{args[0]}'.");
                 error.WriteLine(Usage);

@@ -33,5 +33,14 @@ public abstract class Singleton<T> : BaseBehaviour where T : Singleton<T>
     protected override void OnCreated() => base.OnCreated();
 
     /// <summary>Sealed: a manager's destruction always marks its type as quitting.</summary>
-    protected sealed override void OnDestroyed() => applicationIsQuitting = true;
+    protected sealed override void OnDestroyed()
+    {
+        applicationIsQuitting = true;
+        // The cache lets go of a destroyed manager: it held the manager's whole scene alive after a
+        // launch had ended, until another scene read the manager.
+        if (ReferenceEquals(_instance, this))
+        {
+            _instance = null;
+        }
+    }
 }

@@ -29,7 +29,15 @@ public sealed class Input
 
     internal void BeginFrame(IInputSource source)
     {
+        var last = _frame.PointerPosition;
         _frame.ClearEdges();
         source.Poll(_frame);
+        // A pointer is always somewhere: a coordinate that is no number (a script's or a driver's
+        // glitch) keeps the last real one, or every drag from it would carry the NaN into the world.
+        var p = _frame.PointerPosition;
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y))
+        {
+            _frame.PointerPosition = new Vector2(float.IsFinite(p.X) ? p.X : last.X, float.IsFinite(p.Y) ? p.Y : last.Y);
+        }
     }
 }

@@ -60,4 +60,19 @@ public class ScriptedInputTests
         Assert.False(host.Services.Input.GetMouseButton(1));
         Assert.True(host.Services.Input.GetMouseButton(0));
     }
+
+    [Theory]
+    [InlineData(float.NaN, 40f, 100f, 40f)]
+    [InlineData(70f, float.NaN, 70f, 50f)]
+    [InlineData(float.PositiveInfinity, float.NegativeInfinity, 100f, 50f)]
+    [InlineData(float.MaxValue, -1e30f, float.MaxValue, -1e30f)]
+    public void A_coordinate_that_is_no_number_keeps_the_last_real_one_and_a_huge_one_is_taken(float x, float y, float seenX, float seenY)
+    {
+        var (host, _) = Build();
+        host.Input.PressAt(100, 50).MoveTo(x, y).Release();
+        host.AdvanceInput();
+        Assert.Equal(new Vector2(seenX, seenY), host.Services.Input.MousePosition);
+        // The edges are kept: the press still comes up.
+        Assert.True(host.Services.Input.GetMouseButtonUp(0));
+    }
 }
