@@ -356,7 +356,7 @@ public sealed partial class Scene
             }
             else if (!parent.GameObject.IsDestroyed)
             {
-                parent.RemoveChild(root.Transform);
+                parent.ChildDestroyed();
             }
             return;
         }

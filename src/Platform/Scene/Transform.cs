@@ -17,6 +17,10 @@ public enum Space
 public sealed class Transform
 {
     private readonly List<Transform> _children = [];
+
+    // Children destroyed and not yet taken out of the list: a holder emptied in one frame drops
+    // them all in one pass when its children are next read, not one search and shift each.
+    private int _goneChildren;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -31,18 +35,30 @@ public sealed class Transform
 
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
-    public int ChildCount => _children.Count;
-    public IReadOnlyList<Transform> Children => _children;
+    public int ChildCount => LiveChildren.Count;
+    public IReadOnlyList<Transform> Children => LiveChildren;
 
     /// <summary>Bumped on every change of this transform's world pose (own or inherited), for caches such as physics sync.</summary>
     public int Version { get; private set; }
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => LiveChildren[index];
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
     /// <summary>T on the child at <paramref name="index"/>, as game code reaches a part of a template.</summary>
-    public T? GetComponentInChild<T>(int index) where T : class => _children[index].GameObject.GetComponent<T>();
+    public T? GetComponentInChild<T>(int index) where T : class => LiveChildren[index].GameObject.GetComponent<T>();
+
+    private List<Transform> LiveChildren
+    {
+        get
+        {
+            if (_goneChildren > 0)
+            {
+                RemoveDestroyedChildren();
+            }
+            return _children;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -295,19 +311,14 @@ public sealed class Transform
         parent._children.Add(this);
     }
 
-    internal void RemoveDestroyedChildren() => _children.RemoveAll(c => c.GameObject.IsDestroyed);
-
-    /// <summary>Drops one child; the last is looked at first, as a list emptied from its end does.</summary>
-    internal void RemoveChild(Transform child)
+    internal void RemoveDestroyedChildren()
     {
-        var last = _children.Count - 1;
-        if (last >= 0 && _children[last] == child)
-        {
-            _children.RemoveAt(last);
-            return;
-        }
-        _children.Remove(child);
+        _children.RemoveAll(static c => c.GameObject.IsDestroyed);
+        _goneChildren = 0;
     }
+
+    /// <summary>A child was destroyed: it leaves the list when the children are next read.</summary>
+    internal void ChildDestroyed() => _goneChildren++;
 
     internal void DetachFromParentSilently()
     {
@@ -327,7 +338,7 @@ public sealed class Transform
             return;
         }
         _worldDirty = true;
-        foreach (var child in _children)
+        foreach (var child in LiveChildren)
         {
             child.MarkDirty();
         }
@@ -335,7 +346,7 @@ public sealed class Transform
 
     private static void BumpChildren(Transform t)
     {
-        foreach (var child in t._children)
+        foreach (var child in t.LiveChildren)
         {
             child.Version++;
             BumpChildren(child);
