@@ -26,7 +26,10 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
 
     // World pose, rebuilt lazily from the parent chain when a local value up the chain changed.
+    // The matrix waits until it is asked for: most moves in a step read only positions, and a
+    // holder's slots or a ball's effects never need one until they are drawn.
     private bool _worldDirty = true;
+    private bool _matrixDirty = true;
     private Vector3 _position;
     private Quaternion _rotation = Quaternion.Identity;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
@@ -136,6 +139,12 @@ public sealed class Transform
         get
         {
             UpdateWorld();
+            if (_matrixDirty)
+            {
+                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
+                _matrixDirty = false;
+            }
             return _localToWorld;
         }
     }
@@ -359,19 +368,17 @@ public sealed class Transform
         {
             return;
         }
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (Parent is null)
         {
-            _localToWorld = local;
             _position = _localPosition;
             _rotation = _localRotation;
         }
         else
         {
-            _localToWorld = local * Parent.LocalToWorld;
             _position = Vector3.Transform(_localPosition, Parent.LocalToWorld);
             _rotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
         }
         _worldDirty = false;
+        _matrixDirty = true;
     }
 }
