@@ -309,6 +309,9 @@ public sealed partial class PhysicsWorld
         private int[] _entries = new int[256];
         private int[] _starts = new int[64];
         private int[] _large = new int[16];
+        // Each box's cells, from the counting pass for the filling pass.
+        private (int C0, int C1, int R0, int R1)[] _spans = new (int, int, int, int)[64];
+        private float _inverse = 1f;
         private int[] _seen = new int[64];
         private int _stamp;
         private float _originX;
@@ -345,9 +348,11 @@ public sealed partial class PhysicsWorld
             {
                 cell *= (float)Math.Sqrt(area / MaxCells) * 1.01f;
             }
-            _columns = (int)((x1 - x0) / cell) + 1;
-            _rows = (int)((z1 - z0) / cell) + 1;
-            (_originX, _originZ, Cell) = (x0, z0, cell);
+            // The same product as Column and Row, so that the last box lies in the last cell and not past it.
+            var inverse = 1f / cell;
+            _columns = (int)((x1 - x0) * inverse) + 1;
+            _rows = (int)((z1 - z0) * inverse) + 1;
+            (_originX, _originZ, Cell, _inverse) = (x0, z0, cell, inverse);
             var cells = _columns * _rows;
             if (_starts.Length < cells + 2)
             {
@@ -356,6 +361,7 @@ public sealed partial class PhysicsWorld
             if (_seen.Length < MinX.Length)
             {
                 _seen = new int[MinX.Length];
+                _spans = new (int, int, int, int)[MinX.Length];
             }
             Array.Clear(_starts, 0, cells + 2);
             LargeCount = 0;
@@ -369,8 +375,10 @@ public sealed partial class PhysicsWorld
                         Array.Resize(ref _large, LargeCount * 2);
                     }
                     _large[LargeCount++] = i;
+                    _spans[i] = (0, -1, 0, -1);
                     continue;
                 }
+                _spans[i] = (c0, c1, r0, r1);
                 for (var r = r0; r <= r1; r++)
                 {
                     for (var c = c0; c <= c1; c++)
@@ -391,10 +399,8 @@ public sealed partial class PhysicsWorld
             }
             for (var i = 0; i < Count; i++)
             {
-                if (!Span(i, out var c0, out var c1, out var r0, out var r1))
-                {
-                    continue;
-                }
+                // A wide box has an empty span here: it is in the list of wide ones instead.
+                var (c0, c1, r0, r1) = _spans[i];
                 for (var r = r0; r <= r1; r++)
                 {
                     for (var c = c0; c <= c1; c++)
@@ -450,9 +456,9 @@ public sealed partial class PhysicsWorld
         }
 
         /// <summary>The grid's column or row of a coordinate, unclamped.</summary>
-        public int Column(float x) => (int)Math.Clamp(MathF.Floor((x - _originX) / Cell), -1e9f, 1e9f);
+        public int Column(float x) => (int)Math.Clamp(MathF.Floor((x - _originX) * _inverse), -1e9f, 1e9f);
 
-        public int Row(float z) => (int)Math.Clamp(MathF.Floor((z - _originZ) / Cell), -1e9f, 1e9f);
+        public int Row(float z) => (int)Math.Clamp(MathF.Floor((z - _originZ) * _inverse), -1e9f, 1e9f);
 
         /// <summary>Starts a query: each box is handed to it once, however many of its cells it covers.</summary>
         public void BeginQuery()
