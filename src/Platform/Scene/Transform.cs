@@ -16,7 +16,9 @@ public enum Space
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = [];
+    // Made with the first child: most objects (a slot, a ball's effect) never have one.
+    private List<Transform>? _children;
+    private static readonly List<Transform> NoChildren = [];
 
     // Children destroyed and not yet taken out of the list: a holder emptied in one frame drops
     // them all in one pass when its children are next read, not one search and shift each.
@@ -55,6 +57,10 @@ public sealed class Transform
     {
         get
         {
+            if (_children is null)
+            {
+                return NoChildren;
+            }
             if (_goneChildren > 0)
             {
                 RemoveDestroyedChildren();
@@ -278,9 +284,12 @@ public sealed class Transform
         var worldScale = LossyScale;
 
         GameObject.Scene.Reparent(this, Parent, parent);
-        Parent?._children.Remove(this);
+        Parent?._children?.Remove(this);
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent is not null)
+        {
+            (parent._children ??= []).Add(this);
+        }
 
         if (worldPositionStays)
         {
@@ -317,12 +326,12 @@ public sealed class Transform
     internal void InitParent(Transform parent)
     {
         Parent = parent;
-        parent._children.Add(this);
+        (parent._children ??= []).Add(this);
     }
 
     internal void RemoveDestroyedChildren()
     {
-        _children.RemoveAll(static c => c.GameObject.IsDestroyed);
+        _children?.RemoveAll(static c => c.GameObject.IsDestroyed);
         _goneChildren = 0;
     }
 
@@ -331,7 +340,7 @@ public sealed class Transform
 
     internal void DetachFromParentSilently()
     {
-        Parent?._children.Remove(this);
+        Parent?._children?.Remove(this);
         Parent = null;
     }
 
