@@ -19,6 +19,15 @@ internal sealed class FontCache : IDisposable
     private readonly Dictionary<int, Font> _fonts = [];
     private readonly string? _path;
 
+    // Sizes met once every size was loaded, and the loaded one each is drawn with; the loaded set
+    // no longer changes then, so neither does the choice.
+    private readonly Dictionary<int, int> _nearest = [];
+
+    // What each text measured at each size, while the loaded fonts stay as they are: a world text
+    // is measured every frame it shows, and raylib walks its glyphs each time.
+    private readonly Dictionary<(string Text, float Size), Vector2> _measured = [];
+    private const int MaxMeasured = 4096;
+
     public FontCache(DebugLog log)
     {
         _path = FindFontFile();
@@ -40,7 +49,11 @@ internal sealed class FontCache : IDisposable
         }
         if (_fonts.Count >= MaxSizes)
         {
-            var nearest = _fonts.Keys.OrderBy(k => k < size ? int.MaxValue - k : k - size).First();
+            if (!_nearest.TryGetValue(size, out var nearest))
+            {
+                nearest = _fonts.Keys.OrderBy(k => k < size ? int.MaxValue - k : k - size).First();
+                _nearest.Add(size, nearest);
+            }
             return _fonts[nearest];
         }
         font = Raylib_cs.Raylib.LoadFontEx(_path, size, Codepoints, Codepoints.Length);
@@ -50,10 +63,26 @@ internal sealed class FontCache : IDisposable
         }
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _fonts.Add(size, font);
+        // A size measured with another font until now is measured with its own from here on.
+        _measured.Clear();
         return font;
     }
 
-    public Vector2 Measure(string text, float pixelSize) => Raylib_cs.Raylib.MeasureTextEx(Get(pixelSize), text, pixelSize, Spacing(pixelSize));
+    public Vector2 Measure(string text, float pixelSize)
+    {
+        var font = Get(pixelSize);
+        if (_measured.TryGetValue((text, pixelSize), out var size))
+        {
+            return size;
+        }
+        size = Raylib_cs.Raylib.MeasureTextEx(font, text, pixelSize, Spacing(pixelSize));
+        if (_measured.Count >= MaxMeasured)
+        {
+            _measured.Clear();
+        }
+        _measured.Add((text, pixelSize), size);
+        return size;
+    }
 
     public static float Spacing(float pixelSize) => MathF.Max(0f, pixelSize * 0.02f);
 
@@ -64,6 +93,8 @@ internal sealed class FontCache : IDisposable
             Raylib_cs.Raylib.UnloadFont(font);
         }
         _fonts.Clear();
+        _nearest.Clear();
+        _measured.Clear();
     }
 
     /// <summary>A bold sans TrueType file from fontconfig, if it answers with a readable one.</summary>

@@ -94,7 +94,7 @@ public sealed unsafe partial class RaylibRenderer
         {
             $"{GetFPS()} fps  {GetFrameTime() * 1000f:0.0} ms",
             $"draw calls {Stats.DrawCalls} (spheres {Stats.SphereDrawCalls})",
-            $"instances {Stats.Instances}  shadows {Stats.Shadows}  particles {Stats.Particles}",
+            $"instances {Stats.Instances} ({Stats.Culled} out of view)  shadows {Stats.Shadows}  particles {Stats.Particles}",
             $"ui {Stats.UiCommands}  quality {QualitySettings.Names[Quality.Level]}",
             $"gather {Stats.CollectMs:0.00} ms  shadows {Stats.ShadowMs:0.00} ms",
         };

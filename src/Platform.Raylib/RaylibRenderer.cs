@@ -31,6 +31,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private Matrix4x4 _view;
     private Matrix4x4 _projection;
     private Matrix4x4 _viewProjection;
+    private ViewFrustum _frustum;
     private readonly OutlinedTextCache _labels;
     private readonly List<(WorldText Text, Vector2 TopLeft, float Pixels)> _worldLabels = [];
     private bool _disposed;
@@ -128,6 +129,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         _view = Gpu.View(t.Position, t.Forward, t.Up);
         _projection = Gpu.Perspective(camera.FieldOfView, f.Width / (float)Math.Max(1, f.Height), camera.NearClip, camera.FarClip);
         _viewProjection = _view * _projection;
+        _frustum = new ViewFrustum(_viewProjection);
     }
 
     private void DrawSky(Color sky, Camera? camera)
@@ -234,7 +236,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         {
             var water = batch.Surface == MaterialSurface.Water;
             var mesh = water && batch.Mesh == PrimitiveMesh.Plane ? _waterMesh : _meshes[batch.Mesh];
-            DrawBatch(mesh, water ? _water : _lit, batch.Transforms, batch.Colors);
+            // The waves lift the water's vertices by up to 0.115 above and below its plane.
+            DrawBatch(mesh, water ? _water : _lit, batch.Transforms, batch.Colors, water ? 0.2f : 0f);
             Stats.Instances += batch.Count;
         }
         Rlgl.EnableDepthMask();
@@ -271,20 +274,29 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         Stats.Shadows = _frame.Shadows.Count;
     }
 
-    private void DrawBatch(Mesh mesh, Program program, ReadOnlySpan<Matrix4x4> transforms, ReadOnlySpan<Color> colors)
+    /// <summary>
+    /// One instanced call for the instances that can show: most of a long course is behind the
+    /// camera or beside the view, and a software GL would shade every vertex of it.
+    /// <paramref name="margin"/> widens the bounds for a vertex shader that moves vertices.
+    /// </summary>
+    private void DrawBatch(Mesh mesh, Program program, ReadOnlySpan<Matrix4x4> transforms, ReadOnlySpan<Color> colors, float margin = 0f)
     {
-        var n = transforms.Length;
-        if (n == 0)
-        {
-            return;
-        }
-        EnsurePacked(n);
+        EnsurePacked(transforms.Length);
         var cylinder = mesh.VaoId == _meshes[PrimitiveMesh.Cylinder].VaoId;
         // Raylib's cylinder stands on its base; ours is centred.
         var pivot = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
-        for (var i = 0; i < n; i++)
+        var n = 0;
+        for (var i = 0; i < transforms.Length; i++)
         {
-            _packed[i] = Gpu.PackInstance(cylinder ? pivot * transforms[i] : transforms[i], colors[i]);
+            if (_frustum.MayShow(transforms[i], margin))
+            {
+                _packed[n++] = Gpu.PackInstance(cylinder ? pivot * transforms[i] : transforms[i], colors[i]);
+            }
+        }
+        Stats.Culled += transforms.Length - n;
+        if (n == 0)
+        {
+            return;
         }
         fixed (Matrix4x4* p = _packed)
         {
@@ -306,6 +318,11 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         for (var i = 0; i < n; i++)
         {
             ref readonly var m = ref transforms[i];
+            if (!_frustum.MayShow(m))
+            {
+                Stats.Culled++;
+                continue;
+            }
             var sx = (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13);
             var sy = (m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23);
             var sz = (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33);

@@ -10,6 +10,9 @@ public sealed class RenderStats
     public int SphereDrawCalls { get; internal set; }
 
     public int Instances { get; internal set; }
+
+    /// <summary>Instances left out of the draw calls, wholly outside the view.</summary>
+    public int Culled { get; internal set; }
     public int Shadows { get; internal set; }
     public int Particles { get; internal set; }
     public int UiCommands { get; internal set; }
@@ -24,6 +27,7 @@ public sealed class RenderStats
         DrawCalls = 0;
         SphereDrawCalls = 0;
         Instances = 0;
+        Culled = 0;
         Shadows = 0;
         Particles = 0;
         UiCommands = 0;

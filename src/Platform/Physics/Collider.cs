@@ -47,6 +47,21 @@ public abstract class Collider : Behaviour
 
     // World-space shape, rebuilt lazily when the transform or a setting changed.
     internal ColliderGeometry Geometry;
+
+    /// <summary>Bumped each time <see cref="Geometry"/> is worked out anew.</summary>
+    internal int GeometryStamp;
+
+    // What the trigger pass saw of the collider at the last step it took part in. One seen the same
+    // at two steps in a row keeps its pairs with others seen the same, without a test.
+    internal int TriggerSeen = -1;
+    internal int TriggerGeometry;
+    internal int TriggerLayer;
+    internal bool TriggerWasTrigger;
+    internal PhysicsBody? TriggerBody;
+    internal bool TriggerMoving;
+
+    /// <summary>Set by the trigger pass for this step: it was not seen the same at the last one.</summary>
+    internal bool TriggerChanged;
     private int _geometryTransformVersion = -1;
     private int _geometrySettingsVersion = -1;
     private int _settingsVersion;
@@ -80,6 +95,7 @@ public abstract class Collider : Behaviour
     internal void RefreshGeometry(Vector3 position, Quaternion rotation, Vector3 scale, int transformVersion)
     {
         ComputeGeometry(position, rotation, scale, out Geometry);
+        GeometryStamp++;
         _geometryTransformVersion = transformVersion;
         _geometrySettingsVersion = _settingsVersion;
     }

@@ -9,6 +9,10 @@ namespace OrbLegion.Platform;
 // A pair is a key of both collider ids, lower first. The pairs that touched at the last step are
 // kept sorted, with a hash of their keys: a pair found again is only marked, and only the few new
 // ones are sorted and merged in, so a step of lasting contacts costs no sort.
+// Only colliders that changed since the last step (moved, turned trigger, changed layer or body,
+// joined) look for pairs: two that are both as they were touch as they did, so such a pair of the
+// last step is kept untested, and such a pair that did not touch still does not. Balls lying still
+// on the course cost nothing then.
 public sealed partial class PhysicsWorld
 {
     /// <summary>The keys of the pairs touching now, ascending; what the next step compares against.</summary>
@@ -34,17 +38,21 @@ public sealed partial class PhysicsWorld
     /// <summary>Trigger pairs that touched at the last step, for tests and tools.</summary>
     internal int TriggerPairCount => _pairCount;
 
+    /// <summary>The layer masks' version at the last trigger pass.</summary>
+    private int _triggerMasksSeen;
+
     private void DeliverTriggers()
     {
         _triggerStamp++;
         _freshCount = 0;
-        if (GatherBoxes(out var triggers, out var movingTriggers))
+        if (GatherBoxes(out var movingProbes, out var staticProbes))
         {
-            IndexWhenCrowded(triggers, movingTriggers);
-            // The triggers from the groups, whose arrays hold what the tests read: pairs are found
-            // in any order and kept sorted, so the order here changes nothing that is delivered.
-            FindTriggerPairs(_movingBoxes, moving: true);
-            FindTriggerPairs(_staticBoxes, moving: false);
+            IndexWhenCrowded(movingProbes, staticProbes);
+            KeepStillPairs();
+            // The changed colliders from the groups, whose arrays hold what the tests read: pairs
+            // are found in any order and kept sorted, so the order here changes nothing that is delivered.
+            FindPairs(_movingBoxes, moving: true);
+            FindPairs(_staticBoxes, moving: false);
             _movingBoxes.Clear();
             _staticBoxes.Clear();
         }
@@ -80,6 +88,23 @@ public sealed partial class PhysicsWorld
             if (b.Listens(hook))
             {
                 Send(b, a, entered);
+            }
+        }
+    }
+
+    /// <summary>Marks as found the pairs of the last step whose colliders are both still there, as they were.</summary>
+    private void KeepStillPairs()
+    {
+        var stamp = _triggerStamp;
+        var pairs = _pairs;
+        for (var i = 0; i < _pairCount; i++)
+        {
+            var key = pairs[i];
+            var a = _byId[(int)(key >> 32)];
+            var b = _byId[(int)(key & 0xffffffff)];
+            if (a is { TriggerChanged: false } && b is { TriggerChanged: false } && a.TriggerSeen == stamp && b.TriggerSeen == stamp)
+            {
+                _pairSeen[i] = stamp;
             }
         }
     }
@@ -218,11 +243,12 @@ public sealed partial class PhysicsWorld
         public int[] Ids = new int[64];
         public int[] Layers = new int[64];
         public bool[] IsTrigger = new bool[64];
+        public bool[] Changed = new bool[64];
         public float[] MinX = new float[64], MinY = new float[64], MinZ = new float[64];
         public float[] MaxX = new float[64], MaxY = new float[64], MaxZ = new float[64];
         public int Count;
 
-        public void Add(Collider c, PhysicsBody body, in ColliderGeometry g)
+        public void Add(Collider c, PhysicsBody body, in ColliderGeometry g, bool changed)
         {
             // Room for this box and for the lanes that Seal pads after the last one.
             if (Count + 1 + Vector256<float>.Count > MinX.Length)
@@ -233,6 +259,7 @@ public sealed partial class PhysicsWorld
                 Array.Resize(ref Ids, size);
                 Array.Resize(ref Layers, size);
                 Array.Resize(ref IsTrigger, size);
+                Array.Resize(ref Changed, size);
                 Array.Resize(ref MinX, size);
                 Array.Resize(ref MinY, size);
                 Array.Resize(ref MinZ, size);
@@ -245,6 +272,7 @@ public sealed partial class PhysicsWorld
             Ids[Count] = c.Id;
             Layers[Count] = body.Object.Layer;
             IsTrigger[Count] = c.IsTrigger;
+            Changed[Count] = changed;
             MinX[Count] = g.Min.X;
             MinY[Count] = g.Min.Y;
             MinZ[Count] = g.Min.Z;
@@ -281,6 +309,9 @@ public sealed partial class PhysicsWorld
         private int[] _entries = new int[256];
         private int[] _starts = new int[64];
         private int[] _large = new int[16];
+        // Each box's cells, from the counting pass for the filling pass.
+        private (int C0, int C1, int R0, int R1)[] _spans = new (int, int, int, int)[64];
+        private float _inverse = 1f;
         private int[] _seen = new int[64];
         private int _stamp;
         private float _originX;
@@ -317,9 +348,11 @@ public sealed partial class PhysicsWorld
             {
                 cell *= (float)Math.Sqrt(area / MaxCells) * 1.01f;
             }
-            _columns = (int)((x1 - x0) / cell) + 1;
-            _rows = (int)((z1 - z0) / cell) + 1;
-            (_originX, _originZ, Cell) = (x0, z0, cell);
+            // The same product as Column and Row, so that the last box lies in the last cell and not past it.
+            var inverse = 1f / cell;
+            _columns = (int)((x1 - x0) * inverse) + 1;
+            _rows = (int)((z1 - z0) * inverse) + 1;
+            (_originX, _originZ, Cell, _inverse) = (x0, z0, cell, inverse);
             var cells = _columns * _rows;
             if (_starts.Length < cells + 2)
             {
@@ -328,6 +361,7 @@ public sealed partial class PhysicsWorld
             if (_seen.Length < MinX.Length)
             {
                 _seen = new int[MinX.Length];
+                _spans = new (int, int, int, int)[MinX.Length];
             }
             Array.Clear(_starts, 0, cells + 2);
             LargeCount = 0;
@@ -341,8 +375,10 @@ public sealed partial class PhysicsWorld
                         Array.Resize(ref _large, LargeCount * 2);
                     }
                     _large[LargeCount++] = i;
+                    _spans[i] = (0, -1, 0, -1);
                     continue;
                 }
+                _spans[i] = (c0, c1, r0, r1);
                 for (var r = r0; r <= r1; r++)
                 {
                     for (var c = c0; c <= c1; c++)
@@ -363,10 +399,8 @@ public sealed partial class PhysicsWorld
             }
             for (var i = 0; i < Count; i++)
             {
-                if (!Span(i, out var c0, out var c1, out var r0, out var r1))
-                {
-                    continue;
-                }
+                // A wide box has an empty span here: it is in the list of wide ones instead.
+                var (c0, c1, r0, r1) = _spans[i];
                 for (var r = r0; r <= r1; r++)
                 {
                     for (var c = c0; c <= c1; c++)
@@ -422,9 +456,9 @@ public sealed partial class PhysicsWorld
         }
 
         /// <summary>The grid's column or row of a coordinate, unclamped.</summary>
-        public int Column(float x) => (int)Math.Clamp(MathF.Floor((x - _originX) / Cell), -1e9f, 1e9f);
+        public int Column(float x) => (int)Math.Clamp(MathF.Floor((x - _originX) * _inverse), -1e9f, 1e9f);
 
-        public int Row(float z) => (int)Math.Clamp(MathF.Floor((z - _originZ) / Cell), -1e9f, 1e9f);
+        public int Row(float z) => (int)Math.Clamp(MathF.Floor((z - _originZ) * _inverse), -1e9f, 1e9f);
 
         /// <summary>Starts a query: each box is handed to it once, however many of its cells it covers.</summary>
         public void BeginQuery()
@@ -469,12 +503,18 @@ public sealed partial class PhysicsWorld
     private readonly BoxGroup _movingBoxes = new();
     private readonly BoxGroup _staticBoxes = new();
 
-    /// <summary>Takes every collider with a Jitter2 body and a valid shape into the box groups; false when there is no trigger to test.</summary>
-    private bool GatherBoxes(out int triggers, out int movingTriggers)
+    /// <summary>
+    /// Takes every collider with a Jitter2 body and a valid shape into the box groups, noting which
+    /// of them changed since the last step, and how many of those there are in each group; false
+    /// when there is no trigger to test.
+    /// </summary>
+    private bool GatherBoxes(out int movingProbes, out int staticProbes)
     {
         var colliders = _colliders;
-        triggers = 0;
-        movingTriggers = 0;
+        var triggers = 0;
+        var movingTriggers = 0;
+        movingProbes = 0;
+        staticProbes = 0;
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -491,6 +531,9 @@ public sealed partial class PhysicsWorld
         {
             return false;
         }
+        var stamp = _triggerStamp;
+        var masksChanged = _layerMasksVersion != _triggerMasksSeen;
+        _triggerMasksSeen = _layerMasksVersion;
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -505,9 +548,32 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             ref readonly var g = ref c.CurrentGeometry();
-            if (g.Valid)
+            if (!g.Valid)
             {
-                (moving ? _movingBoxes : _staticBoxes).Add(c, body, g);
+                continue;
+            }
+            var layer = body.Object.Layer;
+            var trigger = c.IsTrigger;
+            var changed = masksChanged || c.TriggerSeen != stamp - 1 || c.TriggerGeometry != c.GeometryStamp
+                || c.TriggerLayer != layer || c.TriggerWasTrigger != trigger || c.TriggerBody != body || c.TriggerMoving != moving;
+            c.TriggerSeen = stamp;
+            c.TriggerGeometry = c.GeometryStamp;
+            c.TriggerLayer = layer;
+            c.TriggerWasTrigger = trigger;
+            c.TriggerBody = body;
+            c.TriggerMoving = moving;
+            c.TriggerChanged = changed;
+            (moving ? _movingBoxes : _staticBoxes).Add(c, body, g, changed);
+            if (changed)
+            {
+                if (moving)
+                {
+                    movingProbes++;
+                }
+                else
+                {
+                    staticProbes++;
+                }
             }
         }
         _movingBoxes.Seal();
@@ -520,45 +586,46 @@ public sealed partial class PhysicsWorld
 
     private const int GridBoxes = 128;
 
-    /// <summary>Lays the boxes out in grids when so many triggers meet so many boxes that testing every pair costs more.</summary>
-    private void IndexWhenCrowded(int triggers, int movingTriggers)
+    /// <summary>Lays the boxes out in grids when so many colliders look among so many boxes that testing every pair costs more.</summary>
+    private void IndexWhenCrowded(int movingProbes, int staticProbes)
     {
         // A few dozen boxes are quicker to compare eight at a time than to look up in cells.
-        if (_movingBoxes.Count >= GridBoxes && (long)triggers * _movingBoxes.Count >= GridPairs)
+        if (_movingBoxes.Count >= GridBoxes && (long)(movingProbes + staticProbes) * _movingBoxes.Count >= GridPairs)
         {
             _movingBoxes.Index();
         }
-        if (_staticBoxes.Count >= GridBoxes && (long)movingTriggers * _staticBoxes.Count >= GridPairs)
+        if (_staticBoxes.Count >= GridBoxes && (long)movingProbes * _staticBoxes.Count >= GridPairs)
         {
             _staticBoxes.Index();
         }
     }
 
-    private void FindTriggerPairs(BoxGroup triggers, bool moving)
+    /// <summary>Every changed collider of the group looks for its pairs, trigger or not: a still trigger does not look.</summary>
+    private void FindPairs(BoxGroup group, bool moving)
     {
-        for (var i = 0; i < triggers.Count; i++)
+        for (var i = 0; i < group.Count; i++)
         {
-            if (!triggers.IsTrigger[i])
+            if (!group.Changed[i])
             {
                 continue;
             }
-            var trigger = new Probe(triggers.Ids[i], triggers.Bodies[i], _layerMasks[triggers.Layers[i]]);
-            ref readonly var g = ref triggers.Colliders[i].Geometry;
-            ScanGroup(in trigger, in g, _movingBoxes);
-            // Static colliders only ever pair with a trigger that moves.
+            var probe = new Probe(group.Ids[i], group.Bodies[i], group.Layers[i], group.IsTrigger[i]);
+            ref readonly var g = ref group.Colliders[i].Geometry;
+            ScanGroup(in probe, in g, _movingBoxes);
+            // Static colliders only ever pair with a collider that moves.
             if (moving)
             {
-                ScanGroup(in trigger, in g, _staticBoxes);
+                ScanGroup(in probe, in g, _staticBoxes);
             }
         }
     }
 
-    /// <summary>What the tests need of the trigger being looked at.</summary>
-    private readonly record struct Probe(int Id, PhysicsBody Body, int Layers);
+    /// <summary>What the tests need of the collider looking for its pairs.</summary>
+    private readonly record struct Probe(int Id, PhysicsBody Body, int Layer, bool IsTrigger);
 
-    private void ScanGroup(in Probe trigger, in ColliderGeometry g, BoxGroup group)
+    private void ScanGroup(in Probe probe, in ColliderGeometry g, BoxGroup group)
     {
-        if (group.Indexed && ScanCells(in trigger, in g, group))
+        if (group.Indexed && ScanCells(in probe, in g, group))
         {
             return;
         }
@@ -590,13 +657,13 @@ public sealed partial class PhysicsWorld
             {
                 var lane = BitOperations.TrailingZeroCount(bits);
                 bits &= bits - 1;
-                TestCandidate(in trigger, in g, group, i + lane);
+                TestCandidate(in probe, in g, group, i + lane);
             }
         }
     }
 
     /// <summary>The boxes in the grid cells under the trigger's box, and the wide ones; false when the trigger spans too many cells to be worth it.</summary>
-    private bool ScanCells(in Probe trigger, in ColliderGeometry g, BoxGroup group)
+    private bool ScanCells(in Probe probe, in ColliderGeometry g, BoxGroup group)
     {
         const float maxCells = 36f;
         var cell = group.Cell;
@@ -616,45 +683,59 @@ public sealed partial class PhysicsWorld
             {
                 if (group.FirstSight(i))
                 {
-                    TestBox(in trigger, in g, group, i);
+                    TestBox(in probe, in g, group, i);
                 }
             }
         }
         foreach (var i in group.Large)
         {
-            TestBox(in trigger, in g, group, i);
+            TestBox(in probe, in g, group, i);
         }
         return true;
     }
 
-    private void TestBox(in Probe trigger, in ColliderGeometry g, BoxGroup group, int i)
+    private void TestBox(in Probe probe, in ColliderGeometry g, BoxGroup group, int i)
     {
         // Boxes that touch count as overlapping, as the wide compare does.
         if (group.MinX[i] <= g.Max.X && group.MaxX[i] >= g.Min.X && group.MinY[i] <= g.Max.Y && group.MaxY[i] >= g.Min.Y
             && group.MinZ[i] <= g.Max.Z && group.MaxZ[i] >= g.Min.Z)
         {
-            TestCandidate(in trigger, in g, group, i);
+            TestCandidate(in probe, in g, group, i);
         }
     }
 
-    private void TestCandidate(in Probe trigger, in ColliderGeometry g, BoxGroup group, int i)
+    private void TestCandidate(in Probe probe, in ColliderGeometry g, BoxGroup group, int i)
     {
         var id = group.Ids[i];
-        // Two triggers find each other twice; the one registered first keeps the pair.
-        if (group.IsTrigger[i] && id < trigger.Id)
+        var trigger = group.IsTrigger[i];
+        if (!probe.IsTrigger && !trigger)
         {
             return;
         }
-        if (group.Bodies[i] == trigger.Body || (trigger.Layers & (1 << group.Layers[i])) == 0)
+        // Two changed colliders find each other twice; the one registered first keeps the pair.
+        if (group.Changed[i] && id < probe.Id)
         {
             return;
         }
-        // Gathering has just brought the shape up to date; the boxes overlap, the exact test decides.
-        if (!g.Overlaps(group.Colliders[i].Geometry))
+        if (group.Bodies[i] == probe.Body)
         {
             return;
         }
-        var (lo, hi) = trigger.Id < id ? (trigger.Id, id) : (id, trigger.Id);
+        // A pair is tested from its trigger's side, of two triggers from the one registered first,
+        // whichever of them looked: the same test, to the bit, whoever changed.
+        var fromProbe = probe.IsTrigger && (!trigger || probe.Id < id);
+        var (layer, otherLayer) = fromProbe ? (probe.Layer, group.Layers[i]) : (group.Layers[i], probe.Layer);
+        if ((_layerMasks[layer] & (1 << otherLayer)) == 0)
+        {
+            return;
+        }
+        // Gathering has just brought the shapes up to date; the boxes overlap, the exact test decides.
+        ref readonly var other = ref group.Colliders[i].Geometry;
+        if (!(fromProbe ? g.Overlaps(other) : other.Overlaps(g)))
+        {
+            return;
+        }
+        var (lo, hi) = probe.Id < id ? (probe.Id, id) : (id, probe.Id);
         FoundPair(((long)lo << 32) | (uint)hi);
     }
 

@@ -45,6 +45,9 @@ public sealed partial class PhysicsWorld : SceneService
     /// <summary>For each layer, the layers it collides with (all of them unless told otherwise).</summary>
     private readonly int[] _layerMasks = Enumerable.Repeat(-1, 32).ToArray();
 
+    /// <summary>Bumped when the layer masks change: the trigger pass then tests every pair afresh.</summary>
+    private int _layerMasksVersion;
+
     /// <summary>Physics steps taken since the scene was built.</summary>
     public int StepCount { get; private set; }
 
@@ -84,6 +87,7 @@ public sealed partial class PhysicsWorld : SceneService
     {
         var a = MaskOf(layerA);
         var b = MaskOf(layerB);
+        _layerMasksVersion++;
         if (ignore)
         {
             _layerMasks[layerA] &= ~b;

@@ -7,7 +7,9 @@ namespace OrbLegion.Platform;
 /// </summary>
 public sealed class GameObject
 {
-    private readonly List<Component> _components = [];
+    // Made with the first component: a holder's slots carry none.
+    private List<Component>? _components;
+    private static readonly List<Component> NoComponents = [];
     private int _layer;
 
     internal GameObject(Scene scene, string name)
@@ -62,7 +64,7 @@ public sealed class GameObject
     /// <summary>Destruction was requested this frame and is still to happen.</summary>
     public bool IsDestroyPending { get; internal set; }
 
-    public IReadOnlyList<Component> Components => _components;
+    public IReadOnlyList<Component> Components => _components ?? NoComponents;
 
     public void SetActive(bool value)
     {
@@ -89,14 +91,14 @@ public sealed class GameObject
             throw new InvalidOperationException($"{typeof(T).Name} already belongs to '{component.GameObject.Name}'.");
         }
         component.Attach(this);
-        _components.Add(component);
+        (_components ??= []).Add(component);
         Scene.OnComponentAdded(component);
         return component;
     }
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
+        foreach (var c in _components ?? NoComponents)
         {
             if (c is T t)
             {
@@ -115,7 +117,7 @@ public sealed class GameObject
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in _components)
+        foreach (var c in _components ?? NoComponents)
         {
             if (c is T t)
             {

@@ -286,11 +286,31 @@ public sealed partial class Scene
         }
     }
 
+    // The lists a destruction works in, kept for the next: emptying a holder destroys hundreds of
+    // small trees in one frame. Taken while in use (a teardown within a teardown), fresh ones are made.
+    private List<GameObject>? _spareTree = [];
+    private List<Behaviour>? _spareBehaviours = [];
+
     private void DestroyTree(GameObject root)
     {
-        var tree = new List<GameObject>();
+        var tree = _spareTree ?? [];
+        var behaviours = _spareBehaviours ?? [];
+        (_spareTree, _spareBehaviours) = (null, null);
+        try
+        {
+            DestroyTree(root, tree, behaviours);
+        }
+        finally
+        {
+            tree.Clear();
+            behaviours.Clear();
+            (_spareTree, _spareBehaviours) = (tree, behaviours);
+        }
+    }
+
+    private void DestroyTree(GameObject root, List<GameObject> tree, List<Behaviour> behaviours)
+    {
         Collect(root, tree);
-        var behaviours = new List<Behaviour>();
         var edits = _structureEdits;
         // The hooks may add objects or components to the dying tree (an effect under itself, a
         // pool return); those go with it, their own hooks included, or they would live on unseen.
@@ -356,7 +376,7 @@ public sealed partial class Scene
             }
             else if (!parent.GameObject.IsDestroyed)
             {
-                parent.RemoveChild(root.Transform);
+                parent.ChildDestroyed();
             }
             return;
         }

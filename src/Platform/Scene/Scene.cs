@@ -106,7 +106,7 @@ public sealed partial class Scene
             parent = null;
         }
         BeginBatch();
-        var root = CreateObject(template.Name + "(Clone)", parent);
+        var root = CreateObject(template.CloneName, parent);
         try
         {
             template.Build(root);

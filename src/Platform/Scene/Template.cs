@@ -8,6 +8,9 @@ public sealed class Template(string name, Action<GameObject> build)
 {
     public string Name { get; } = name;
 
+    /// <summary>The name its instances get, made once: a holder of hundreds of slots is refilled at once.</summary>
+    internal string CloneName => field ??= Name + "(Clone)";
+
     internal void Build(GameObject root) => build(root);
 
     public override string ToString() => Name;

@@ -16,13 +16,22 @@ public enum Space
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = [];
+    // Made with the first child: most objects (a slot, a ball's effect) never have one.
+    private List<Transform>? _children;
+    private static readonly List<Transform> NoChildren = [];
+
+    // Children destroyed and not yet taken out of the list: a holder emptied in one frame drops
+    // them all in one pass when its children are next read, not one search and shift each.
+    private int _goneChildren;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
     // World pose, rebuilt lazily from the parent chain when a local value up the chain changed.
+    // The matrix waits until it is asked for: most moves in a step read only positions, and a
+    // holder's slots or a ball's effects never need one until they are drawn.
     private bool _worldDirty = true;
+    private bool _matrixDirty = true;
     private Vector3 _position;
     private Quaternion _rotation = Quaternion.Identity;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
@@ -31,18 +40,34 @@ public sealed class Transform
 
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
-    public int ChildCount => _children.Count;
-    public IReadOnlyList<Transform> Children => _children;
+    public int ChildCount => LiveChildren.Count;
+    public IReadOnlyList<Transform> Children => LiveChildren;
 
     /// <summary>Bumped on every change of this transform's world pose (own or inherited), for caches such as physics sync.</summary>
     public int Version { get; private set; }
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => LiveChildren[index];
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
     /// <summary>T on the child at <paramref name="index"/>, as game code reaches a part of a template.</summary>
-    public T? GetComponentInChild<T>(int index) where T : class => _children[index].GameObject.GetComponent<T>();
+    public T? GetComponentInChild<T>(int index) where T : class => LiveChildren[index].GameObject.GetComponent<T>();
+
+    private List<Transform> LiveChildren
+    {
+        get
+        {
+            if (_children is null)
+            {
+                return NoChildren;
+            }
+            if (_goneChildren > 0)
+            {
+                RemoveDestroyedChildren();
+            }
+            return _children;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -120,6 +145,12 @@ public sealed class Transform
         get
         {
             UpdateWorld();
+            if (_matrixDirty)
+            {
+                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
+                _matrixDirty = false;
+            }
             return _localToWorld;
         }
     }
@@ -253,9 +284,12 @@ public sealed class Transform
         var worldScale = LossyScale;
 
         GameObject.Scene.Reparent(this, Parent, parent);
-        Parent?._children.Remove(this);
+        Parent?._children?.Remove(this);
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent is not null)
+        {
+            (parent._children ??= []).Add(this);
+        }
 
         if (worldPositionStays)
         {
@@ -292,26 +326,21 @@ public sealed class Transform
     internal void InitParent(Transform parent)
     {
         Parent = parent;
-        parent._children.Add(this);
+        (parent._children ??= []).Add(this);
     }
 
-    internal void RemoveDestroyedChildren() => _children.RemoveAll(c => c.GameObject.IsDestroyed);
-
-    /// <summary>Drops one child; the last is looked at first, as a list emptied from its end does.</summary>
-    internal void RemoveChild(Transform child)
+    internal void RemoveDestroyedChildren()
     {
-        var last = _children.Count - 1;
-        if (last >= 0 && _children[last] == child)
-        {
-            _children.RemoveAt(last);
-            return;
-        }
-        _children.Remove(child);
+        _children?.RemoveAll(static c => c.GameObject.IsDestroyed);
+        _goneChildren = 0;
     }
+
+    /// <summary>A child was destroyed: it leaves the list when the children are next read.</summary>
+    internal void ChildDestroyed() => _goneChildren++;
 
     internal void DetachFromParentSilently()
     {
-        Parent?._children.Remove(this);
+        Parent?._children?.Remove(this);
         Parent = null;
     }
 
@@ -327,7 +356,7 @@ public sealed class Transform
             return;
         }
         _worldDirty = true;
-        foreach (var child in _children)
+        foreach (var child in LiveChildren)
         {
             child.MarkDirty();
         }
@@ -335,7 +364,7 @@ public sealed class Transform
 
     private static void BumpChildren(Transform t)
     {
-        foreach (var child in t._children)
+        foreach (var child in t.LiveChildren)
         {
             child.Version++;
             BumpChildren(child);
@@ -348,19 +377,17 @@ public sealed class Transform
         {
             return;
         }
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (Parent is null)
         {
-            _localToWorld = local;
             _position = _localPosition;
             _rotation = _localRotation;
         }
         else
         {
-            _localToWorld = local * Parent.LocalToWorld;
             _position = Vector3.Transform(_localPosition, Parent.LocalToWorld);
             _rotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
         }
         _worldDirty = false;
+        _matrixDirty = true;
     }
 }

@@ -39,6 +39,36 @@ public class SiblingDestructionTests
     }
 
     [Fact]
+    public void A_holder_emptied_and_refilled_in_one_frame_holds_the_new_slots_in_order()
+    {
+        var host = new HeadlessHost(s =>
+        {
+            var holder = s.CreateObject("holder");
+            for (var i = 0; i < 8; i++)
+            {
+                s.CreateObject("old" + i).Transform.SetParent(holder.Transform);
+            }
+        });
+        host.Advance();
+        var holderT = host.Scene.FindObject("holder")!.Transform;
+        // As the sphere is made anew: every slot destroyed, last first, and the new ones made at once.
+        for (var i = holderT.ChildCount - 1; i >= 0; i--)
+        {
+            host.Scene.Destroy(holderT.GetChild(i).GameObject);
+        }
+        for (var i = 0; i < 3; i++)
+        {
+            host.Scene.CreateObject("new" + i).Transform.SetParent(holderT);
+        }
+        Assert.Equal(11, holderT.ChildCount);
+        host.Advance();
+        Assert.Equal(["new0", "new1", "new2"], holderT.Children.Select(c => c.GameObject.Name));
+        Assert.Equal("new1", holderT.GetChild(1).GameObject.Name);
+        host.Scene.CreateObject("new3").Transform.SetParent(holderT);
+        Assert.Equal(4, holderT.ChildCount);
+    }
+
+    [Fact]
     public void A_hook_that_moves_a_sibling_out_while_the_holder_is_thinned_leaves_it_consistent()
     {
         var host = new HeadlessHost(s =>

@@ -21,6 +21,40 @@ public class TriggerChurnTests
         protected override void OnPhysicsStep() => Transform.Position = Start + (Axis * MathF.Sin(++_steps * Rate));
     }
 
+    /// <summary>
+    /// Changes what is not a pose, on balls that do not move: a layer, whether it is a trigger, and
+    /// whether two layers meet. A pass that kept the pairs of colliders it saw unchanged must see these.
+    /// </summary>
+    private sealed class Changer : Behaviour
+    {
+        public List<Collider> Still { get; init; } = [];
+        private int _steps;
+
+        protected override void OnPhysicsStep()
+        {
+            _steps++;
+            if (Still.Count == 0)
+            {
+                return;
+            }
+            if (_steps % 7 == 0)
+            {
+                var go = Still[_steps / 7 % Still.Count].GameObject;
+                go.Layer = go.Layer == 0 ? 5 : 0;
+            }
+            if (_steps % 11 == 0)
+            {
+                var c = Still[(_steps / 11 * 3) % Still.Count];
+                c.IsTrigger = !c.IsTrigger;
+            }
+            if (_steps % 13 == 0)
+            {
+                var physics = Scene.GetService<PhysicsWorld>();
+                physics.IgnoreLayerCollision(0, 5, !physics.GetIgnoreLayerCollision(0, 5));
+            }
+        }
+    }
+
     /// <summary>Writes every hook of its object to one log shared by all objects, so the order across objects shows.</summary>
     private sealed class SharedLog : Behaviour
     {
@@ -35,13 +69,17 @@ public class TriggerChurnTests
 
     /// <summary>
     /// 40 balls are few enough for every trigger to be tested against every box; 400 make the pass
-    /// lay the boxes out in a grid, with the wide sweepers beside it.
+    /// lay the boxes out in a grid, with the wide sweepers beside it. With still balls, a quarter
+    /// of them stay where they are, and their layers and trigger flags change under them.
     /// </summary>
     [Theory]
-    [InlineData(40)]
-    [InlineData(400)]
-    public void Deliveries_under_heavy_churn_match_a_model_of_the_poses(int balls)
+    [InlineData(40, false)]
+    [InlineData(400, false)]
+    [InlineData(40, true)]
+    [InlineData(400, true)]
+    public void Deliveries_under_heavy_churn_match_a_model_of_the_poses(int balls, bool stillOnes)
     {
+        var still = new List<Collider>();
         var log = new List<(int Step, string Line)>();
         var colliders = new List<Collider>();
         // The same crowding at any count: the balls spread wider along x.
@@ -59,12 +97,16 @@ public class TriggerChurnTests
             {
                 var start = new Vector3(((random.NextSingle() * 12f) - 6f) * spread, (random.NextSingle() * 2f) - 1f, (random.NextSingle() * 4f) - 2f);
                 var ball = Sphere(s, $"ball{i}", start, radius: 0.3f + (0.3f * random.NextSingle()), trigger: i % 3 == 0, kinematic: true);
-                ball.AddComponent(new Swing
+                var axis = new Vector3((random.NextSingle() * 6f) - 3f, random.NextSingle() - 0.5f, (random.NextSingle() * 2f) - 1f);
+                var rate = 0.05f + (0.3f * random.NextSingle());
+                if (stillOnes && i % 4 == 1)
                 {
-                    Start = start,
-                    Axis = new Vector3((random.NextSingle() * 6f) - 3f, random.NextSingle() - 0.5f, (random.NextSingle() * 2f) - 1f),
-                    Rate = 0.05f + (0.3f * random.NextSingle()),
-                });
+                    still.Add(ball.GetComponent<Collider>()!);
+                }
+                else
+                {
+                    ball.AddComponent(new Swing { Start = start, Axis = axis, Rate = rate });
+                }
                 colliders.Add(ball.GetComponent<Collider>()!);
             }
             // A larger trigger that sweeps across everything.
@@ -79,6 +121,7 @@ public class TriggerChurnTests
             {
                 c.GameObject.AddComponent(new SharedLog { Lines = log });
             }
+            s.CreateObject("changer").AddComponent(new Changer { Still = still });
         }, frameDelta: Clock.FixedStep);
 
         var touching = new HashSet<(Collider, Collider)>();
@@ -87,7 +130,7 @@ public class TriggerChurnTests
         {
             host.Advance(1);
             var step = host.Physics().StepCount;
-            var now = TouchingPairs(colliders);
+            var now = TouchingPairs(colliders, host.Physics());
             var expected = new List<string>();
             foreach (var (a, b) in now)
             {
@@ -142,7 +185,7 @@ public class TriggerChurnTests
     }
 
     /// <summary>The pairs that touch at the current poses, ordered by the colliders' registration, lower first.</summary>
-    private static List<(Collider, Collider)> TouchingPairs(List<Collider> colliders)
+    private static List<(Collider, Collider)> TouchingPairs(List<Collider> colliders, PhysicsWorld physics)
     {
         var pairs = new List<(Collider, Collider)>();
         for (var i = 0; i < colliders.Count; i++)
@@ -150,7 +193,8 @@ public class TriggerChurnTests
             for (var j = i + 1; j < colliders.Count; j++)
             {
                 var (a, b) = (colliders[i], colliders[j]);
-                if ((a.IsTrigger || b.IsTrigger) && (a.AttachedRigidbody is not null || b.AttachedRigidbody is not null) && Touch(a, b))
+                if ((a.IsTrigger || b.IsTrigger) && (a.AttachedRigidbody is not null || b.AttachedRigidbody is not null)
+                    && !physics.GetIgnoreLayerCollision(a.Layer, b.Layer) && Touch(a, b))
                 {
                     pairs.Add(a.Id < b.Id ? (a, b) : (b, a));
                 }
