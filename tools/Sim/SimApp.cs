@@ -105,9 +105,9 @@ public static class SimApp
             case "replays":
                 return ReplaysCommand.Run(args.Skip(1).ToList(), output, error);
             case "soak":
-                return SoakCommand.Run(args.Skip(1).ToList(), output, error);
+                return ProofCommand.Soak(args.Skip(1).ToList(), output, error);
             case "fuzz":
-                return FuzzCommand.Run(args.Skip(1).ToList(), output, error);
+                return ProofCommand.Fuzz(args.Skip(1).ToList(), output, error);
             default:
                 error.WriteLine($"Unknown command '{args[0]}'.");
                 error.WriteLine(Usage);

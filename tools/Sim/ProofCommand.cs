@@ -5,13 +5,25 @@ using OrbLegion.Sim.Proof;
 namespace OrbLegion.Sim;
 
 /// <summary>
-/// <c>soak --runs N [--seed S] [--data DIR]</c>: N runs back to back on one data folder, every
+/// The two long proofs on the shipped levels and a data folder of their own:
+/// <c>soak --runs N [--seed S] [--data DIR]</c>, N runs back to back on one data folder, every
 /// run's stored level and coins checked against the choices, the exceptions, the warnings and the
-/// memory printed.
+/// memory printed; <c>fuzz --events N [--seed S] [--data DIR]</c>, N random inputs into the game
+/// scene, every screen reached, stopping at the first exception, non-finite pose or state no input
+/// leaves.
 /// </summary>
-internal static class SoakCommand
+internal static class ProofCommand
 {
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    /// <summary>Plays <paramref name="count"/> of the proof on the levels and the data folder with the seed; true when it held.</summary>
+    public delegate bool Proof(IReadOnlyList<LevelFile> levels, string dataFolder, int seed, int count, TextWriter output);
+
+    public static int Soak(IReadOnlyList<string> args, TextWriter output, TextWriter error) =>
+        Run("soak", "--runs", args, output, error, static (levels, data, seed, count, output) => new Soak(levels, data, seed, output).Run(count));
+
+    public static int Fuzz(IReadOnlyList<string> args, TextWriter output, TextWriter error) =>
+        Run("fuzz", "--events", args, output, error, static (levels, data, seed, count, output) => new InputFuzz(levels, data, seed, output).Run(count));
+
+    private static int Run(string name, string countOption, IReadOnlyList<string> args, TextWriter output, TextWriter error, Proof proof)
     {
         int? runs = null;
         var seed = 1;
@@ -19,9 +31,9 @@ internal static class SoakCommand
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
-            if (arg is not ("--runs" or "--seed" or "--data"))
+            if (arg != countOption && arg is not ("--seed" or "--data"))
             {
-                return Usage(error, $"Unknown option '{arg}' for soak.");
+                return Usage(error, $"Unknown option '{arg}' for {name}.");
             }
             if (i + 1 >= args.Count)
             {
@@ -43,7 +55,7 @@ internal static class SoakCommand
             }
             else if (number < 1)
             {
-                return Usage(error, $"--runs must be at least 1, not {number}.");
+                return Usage(error, $"{countOption} must be at least 1, not {number}.");
             }
             else
             {
@@ -52,7 +64,7 @@ internal static class SoakCommand
         }
         if (runs is not { } count)
         {
-            return Usage(error, "soak needs --runs N.");
+            return Usage(error, $"{name} needs {countOption} N.");
         }
 
         var folder = LevelReader.LoadShipped();
@@ -64,13 +76,12 @@ internal static class SoakCommand
             }
             return SimApp.InvalidLevels;
         }
-        // Without --data, a folder of its own, gone afterwards: a soak never touches the player's progress.
+        // Without --data, a folder of its own, gone afterwards: a proof never touches the player's progress.
         var temporary = data is null;
-        var dataFolder = data ?? Directory.CreateTempSubdirectory("orb-legion-soak-").FullName;
+        var dataFolder = data ?? Directory.CreateTempSubdirectory($"orb-legion-{name}-").FullName;
         try
         {
-            var soak = new Soak(folder.Levels, dataFolder, seed, output);
-            return soak.Run(count) ? SimApp.Ok : SimApp.Faults;
+            return proof(folder.Levels, dataFolder, seed, count, output) ? SimApp.Ok : SimApp.Faults;
         }
         finally
         {
