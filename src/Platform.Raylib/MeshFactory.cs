@@ -6,6 +6,17 @@ namespace OrbLegion.Platform.Raylib;
 /// <summary>Meshes raylib does not generate the way the renderer needs them.</summary>
 internal static unsafe class MeshFactory
 {
+    /// <summary>A mesh with room for its vertices (position, normal, texture coordinate) and indexed triangles, in raylib's memory so raylib frees it.</summary>
+    private static Mesh Allocate(int vertexCount, int triangleCount) => new()
+    {
+        VertexCount = vertexCount,
+        TriangleCount = triangleCount,
+        Vertices = (float*)MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
+        Normals = (float*)MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
+        TexCoords = (float*)MemAlloc((uint)(vertexCount * 2 * sizeof(float))),
+        Indices = (ushort*)MemAlloc((uint)(triangleCount * 3 * sizeof(ushort))),
+    };
+
     /// <summary>
     /// A UV sphere of diameter 1 with shared, indexed vertices: a software GL shades each vertex
     /// once instead of once per triangle corner, which is most of a thousand balls' cost.
@@ -14,15 +25,7 @@ internal static unsafe class MeshFactory
     {
         var vertexCount = (rings + 1) * (slices + 1);
         var triangleCount = 2 * rings * slices;
-        var mesh = new Mesh
-        {
-            VertexCount = vertexCount,
-            TriangleCount = triangleCount,
-            Vertices = (float*)MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
-            Normals = (float*)MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
-            TexCoords = (float*)MemAlloc((uint)(vertexCount * 2 * sizeof(float))),
-            Indices = (ushort*)MemAlloc((uint)(triangleCount * 3 * sizeof(ushort))),
-        };
+        var mesh = Allocate(vertexCount, triangleCount);
         var v = 0;
         for (var i = 0; i <= rings; i++)
         {
@@ -75,15 +78,7 @@ internal static unsafe class MeshFactory
         var ring = slices + 1;
         var vertexCount = 4 * ring + 2;
         var triangleCount = 4 * slices;
-        var mesh = new Mesh
-        {
-            VertexCount = vertexCount,
-            TriangleCount = triangleCount,
-            Vertices = (float*)MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
-            Normals = (float*)MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
-            TexCoords = (float*)MemAlloc((uint)(vertexCount * 2 * sizeof(float))),
-            Indices = (ushort*)MemAlloc((uint)(triangleCount * 3 * sizeof(ushort))),
-        };
+        var mesh = Allocate(vertexCount, triangleCount);
         var v = 0;
         void Vertex(float x, float y, float z, float nx, float ny, float nz, float u, float w)
         {

@@ -91,16 +91,20 @@ internal struct ColliderGeometry
         return BoxesOverlap(this, other);
     }
 
+    /// <summary>A box's three local axes in the world.</summary>
+    private static void Axes(Quaternion rotation, Span<Vector3> axes)
+    {
+        axes[0] = Vector3.Transform(Vector3.UnitX, rotation);
+        axes[1] = Vector3.Transform(Vector3.UnitY, rotation);
+        axes[2] = Vector3.Transform(Vector3.UnitZ, rotation);
+    }
+
     private static bool BoxesOverlap(in ColliderGeometry a, in ColliderGeometry b)
     {
         Span<Vector3> axesA = stackalloc Vector3[3];
         Span<Vector3> axesB = stackalloc Vector3[3];
-        axesA[0] = Vector3.Transform(Vector3.UnitX, a.Rotation);
-        axesA[1] = Vector3.Transform(Vector3.UnitY, a.Rotation);
-        axesA[2] = Vector3.Transform(Vector3.UnitZ, a.Rotation);
-        axesB[0] = Vector3.Transform(Vector3.UnitX, b.Rotation);
-        axesB[1] = Vector3.Transform(Vector3.UnitY, b.Rotation);
-        axesB[2] = Vector3.Transform(Vector3.UnitZ, b.Rotation);
+        Axes(a.Rotation, axesA);
+        Axes(b.Rotation, axesB);
         var d = b.Center - a.Center;
         for (var i = 0; i < 3; i++)
         {
@@ -198,12 +202,8 @@ internal struct ColliderGeometry
     {
         Span<Vector3> axesA = stackalloc Vector3[3];
         Span<Vector3> axesB = stackalloc Vector3[3];
-        axesA[0] = Vector3.Transform(Vector3.UnitX, a.Rotation);
-        axesA[1] = Vector3.Transform(Vector3.UnitY, a.Rotation);
-        axesA[2] = Vector3.Transform(Vector3.UnitZ, a.Rotation);
-        axesB[0] = Vector3.Transform(Vector3.UnitX, b.Rotation);
-        axesB[1] = Vector3.Transform(Vector3.UnitY, b.Rotation);
-        axesB[2] = Vector3.Transform(Vector3.UnitZ, b.Rotation);
+        Axes(a.Rotation, axesA);
+        Axes(b.Rotation, axesB);
         var d = b.Center - a.Center;
         var best = float.MaxValue;
         normal = Vector3.Zero;
