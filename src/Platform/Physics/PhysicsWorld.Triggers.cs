@@ -28,6 +28,10 @@ public sealed partial class PhysicsWorld
     private long[] _slotKeys = new long[128];
     private int[] _slotIndex = new int[128];
 
+    // The slots filled at the last rebuild, to empty them alone at the next.
+    private int[] _slotsUsed = new int[64];
+    private int _slotsUsedCount;
+
     /// <summary>Pairs found this step that did not touch at the last one.</summary>
     private long[] _fresh = new long[16];
     private int _freshCount;
@@ -208,9 +212,22 @@ public sealed partial class PhysicsWorld
             _slotKeys = new long[size];
             _slotIndex = new int[size];
         }
+        else if (_slotsUsedCount * 4 < size)
+        {
+            // The table only grows, and a few hundred pairs may sit in thousands of slots: emptying
+            // the ones filled last time leaves it as a full clear would.
+            for (var i = 0; i < _slotsUsedCount; i++)
+            {
+                _slotKeys[_slotsUsed[i]] = 0;
+            }
+        }
         else
         {
             Array.Clear(_slotKeys);
+        }
+        if (_slotsUsed.Length < _pairCount)
+        {
+            _slotsUsed = new int[Math.Max(_pairCount, _slotsUsed.Length * 2)];
         }
         var mask = size - 1;
         for (var i = 0; i < _pairCount; i++)
@@ -223,7 +240,9 @@ public sealed partial class PhysicsWorld
             }
             _slotKeys[slot] = key;
             _slotIndex[slot] = i;
+            _slotsUsed[i] = slot;
         }
+        _slotsUsedCount = _pairCount;
     }
 
     private static int SlotOf(long key, int mask) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 40) & mask;
