@@ -28,6 +28,10 @@ public sealed partial class PhysicsWorld
     private long[] _slotKeys = new long[128];
     private int[] _slotIndex = new int[128];
 
+    // The slots filled at the last rebuild, to empty them alone at the next.
+    private int[] _slotsUsed = new int[64];
+    private int _slotsUsedCount;
+
     /// <summary>Pairs found this step that did not touch at the last one.</summary>
     private long[] _fresh = new long[16];
     private int _freshCount;
@@ -208,9 +212,22 @@ public sealed partial class PhysicsWorld
             _slotKeys = new long[size];
             _slotIndex = new int[size];
         }
+        else if (_slotsUsedCount * 4 < size)
+        {
+            // The table only grows, and a few hundred pairs may sit in thousands of slots: emptying
+            // the ones filled last time leaves it as a full clear would.
+            for (var i = 0; i < _slotsUsedCount; i++)
+            {
+                _slotKeys[_slotsUsed[i]] = 0;
+            }
+        }
         else
         {
             Array.Clear(_slotKeys);
+        }
+        if (_slotsUsed.Length < _pairCount)
+        {
+            _slotsUsed = new int[Math.Max(_pairCount, _slotsUsed.Length * 2)];
         }
         var mask = size - 1;
         for (var i = 0; i < _pairCount; i++)
@@ -223,7 +240,9 @@ public sealed partial class PhysicsWorld
             }
             _slotKeys[slot] = key;
             _slotIndex[slot] = i;
+            _slotsUsed[i] = slot;
         }
+        _slotsUsedCount = _pairCount;
     }
 
     private static int SlotOf(long key, int mask) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 40) & mask;
@@ -308,6 +327,9 @@ public sealed partial class PhysicsWorld
         private const int MaxCellsPerBox = 16;
         private int[] _entries = new int[256];
         private int[] _starts = new int[64];
+
+        // Boxes per cell while the grid is laid out; all zero between layouts.
+        private int[] _counts = new int[64];
         private int[] _large = new int[16];
         // Each box's cells, from the counting pass for the filling pass.
         private (int C0, int C1, int R0, int R1)[] _spans = new (int, int, int, int)[64];
@@ -358,12 +380,15 @@ public sealed partial class PhysicsWorld
             {
                 _starts = new int[Math.Max(cells + 2, _starts.Length * 2)];
             }
+            if (_counts.Length < cells)
+            {
+                _counts = new int[Math.Max(cells, _counts.Length * 2)];
+            }
             if (_seen.Length < MinX.Length)
             {
                 _seen = new int[MinX.Length];
                 _spans = new (int, int, int, int)[MinX.Length];
             }
-            Array.Clear(_starts, 0, cells + 2);
             LargeCount = 0;
             var entries = 0;
             for (var i = 0; i < Count; i++)
@@ -383,15 +408,31 @@ public sealed partial class PhysicsWorld
                 {
                     for (var c = c0; c <= c1; c++)
                     {
-                        _starts[(r * _columns) + c + 2]++;
+                        _counts[(r * _columns) + c]++;
                         entries++;
                     }
                 }
             }
             // Prefix sums one cell ahead, so that filling moves each start on to the next cell's.
-            for (var c = 2; c < cells + 2; c++)
+            // Every start is written here, so only the few counted cells need emptying after.
+            _starts[0] = 0;
+            _starts[1] = 0;
+            var sum = 0;
+            for (var c = 0; c < cells; c++)
             {
-                _starts[c] += _starts[c - 1];
+                sum += _counts[c];
+                _starts[c + 2] = sum;
+            }
+            for (var i = 0; i < Count; i++)
+            {
+                var (c0, c1, r0, r1) = _spans[i];
+                for (var r = r0; r <= r1; r++)
+                {
+                    for (var c = c0; c <= c1; c++)
+                    {
+                        _counts[(r * _columns) + c] = 0;
+                    }
+                }
             }
             if (_entries.Length < entries)
             {

@@ -8,7 +8,10 @@ public sealed partial class Scene
 
     private readonly List<Behaviour> _pendingStart = [];
     private readonly List<Behaviour> _awaitingBatch = [];
-    private readonly List<GameObject> _pendingDestroy = [];
+    private List<GameObject> _pendingDestroy = [];
+
+    // The list a flush works through, kept for the next: emptying a holder queues hundreds at once.
+    private List<GameObject>? _spareDestroy = [];
     private int _batchDepth;
 
     // Bumped by every object created, component added or parent changed, so a teardown can tell
@@ -274,14 +277,25 @@ public sealed partial class Scene
     {
         while (_pendingDestroy.Count > 0)
         {
-            var batch = _pendingDestroy.ToArray();
-            _pendingDestroy.Clear();
-            foreach (var go in batch)
+            // Hooks queue their destructions on a fresh list; the batch is taken whole, as before.
+            var batch = _pendingDestroy;
+            _pendingDestroy = _spareDestroy ?? [];
+            _spareDestroy = null;
+            try
             {
-                if (!go.IsDestroyed)
+                for (var i = 0; i < batch.Count; i++)
                 {
-                    DestroyTree(go);
+                    var go = batch[i];
+                    if (!go.IsDestroyed)
+                    {
+                        DestroyTree(go);
+                    }
                 }
+            }
+            finally
+            {
+                batch.Clear();
+                _spareDestroy = batch;
             }
         }
     }
@@ -293,6 +307,15 @@ public sealed partial class Scene
 
     private void DestroyTree(GameObject root)
     {
+        if (root.Components.Count == 0 && root.Transform.ChildCount == 0)
+        {
+            // A bare leaf (a holder's slot): no hooks to run, nothing under it, only itself to drop.
+            root.IsDestroyed = true;
+            root.IsDestroyPending = false;
+            root.ActiveInHierarchy = false;
+            LeaveParent(root);
+            return;
+        }
         var tree = _spareTree ?? [];
         var behaviours = _spareBehaviours ?? [];
         (_spareTree, _spareBehaviours) = (null, null);
@@ -368,16 +391,7 @@ public sealed partial class Scene
         }
         if (edits == _structureEdits)
         {
-            // Only the root left its parent: dropping it alone keeps emptying a big holder linear.
-            var parent = root.Transform.Parent;
-            if (parent is null)
-            {
-                _rootsDirty = true;
-            }
-            else if (!parent.GameObject.IsDestroyed)
-            {
-                parent.ChildDestroyed();
-            }
+            LeaveParent(root);
             return;
         }
         // The hooks moved things: whatever of the tree now sits at the root or under a live parent leaves it.
@@ -392,6 +406,20 @@ public sealed partial class Scene
             {
                 parent.RemoveDestroyedChildren();
             }
+        }
+    }
+
+    /// <summary>Only the root left its parent: dropping it alone keeps emptying a big holder linear.</summary>
+    private void LeaveParent(GameObject root)
+    {
+        var parent = root.Transform.Parent;
+        if (parent is null)
+        {
+            _rootsDirty = true;
+        }
+        else if (!parent.GameObject.IsDestroyed)
+        {
+            parent.ChildDestroyed();
         }
     }
 

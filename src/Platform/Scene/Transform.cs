@@ -356,18 +356,25 @@ public sealed class Transform
             return;
         }
         _worldDirty = true;
-        foreach (var child in LiveChildren)
+        // By index: a holder's hundreds of slots are marked every time it moves.
+        var children = LiveChildren;
+        for (var i = 0; i < children.Count; i++)
         {
-            child.MarkDirty();
+            children[i].MarkDirty();
         }
     }
 
     private static void BumpChildren(Transform t)
     {
-        foreach (var child in t.LiveChildren)
+        var children = t.LiveChildren;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             child.Version++;
-            BumpChildren(child);
+            if (child._children is not null)
+            {
+                BumpChildren(child);
+            }
         }
     }
 
