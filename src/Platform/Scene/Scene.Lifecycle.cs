@@ -307,15 +307,6 @@ public sealed partial class Scene
 
     private void DestroyTree(GameObject root)
     {
-        if (root.Components.Count == 0 && root.Transform.ChildCount == 0)
-        {
-            // A bare leaf (a holder's slot): no hooks to run, nothing under it, only itself to drop.
-            root.IsDestroyed = true;
-            root.IsDestroyPending = false;
-            root.ActiveInHierarchy = false;
-            LeaveParent(root);
-            return;
-        }
         var tree = _spareTree ?? [];
         var behaviours = _spareBehaviours ?? [];
         (_spareTree, _spareBehaviours) = (null, null);
