@@ -56,19 +56,17 @@ public sealed class ArmyBench : IBenchmarkSuite
         for (var shape = 0; shape < 2; shape++)
         {
             var name = shape == 0 ? "spread" : "collapsed";
-            var g = Median(game[shape]);
-            var b = Median(bare[shape]);
+            var g = Measure.Median(game[shape]);
+            var b = Measure.Median(bare[shape]);
             Measure.Line(output, $"army {Balls} {name}: fixed step of the game", g, "ms");
             Measure.Line(output, $"army {Balls} {name}: the same bodies and agents, engine only", b, "ms");
             Measure.Line(output, $"army {Balls} {name}: game step / engine step (at most 1.3)", g / b, "x");
-            Measure.Line(output, $"army {Balls} {name}: one ball joining / one fixed step (at most 2)", Median(joins[shape]), "x");
+            Measure.Line(output, $"army {Balls} {name}: one ball joining / one fixed step (at most 2)", Measure.Median(joins[shape]), "x");
             Measure.Line(output, $"army {Balls} {name}: allocated per steady step, the whole course", bytes[shape] / (double)MeasuredSteps, "B");
             // The patrolling obstacle starts a tween each leg; without it the rest is the army's own.
             Measure.Line(output, $"army {Balls} {name}: allocated per steady step, without the patrol's tweens (0 expected)", ownBytes[shape] / (double)MeasuredSteps, "B");
         }
     }
-
-    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
     /// <summary>Mean milliseconds per fixed step after the warm-up, and the least allocated over the measured steps' windows.</summary>
     private static (double MsPerStep, long Allocated) Steps(HeadlessHost host)
@@ -111,7 +109,7 @@ public sealed class ArmyBench : IBenchmarkSuite
             ratios.Add((joined - plain) / plain);
         }
         host.Loop.Shutdown();
-        return Median(ratios);
+        return Measure.Median(ratios);
     }
 
     /// <summary>What the first collapsed step adds when it purges <paramref name="lost"/> balls lost while spread (each purge makes the sphere again).</summary>
@@ -141,7 +139,7 @@ public sealed class ArmyBench : IBenchmarkSuite
             ratios.Add(purge / plain);
             host.Loop.Shutdown();
         }
-        return Median(ratios);
+        return Measure.Median(ratios);
     }
 
     /// <summary>The course with a long run-up, its ground baked, and the bare stand-ins for the panels the leader and the army call.</summary>

@@ -328,10 +328,6 @@ public sealed partial class GameBench : IBenchmarkSuite
         return (managed, self.WorkingSet64);
     }
 
-    private static double Median(List<double> values)
-    {
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
-    }
+    // Short name for this class's partial files, which take many medians.
+    private static double Median(IEnumerable<double> values) => Measure.Median(values);
 }

@@ -25,8 +25,15 @@ public static class Measure
             }
             samples[r] = sw.Elapsed.TotalSeconds / iterations;
         }
-        Array.Sort(samples);
-        return samples[rounds / 2];
+        return Median(samples);
+    }
+
+    /// <summary>The middle value (the upper of the two middles for an even count); the caller's sequence is left as it was.</summary>
+    public static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
     }
 
     public static void Line(TextWriter output, string name, double value, string unit) =>

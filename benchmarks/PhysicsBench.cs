@@ -66,8 +66,8 @@ public sealed class PhysicsBench : IBenchmarkSuite
                 jitter.Add(Milliseconds(j) / StepsPerRound);
             }
         }
-        var engineMs = Median(engine);
-        var jitterMs = Median(jitter);
+        var engineMs = Measure.Median(engine);
+        var jitterMs = Measure.Median(jitter);
         Measure.Line(output, "kinematic balls", army!.Balls.Count, "bodies");
         Measure.Line(output, "static course colliders", raw.StaticSolids, "colliders");
         Measure.Line(output, "triggers", raw.Triggers, "colliders");
@@ -107,16 +107,10 @@ public sealed class PhysicsBench : IBenchmarkSuite
                 samples.Add(Milliseconds(ticks) / 300);
             }
         }
-        return Median(samples);
+        return Measure.Median(samples);
     }
 
     private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
-    }
 }
 
 /// <summary>Counts the trigger contacts its ball enters, as the game's ball behaviour listens for them.</summary>

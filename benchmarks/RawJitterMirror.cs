@@ -52,18 +52,14 @@ internal sealed class RawJitterMirror
             else
             {
                 body.MotionType = MotionType.Static;
-                if (collider.IsTrigger)
-                {
-                    Triggers++;
-                }
-                else
-                {
-                    StaticSolids++;
-                }
             }
-            if (collider.IsTrigger && collider.AttachedRigidbody is not null)
+            if (collider.IsTrigger)
             {
                 Triggers++;
+            }
+            else if (collider.AttachedRigidbody is null)
+            {
+                StaticSolids++;
             }
         }
         _targets = new Vector3[_moving.Count];
@@ -75,7 +71,6 @@ internal sealed class RawJitterMirror
 
     public int StaticSolids { get; }
     public int Triggers { get; }
-    public int Moving => _moving.Count;
 
     public int Colliders { get; }
 

@@ -76,20 +76,13 @@ public sealed class RenderBench : IBenchmarkSuite
             bareTimes[r] = sw.Elapsed.TotalSeconds / FramesPerRound;
             ratios[r] = engineTimes[r] / bareTimes[r];
         }
-        var engine = Median(engineTimes);
+        var engine = Measure.Median(engineTimes);
         Measure.Line(output, "render frame (1000 balls, course, HUD)", engine * 1000.0, "ms");
-        Measure.Line(output, "bare raylib frame (same spheres, same shader)", Median(bareTimes) * 1000.0, "ms");
-        Measure.Line(output, "ratio", Median(ratios), "x");
+        Measure.Line(output, "bare raylib frame (same spheres, same shader)", Measure.Median(bareTimes) * 1000.0, "ms");
+        Measure.Line(output, "ratio", Measure.Median(ratios), "x");
         Measure.Line(output, "fps", 1.0 / engine, "fps");
         Measure.Line(output, $"ball draw calls ({materials} materials, {worlds.Length} balls)", sphereCalls, "calls");
         Measure.Line(output, $"draw calls per frame ({instances} instances)", drawCalls, "calls");
-    }
-
-    private static double Median(double[] values)
-    {
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
     }
 
     /// <summary>A HUD of the game's kind: level bar, progress, coin counter, a hint with outline.</summary>
