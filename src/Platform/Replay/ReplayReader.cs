@@ -14,8 +14,6 @@ public static class ReplayReader
 {
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    private static readonly Dictionary<string, Key> KeyNames = ReplayFrame.AllKeys.ToDictionary(k => k.ToString(), StringComparer.Ordinal);
-
     /// <summary>The replay in the file at <paramref name="path"/>; errors name the file as <paramref name="path"/> gives it.</summary>
     public static Replay Read(string path)
     {
@@ -272,9 +270,9 @@ public static class ReplayReader
                     continue;
                 }
                 var colon = token.IndexOf(':', StringComparison.Ordinal);
-                if (colon < 0 || !KeyNames.TryGetValue(token[..colon], out var key))
+                if (colon < 0 || !ReplayText.KeysByName.TryGetValue(token[..colon], out var key))
                 {
-                    throw Fault($"frame {number}: '{Clip(token)}' is not a key (Name:state, one of {string.Join(", ", KeyNames.Keys)}), a screen= or a window=");
+                    throw Fault($"frame {number}: '{Clip(token)}' is not a key (Name:state, one of {string.Join(", ", ReplayText.KeysByName.Keys)}), a screen= or a window=");
                 }
                 var bit = ReplayFrame.Bit(key);
                 if ((seen & bit) != 0)

@@ -149,7 +149,7 @@ public sealed class ReplayRecorder : IDisposable
                 var state = frame.KeyState(key);
                 if (state != ButtonState.None)
                 {
-                    line.Append(' ').Append(key.ToString()).Append(':').Append(ReplayText.State(state));
+                    line.Append(' ').Append(ReplayText.KeyName(key)).Append(':').Append(ReplayText.State(state));
                 }
             }
         }

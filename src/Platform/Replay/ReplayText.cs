@@ -16,6 +16,12 @@ internal static class ReplayText
     public const string Unfocused = "unfocused";
     public const string None = "-";
 
+    // The keys' names as the file writes them, made once: the recorder writes held keys every frame.
+    private static readonly string[] KeyNames = NameKeys();
+
+    /// <summary>Every key by its name in the file, in key order.</summary>
+    public static readonly Dictionary<string, Key> KeysByName = ReplayFrame.AllKeys.ToDictionary(KeyName, StringComparer.Ordinal);
+
     public static string Header => $"{Replay.Magic} {Replay.Version.ToString(CultureInfo.InvariantCulture)}";
 
     // Shortest text that reads back to the same bits.
@@ -26,6 +32,8 @@ internal static class ReplayText
     public static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     public static string Hash(ulong value) => value.ToString("x16", CultureInfo.InvariantCulture);
+
+    public static string KeyName(Key key) => KeyNames[(int)key];
 
     public static string Focus(bool focused) => focused ? Focused : Unfocused;
 
@@ -80,5 +88,16 @@ internal static class ReplayText
     {
         value = 0;
         return text.Length == 16 && ulong.TryParse(text, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out value);
+    }
+
+    private static string[] NameKeys()
+    {
+        // Bit numbers: every key fits in 0 to 31, as the frame's masks hold them.
+        var names = new string[32];
+        foreach (var key in ReplayFrame.AllKeys)
+        {
+            names[(int)key] = key.ToString();
+        }
+        return names;
     }
 }

@@ -11,7 +11,8 @@ namespace OrbLegion.Platform;
 /// </summary>
 public readonly record struct RunHash(ulong Value, ulong Positions, int Objects, ulong Stored)
 {
-    private const ulong Offset = 14695981039346656037UL;
+    // FNV-1a's own constants, for the run's trail too.
+    internal const ulong Offset = 14695981039346656037UL;
     private const ulong Prime = 1099511628211UL;
 
     /// <summary>The scene as it stands, with its host's stored values.</summary>
@@ -65,10 +66,12 @@ public readonly record struct RunHash(ulong Value, ulong Positions, int Objects,
         return hash;
     }
 
-    // Little-endian, a byte at a time, as FNV-1a is defined.
-    private static ulong Add(ulong hash, uint word)
+    private static ulong Add(ulong hash, uint word) => Fold(hash, word, 4);
+
+    /// <summary><paramref name="hash"/> with the low <paramref name="bytes"/> bytes of <paramref name="word"/> folded in, little-endian, a byte at a time, as FNV-1a is defined.</summary>
+    internal static ulong Fold(ulong hash, ulong word, int bytes)
     {
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < bytes; i++)
         {
             hash = (hash ^ ((word >> (8 * i)) & 0xFF)) * Prime;
         }

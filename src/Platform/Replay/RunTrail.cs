@@ -10,12 +10,10 @@ public sealed class RunTrail
 {
     public const int Every = 30;
 
-    private const ulong Prime = 1099511628211UL;
-
     /// <summary>Frames seen so far.</summary>
     public int Frames { get; private set; }
 
-    public ulong Value { get; private set; } = 14695981039346656037UL;
+    public ulong Value { get; private set; } = RunHash.Offset;
 
     /// <summary>Called after each frame the run's host has run, with its scene.</summary>
     public void AfterFrame(Scene scene)
@@ -24,21 +22,11 @@ public sealed class RunTrail
         if (Frames % Every == 0)
         {
             var (positions, objects) = RunHash.PositionsOf(scene);
-            Fold(positions);
-            Fold((ulong)objects);
+            Value = RunHash.Fold(Value, positions, 8);
+            Value = RunHash.Fold(Value, (ulong)objects, 8);
         }
         Frames++;
     }
 
     public override string ToString() => RunHash.Hex(Value);
-
-    private void Fold(ulong word)
-    {
-        var hash = Value;
-        for (var i = 0; i < 8; i++)
-        {
-            hash = (hash ^ ((word >> (8 * i)) & 0xFF)) * Prime;
-        }
-        Value = hash;
-    }
 }
