@@ -52,8 +52,6 @@ internal sealed class ReplaySession : IDisposable
         return null;
     }
 
-    public bool IsReplay => _player is not null;
-
     /// <summary>Changes to the window's services as they are made: the replay's start, and analytics kept in memory.</summary>
     public void Configure(HostServicesBuilder services)
     {
@@ -123,7 +121,7 @@ internal sealed class ReplaySession : IDisposable
             {
                 line = $"Replayed {total} frames of {_path}, which was cut off, so there is no end to compare: the final hash is {hash}, its trail {player.Trail}.";
             }
-            else if (player.EndsAsRecorded(scene) == true)
+            else if (player.EndsAsRecorded(hash) == true)
             {
                 line = $"Replayed {total} frames of {_path}: the final hash is {hash}, its trail {player.Trail}, as recorded.";
             }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using OrbLegion.Game.Content.Levels;
 using OrbLegion.Sim.Runs;
 
 namespace OrbLegion.Sim;
@@ -20,16 +19,16 @@ internal static class LevelsCommand
             var arg = args[i];
             if (arg is not ("--seed" or "--frames"))
             {
-                return Usage(error, $"Unknown option '{arg}' for levels.");
+                return SimApp.Refuse(error, $"Unknown option '{arg}' for levels.");
             }
             if (i + 1 >= args.Count)
             {
-                return Usage(error, $"{arg} needs a value.");
+                return SimApp.Refuse(error, $"{arg} needs a value.");
             }
             var value = args[++i];
             if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
             {
-                return Usage(error, $"{arg} takes a whole number, not '{value}'.");
+                return SimApp.Refuse(error, $"{arg} takes a whole number, not '{value}'.");
             }
             if (arg == "--seed")
             {
@@ -37,20 +36,15 @@ internal static class LevelsCommand
             }
             else if (number < 1)
             {
-                return Usage(error, $"--frames must be at least 1, not {number}.");
+                return SimApp.Refuse(error, $"--frames must be at least 1, not {number}.");
             }
             else
             {
                 frames = number;
             }
         }
-        var folder = LevelReader.LoadShipped();
-        if (!folder.IsValid)
+        if (SimApp.LoadLevels(error) is not { } folder)
         {
-            foreach (var fault in folder.Errors)
-            {
-                error.WriteLine(fault.ToString());
-            }
             return SimApp.InvalidLevels;
         }
         var rows = LevelProof.PlayAll(folder.Levels, seed, frames);
@@ -77,11 +71,4 @@ internal static class LevelsCommand
     private static string Head(string driver) => $"{driver,-7} {"balls",5} {"time",6}";
 
     private static string Cell(RunOutcome run) => string.Create(CultureInfo.InvariantCulture, $"{RunOutcome.ResultName(run.Result),-7} {run.Balls,5} {run.Seconds,5:0.0}s");
-
-    private static int Usage(TextWriter error, string complaint)
-    {
-        error.WriteLine(complaint);
-        error.WriteLine(SimApp.Usage);
-        return SimApp.UsageError;
-    }
 }

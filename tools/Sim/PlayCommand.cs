@@ -42,7 +42,7 @@ internal static class PlayCommand
                 case "--level" or "--seed" or "--frames" or "--data" or "--record" or "--replay":
                     if (i + 1 >= args.Count)
                     {
-                        return Usage(error, $"{arg} needs a value.");
+                        return SimApp.Refuse(error, $"{arg} needs a value.");
                     }
                     var value = args[++i];
                     if (arg != "--replay")
@@ -53,7 +53,7 @@ internal static class PlayCommand
                     {
                         if (string.IsNullOrWhiteSpace(value))
                         {
-                            return Usage(error, $"{arg} needs a file.");
+                            return SimApp.Refuse(error, $"{arg} needs a file.");
                         }
                         (record, replay) = arg == "--record" ? (value, replay) : (record, value);
                         break;
@@ -65,7 +65,7 @@ internal static class PlayCommand
                     }
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
                     {
-                        return Usage(error, $"{arg} takes a whole number, not '{value}'.");
+                        return SimApp.Refuse(error, $"{arg} takes a whole number, not '{value}'.");
                     }
                     if (arg == "--level")
                     {
@@ -77,7 +77,7 @@ internal static class PlayCommand
                     }
                     else if (number < 1)
                     {
-                        return Usage(error, $"--frames must be at least 1, not {number}.");
+                        return SimApp.Refuse(error, $"--frames must be at least 1, not {number}.");
                     }
                     else
                     {
@@ -85,28 +85,23 @@ internal static class PlayCommand
                     }
                     break;
                 default:
-                    return Usage(error, $"Unknown option '{arg}' for play.");
+                    return SimApp.Refuse(error, $"Unknown option '{arg}' for play.");
             }
         }
 
         if (replay is not null && runOption is not null)
         {
-            return Usage(error, $"--replay plays the recorded input only, from where it was recorded: it takes no {runOption}.");
+            return SimApp.Refuse(error, $"--replay plays the recorded input only, from where it was recorded: it takes no {runOption}.");
         }
 
-        var folder = LevelReader.LoadShipped();
-        if (!folder.IsValid)
+        if (SimApp.LoadLevels(error) is not { } folder)
         {
-            foreach (var fault in folder.Errors)
-            {
-                error.WriteLine(fault.ToString());
-            }
             return SimApp.InvalidLevels;
         }
         var levels = folder.Levels;
         if (level is { } n && (n < 1 || n > levels.Length))
         {
-            return Usage(error, $"--level must be between 1 and {levels.Length}, not {n}.");
+            return SimApp.Refuse(error, $"--level must be between 1 and {levels.Length}, not {n}.");
         }
 
         var clock = new Clock();
@@ -126,13 +121,13 @@ internal static class PlayCommand
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                return Usage(error, $"--record: '{record}' cannot be written ({e.Message}).");
+                return SimApp.Refuse(error, $"--record: '{record}' cannot be written ({e.Message}).");
             }
         }
         IPreferenceStore store = data is null ? new MemoryPreferenceStore() : FilePreferenceStore.Open(data, log);
         if (level is { } start)
         {
-            store.SetInt(LevelRun.LevelKey, start - 1);
+            store.SetInt(Vesk.Base.PlayerProgression.LevelIDKey, start - 1);
         }
         var driver = Driver.Named(driverName)!;
         var run = new LevelRun(levels, driver, store, seed, frames, log)
@@ -172,7 +167,7 @@ internal static class PlayCommand
         var outcome = run.Play();
         printer.Flush();
         output.WriteLine(outcome.Run.ToJson());
-        if (outcome.MatchesRecording(replay) == false)
+        if (outcome.MatchesRecording == false)
         {
             var end = replay.End!.Value;
             error.WriteLine($"{path}: the replay ended at {outcome.Final} by the trail {RunHash.Hex(outcome.Trail)}, the recording at {RunHash.Hex(end.Hash)} by {RunHash.Hex(end.Trail)}: the run went another way.");
@@ -201,12 +196,5 @@ internal static class PlayCommand
                 .Select(i => string.Create(CultureInfo.InvariantCulture, $"{plan.X[i]:0.0}{(plan.Mode[i] == ArmyMode.Held ? 'h' : 's')}"));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"#   plan (x every 2 units): {string.Join(' ', steps)}; cost {plan.Cost:0.0}"));
         }
-    }
-
-    private static int Usage(TextWriter error, string complaint)
-    {
-        error.WriteLine(complaint);
-        error.WriteLine(SimApp.Usage);
-        return SimApp.UsageError;
     }
 }

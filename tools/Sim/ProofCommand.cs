@@ -33,11 +33,11 @@ internal static class ProofCommand
             var arg = args[i];
             if (arg != countOption && arg is not ("--seed" or "--data"))
             {
-                return Usage(error, $"Unknown option '{arg}' for {name}.");
+                return SimApp.Refuse(error, $"Unknown option '{arg}' for {name}.");
             }
             if (i + 1 >= args.Count)
             {
-                return Usage(error, $"{arg} needs a value.");
+                return SimApp.Refuse(error, $"{arg} needs a value.");
             }
             var value = args[++i];
             if (arg == "--data")
@@ -47,7 +47,7 @@ internal static class ProofCommand
             }
             if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
             {
-                return Usage(error, $"{arg} takes a whole number, not '{value}'.");
+                return SimApp.Refuse(error, $"{arg} takes a whole number, not '{value}'.");
             }
             if (arg == "--seed")
             {
@@ -55,7 +55,7 @@ internal static class ProofCommand
             }
             else if (number < 1)
             {
-                return Usage(error, $"{countOption} must be at least 1, not {number}.");
+                return SimApp.Refuse(error, $"{countOption} must be at least 1, not {number}.");
             }
             else
             {
@@ -64,16 +64,11 @@ internal static class ProofCommand
         }
         if (runs is not { } count)
         {
-            return Usage(error, $"{name} needs {countOption} N.");
+            return SimApp.Refuse(error, $"{name} needs {countOption} N.");
         }
 
-        var folder = LevelReader.LoadShipped();
-        if (!folder.IsValid)
+        if (SimApp.LoadLevels(error) is not { } folder)
         {
-            foreach (var fault in folder.Errors)
-            {
-                error.WriteLine(fault.ToString());
-            }
             return SimApp.InvalidLevels;
         }
         // Without --data, a folder of its own, gone afterwards: a proof never touches the player's progress.
@@ -90,12 +85,5 @@ internal static class ProofCommand
                 Directory.Delete(dataFolder, recursive: true);
             }
         }
-    }
-
-    private static int Usage(TextWriter error, string complaint)
-    {
-        error.WriteLine(complaint);
-        error.WriteLine(SimApp.Usage);
-        return SimApp.UsageError;
     }
 }

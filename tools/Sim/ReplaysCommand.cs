@@ -1,4 +1,3 @@
-using OrbLegion.Game.Content.Levels;
 using OrbLegion.Sim.Runs;
 
 namespace OrbLegion.Sim;
@@ -24,21 +23,16 @@ internal static class ReplaysCommand
                 case "--dir":
                     if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]))
                     {
-                        return Usage(error, "--dir needs a folder.");
+                        return SimApp.Refuse(error, "--dir needs a folder.");
                     }
                     folder = Path.GetFullPath(args[++i]);
                     break;
                 default:
-                    return Usage(error, $"Unknown option '{args[i]}' for replays.");
+                    return SimApp.Refuse(error, $"Unknown option '{args[i]}' for replays.");
             }
         }
-        var levels = LevelReader.LoadShipped();
-        if (!levels.IsValid)
+        if (SimApp.LoadLevels(error) is not { } levels)
         {
-            foreach (var fault in levels.Errors)
-            {
-                error.WriteLine(fault.ToString());
-            }
             return SimApp.InvalidLevels;
         }
         var checks = update ? ReplayGoldens.UpdateAll(levels.Levels, folder) : ReplayGoldens.CheckAll(levels.Levels, folder);
@@ -63,12 +57,5 @@ internal static class ReplaysCommand
         }
         output.WriteLine($"{bad} of {checks.Count} replays differ from their goldens. When the change is meant, rewrite them: {ReplayGoldens.UpdateCommand}");
         return checks.Any(c => c.Outcome is null) ? SimApp.BadReplay : SimApp.ReplayDiffers;
-    }
-
-    private static int Usage(TextWriter error, string complaint)
-    {
-        error.WriteLine(complaint);
-        error.WriteLine(SimApp.Usage);
-        return SimApp.UsageError;
     }
 }

@@ -1,3 +1,5 @@
+using OrbLegion.Game.Content.Levels;
+
 namespace OrbLegion.Sim;
 
 /// <summary>The headless runner's commands; <see cref="Run"/> is the whole program, so tests run it in-process.</summary>
@@ -22,6 +24,29 @@ public static class SimApp
 
     /// <summary><c>soak</c>, <c>fuzz</c>: the game did something wrong (a check failed, an exception, a state no input leaves).</summary>
     public const int Faults = 7;
+
+    /// <summary>Says why the command line cannot be used, then the usage.</summary>
+    internal static int Refuse(TextWriter error, string complaint)
+    {
+        error.WriteLine(complaint);
+        error.WriteLine(Usage);
+        return UsageError;
+    }
+
+    /// <summary>The shipped levels; null, with each fault printed on its own line, when one is not valid.</summary>
+    internal static LevelFolder? LoadLevels(TextWriter error)
+    {
+        var folder = LevelReader.LoadShipped();
+        if (folder.IsValid)
+        {
+            return folder;
+        }
+        foreach (var fault in folder.Errors)
+        {
+            error.WriteLine(fault.ToString());
+        }
+        return null;
+    }
 
     public const string Usage = """
         Usage: OrbLegion.Sim <command> [arguments]

@@ -95,8 +95,12 @@ public sealed class ReplayPlayer : IInputSource, IFrameFeed
     public bool? EndsAsRecorded(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        return Replay.End is { } end ? end.Hash == RunHash.Of(scene).Value && end.Trail == Trail.Value && end.Frames == Played : null;
+        return EndsAsRecorded(RunHash.Of(scene));
     }
+
+    /// <summary>The same, for the run's final hash already taken.</summary>
+    public bool? EndsAsRecorded(RunHash final) =>
+        Replay.End is { } end ? end.Hash == final.Value && end.Trail == Trail.Value && end.Frames == Played : null;
 
     // Each loss is a focus going away; none is counted that the recording does not have.
     private static void Bring(HostWindow window, bool focused, int losses)

@@ -28,9 +28,6 @@ public sealed class ArmyShape
 
     public float Radius { get; }
 
-    /// <summary>How far out the spread balls reach across and along the course.</summary>
-    public float SpreadReach => Spread.Length == 0 ? 0f : Spread.Max(p => MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)));
-
     public static ArmyShape Of(ExampleArmy army)
     {
         var held = new List<Vector3>();

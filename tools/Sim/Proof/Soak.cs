@@ -208,14 +208,9 @@ public sealed class Soak
                 return;
             }
             view.Frame++;
-            if (game.Overlay.WinPanel.GameObject.ActiveSelf)
+            if (view.Ended is { } shown)
             {
-                result = RunResult.Win;
-                break;
-            }
-            if (game.Overlay.FailPanel.GameObject.ActiveSelf)
-            {
-                result = RunResult.Fail;
+                result = shown;
                 break;
             }
         }
@@ -466,7 +461,7 @@ public sealed class Soak
             using var json = JsonDocument.Parse(File.ReadAllBytes(path));
             var root = json.RootElement;
             static int Read(JsonElement root, string key) => root.TryGetProperty(key, out var v) ? v.GetInt32() : 0;
-            return (Read(root, LevelRun.LevelKey), Read(root, LevelRun.CoinKey));
+            return (Read(root, Vesk.Base.PlayerProgression.LevelIDKey), Read(root, Vesk.Base.PlayerProgression.CoinCountKey));
         }
         catch (Exception e) when (e is IOException or JsonException or InvalidOperationException or FormatException)
         {

@@ -78,7 +78,7 @@ public sealed class GameSession : IDisposable
     public void Advance() => Host.Advance();
 
     /// <summary>The number of the level the game shows (from 1), as the game manager holds it.</summary>
-    public int ShownLevel => GameManager.Instance is { } manager ? manager.levelID + 1 : Store.GetInt(LevelRun.LevelKey) + 1;
+    public int ShownLevel => LevelRun.ShownLevel(Store);
 
     /// <summary>Which level file's course is active (from 0): past the last level the game draws one at random.</summary>
     public int ShownTemplate

@@ -13,8 +13,9 @@ namespace OrbLegion.Sim.Runs;
 /// </summary>
 public sealed class LevelRun
 {
-    public const string LevelKey = "levelID";
-    public const string CoinKey = "CoinCount";
+    /// <summary>The level number the course shows (1 is the first): the manager's, else the stored one.</summary>
+    public static int ShownLevel(IPreferenceStore store) =>
+        Vesk.Base.GameManager.Instance is { } manager ? manager.levelID + 1 : store.GetInt(Vesk.Base.PlayerProgression.LevelIDKey) + 1;
 
     /// <summary>Two minutes of play at 60 frames a second: every shipped level ends well inside it.</summary>
     public const int DefaultMaxFrames = 7200;
@@ -53,7 +54,7 @@ public sealed class LevelRun
     public static RunOutcome Play(IReadOnlyList<LevelFile> levels, int level, Driver driver, int seed = 1, int maxFrames = DefaultMaxFrames, DebugLog? log = null)
     {
         var store = new MemoryPreferenceStore();
-        store.SetInt(LevelKey, level - 1);
+        store.SetInt(Vesk.Base.PlayerProgression.LevelIDKey, level - 1);
         return new LevelRun(levels, driver, store, seed, maxFrames, log).Play();
     }
 
@@ -82,7 +83,7 @@ public sealed class LevelRun
             if (Record is { } record)
             {
                 // The start as the scene is about to load, from the services it will load with.
-                var start = Math.Max(services.Get<IPreferenceStore>().GetInt(LevelKey), 0) + 1;
+                var start = Math.Max(services.Get<IPreferenceStore>().GetInt(Vesk.Base.PlayerProgression.LevelIDKey), 0) + 1;
                 recorder = new ReplayRecorder(record, ReplayStart.Of(services, start), RecordName);
             }
         });
@@ -93,7 +94,7 @@ public sealed class LevelRun
         }
         // The load, the start hooks and a first frame: the course and the tap-to-start panel show.
         Frame();
-        var level = Vesk.Base.GameManager.Instance is { } manager ? manager.levelID + 1 : _store.GetInt(LevelKey) + 1;
+        var level = ShownLevel(_store);
         var overlay = game!.Overlay;
         var view = new RunView(host.Services, () => host.Scene, () => game!, host.Input, (float)host.FrameDelta);
         var result = RunResult.Timeout;
@@ -103,14 +104,9 @@ public sealed class LevelRun
             Frame();
             view.Frame++;
             Watch?.Invoke(view);
-            if (overlay.WinPanel.GameObject.ActiveSelf)
+            if (view.Ended is { } ended)
             {
-                result = RunResult.Win;
-                break;
-            }
-            if (overlay.FailPanel.GameObject.ActiveSelf)
-            {
-                result = RunResult.Fail;
+                result = ended;
                 break;
             }
         }
@@ -120,7 +116,7 @@ public sealed class LevelRun
             Claim(host, overlay.WinPanel, Frame);
         }
         var hash = recorder?.Finish(host.Scene);
-        return new RunOutcome(level, result, balls, _store.GetInt(CoinKey), view.Frame) { Hash = hash?.ToString(), Trail = recorder?.Trail.ToString() };
+        return new RunOutcome(level, result, balls, _store.GetInt(Vesk.Base.PlayerProgression.CoinCountKey), view.Frame) { Hash = hash?.ToString(), Trail = recorder?.Trail.ToString() };
     }
 
     /// <summary>

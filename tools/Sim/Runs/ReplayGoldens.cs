@@ -127,12 +127,12 @@ public static class ReplayGoldens
     {
         var recording = new StringWriter { NewLine = "\n" };
         var store = new MemoryPreferenceStore();
-        store.SetInt(LevelRun.LevelKey, level - 1);
+        store.SetInt(Vesk.Base.PlayerProgression.LevelIDKey, level - 1);
         new LevelRun(levels, new BotDriver(), store, Seed) { Record = recording }.Play();
         var text = recording.ToString();
         var replay = ReplayReader.Parse(text, ReplayPath(folder, level));
         var outcome = new ReplayRun(levels, replay).Play();
-        if (outcome.MatchesRecording(replay) != true)
+        if (outcome.MatchesRecording != true)
         {
             var end = replay.End!.Value;
             return new Check(level, $"the replay of the bot's run ended at {outcome.Final} by the trail {RunHash.Hex(outcome.Trail)}, the run itself at {RunHash.Hex(end.Hash)} by {RunHash.Hex(end.Trail)}: the game does not repeat a run from its input; nothing written", outcome);

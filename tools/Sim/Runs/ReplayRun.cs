@@ -54,15 +54,13 @@ public sealed class ReplayRun
             if (frame == 0)
             {
                 // As a run counts it: the level the course shows after the load, the frames after that one.
-                level = Vesk.Base.GameManager.Instance is { } manager ? manager.levelID + 1 : store.GetInt(LevelRun.LevelKey) + 1;
+                level = LevelRun.ShownLevel(store);
                 continue;
             }
             view.Frame = frame;
             Watch?.Invoke(view);
-            if (ended is null && game!.Overlay is var overlay
-                && (overlay.WinPanel.GameObject.ActiveSelf || overlay.FailPanel.GameObject.ActiveSelf))
+            if (ended is null && view.Ended is { } result)
             {
-                var result = overlay.WinPanel.GameObject.ActiveSelf ? RunResult.Win : RunResult.Fail;
                 ended = new RunOutcome(level, result, view.Army.LiveCount, 0, frame);
                 atEnd = RunHash.Of(host.Scene);
             }
@@ -70,7 +68,7 @@ public sealed class ReplayRun
         var final = RunHash.Of(host.Scene);
         var frames = Math.Max(player.Played - 1, 0);
         var run = ended ?? new RunOutcome(level, RunResult.Timeout, player.Played == 0 ? 0 : view.Army.LiveCount, 0, frames);
-        run = run with { Coins = store.GetInt(LevelRun.CoinKey), Hash = final.ToString(), Trail = player.Trail.ToString() };
-        return new ReplayOutcome(run, atEnd, final, player.Trail.Value, store.Snapshot());
+        run = run with { Coins = store.GetInt(Vesk.Base.PlayerProgression.CoinCountKey), Hash = final.ToString(), Trail = player.Trail.ToString() };
+        return new ReplayOutcome(run, atEnd, final, player.Trail.Value, store.Snapshot(), player.EndsAsRecorded(final));
     }
 }

@@ -41,6 +41,12 @@ public sealed class RunView
 
     public ExampleArmy Army => Game.Player.Army;
 
+    /// <summary>How the run ended, once the win or the fail panel shows; null while it goes on.</summary>
+    public RunResult? Ended =>
+        Game.Overlay.WinPanel.GameObject.ActiveSelf ? RunResult.Win
+        : Game.Overlay.FailPanel.GameObject.ActiveSelf ? RunResult.Fail
+        : null;
+
     public CleanPlayer Leader => Game.Player.Leader;
 
     public ScriptedInput Input { get; }
