@@ -54,8 +54,8 @@ public sealed partial class GameBench
                     plainTimes.Add(p);
                 }
             }
-            var engineMs = Median(engine) * 1000.0;
-            var plainMs = Median(plainTimes) * 1000.0;
+            var engineMs = Measure.Median(engine) * 1000.0;
+            var plainMs = Measure.Median(plainTimes) * 1000.0;
             var stats = host.Renderer.Stats;
             Measure.Line(output, $"balls {count}: engine frame ({stats.SphereDrawCalls} ball calls, {stats.DrawCalls} in all)", engineMs, "ms");
             Measure.Line(output, $"balls {count}: plain raylib frame ({groups.Length} calls of {plain.VerticesPerBall} vertices a ball)", plainMs, "ms");

@@ -142,7 +142,7 @@ public sealed partial class GameBench
         var escaped = scene.FindAll<Player>().Count(p => p.Transform.Position.X > pool.MaxX + LevelTemplates.PoolRim || p.Transform.Position.Y < -5f);
         // Medians: the machine's other work lands on a frame now and then, and one slow frame in a
         // hundred is not what the count holds.
-        var (frame, step, preDraw) = (Median(frames), Median(steps), Median(before));
+        var (frame, step, preDraw) = (Measure.Median(frames), Measure.Median(steps), Measure.Median(before));
         return new ReleaseFigures(balls, frame, step, preDraw - step, frame - preDraw, escaped);
     }
 

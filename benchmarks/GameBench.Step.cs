@@ -40,11 +40,11 @@ public sealed partial class GameBench
             var name = shape == 1 ? "held" : "spread";
             var f = figures[shape];
             var counts = f[^1];
-            var g = Median(f.Select(r => r.GameMs).ToList());
-            var ratio = Median(f.Select(r => r.GameMs / (r.JitterMs + r.NavigationMs)).ToList());
-            Measure.Line(output, $"step, army {name}: the game's 0.02 s frame, drawing aside ({Median(f.Select(r => r.GameStepMs).ToList()):0.000} ms of it the physics step)", g, "ms");
-            Measure.Line(output, $"step, army {name}: raw Jitter2 step of the same {counts.Bodies} colliders", Median(f.Select(r => r.JitterMs).ToList()), "ms");
-            Measure.Line(output, $"step, army {name}: the engine's navigation of the same {counts.Agents} agents ({counts.Walking} walking)", Median(f.Select(r => r.NavigationMs).ToList()), "ms");
+            var g = Measure.Median(f.Select(r => r.GameMs).ToList());
+            var ratio = Measure.Median(f.Select(r => r.GameMs / (r.JitterMs + r.NavigationMs)).ToList());
+            Measure.Line(output, $"step, army {name}: the game's 0.02 s frame, drawing aside ({Measure.Median(f.Select(r => r.GameStepMs).ToList()):0.000} ms of it the physics step)", g, "ms");
+            Measure.Line(output, $"step, army {name}: raw Jitter2 step of the same {counts.Bodies} colliders", Measure.Median(f.Select(r => r.JitterMs).ToList()), "ms");
+            Measure.Line(output, $"step, army {name}: the engine's navigation of the same {counts.Agents} agents ({counts.Walking} walking)", Measure.Median(f.Select(r => r.NavigationMs).ToList()), "ms");
             Measure.Line(output, $"step, army {name}: ratio game / (raw Jitter2 + navigation)", ratio, "x");
             output.WriteLine(ratio <= 1.5 ? $"step, army {name}: goal of 1.5 met" : $"step, army {name}: goal of 1.5 MISSED");
         }

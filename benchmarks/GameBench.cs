@@ -158,9 +158,9 @@ public sealed partial class GameBench : IBenchmarkSuite
             Frames(host, WarmupFrames);
             bare.Add(Frames(host, MeasuredFrames));
         }
-        var heldMs = Median(held) * 1000.0;
-        var spreadMs = Median(spread) * 1000.0;
-        var bareMs = Median(bare) * 1000.0;
+        var heldMs = Measure.Median(held) * 1000.0;
+        var spreadMs = Measure.Median(spread) * 1000.0;
+        var bareMs = Measure.Median(bare) * 1000.0;
         var worst = Math.Max(heldMs, spreadMs);
         Measure.Line(output, $"game frame, army held ({balls} balls at the end)", heldMs, "ms");
         Measure.Line(output, "game frame, army spread", spreadMs, "ms");
@@ -232,7 +232,7 @@ public sealed partial class GameBench : IBenchmarkSuite
                 Directory.Delete(data, recursive: true);
             }
         }
-        var median = Median(times);
+        var median = Measure.Median(times);
         Measure.Line(output, $"start to first drawn frame (median of {Starts} fresh processes, from {times.Min():0.000} to {times.Max():0.000} s)", median, "s");
         output.WriteLine(median <= 1.0 ? "start: goal of 1.0 s met" : "start: goal of 1.0 s MISSED");
     }
@@ -299,8 +299,8 @@ public sealed partial class GameBench : IBenchmarkSuite
             }
         }
         static double MB(long bytes) => bytes / 1048576.0;
-        var (managedBefore, managedAfter) = (Median(first.Select(m => MB(m.Managed)).ToList()), Median(last.Select(m => MB(m.Managed)).ToList()));
-        var (processBefore, processAfter) = (Median(first.Select(m => MB(m.Process)).ToList()), Median(last.Select(m => MB(m.Process)).ToList()));
+        var (managedBefore, managedAfter) = (Measure.Median(first.Select(m => MB(m.Managed)).ToList()), Measure.Median(last.Select(m => MB(m.Managed)).ToList()));
+        var (processBefore, processAfter) = (Measure.Median(first.Select(m => MB(m.Process)).ToList()), Measure.Median(last.Select(m => MB(m.Process)).ToList()));
         var managed = (managedAfter - managedBefore) * 100.0 / managedBefore;
         var process = (processAfter - processBefore) * 100.0 / processBefore;
         var before = FormattableString.Invariant($"after {early} next-level reloads (level {shown + 1}, median of {visits} visits)");
@@ -327,7 +327,4 @@ public sealed partial class GameBench : IBenchmarkSuite
         using var self = Process.GetCurrentProcess();
         return (managed, self.WorkingSet64);
     }
-
-    // Short name for this class's partial files, which take many medians.
-    private static double Median(IEnumerable<double> values) => Measure.Median(values);
 }
