@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using OrbLegion.Game;
-using OrbLegion.Game.Content;
+using OrbLegion.Game.Lab;
+using OrbLegion.Game.Setup;
 using OrbLegion.Platform;
 using Vesk_UIPack.Scripts.Concretes;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using OrbLegion.Game.Content;
+using OrbLegion.Game.Overlay;
+using OrbLegion.Game.Setup;
 using OrbLegion.Platform;
 using OrbLegion.Platform.Lab;
 using Vesk.Base;
@@ -80,7 +81,7 @@ public sealed class FlowBench : IBenchmarkSuite
         {
             s.CreateObject("NavSurface").AddComponent(new NavSurface { WalkableLayers = 1 << CourseLab.GroundLayer });
             ManagerContent.Build(s, levels);
-            OverlayContent.Build(s);
+            OverlayContent.Build(s, ManagerContent.DefaultLevelEndCoin);
         });
         host.Advance(2);
         return host;

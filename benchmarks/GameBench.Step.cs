@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using OrbLegion.Game.Content;
-using OrbLegion.Game.Content.Levels;
+using OrbLegion.Game.Levels;
+using OrbLegion.Game.Setup;
 using OrbLegion.Platform;
 using Vesk.Base;
 

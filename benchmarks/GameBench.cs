@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using OrbLegion.App;
-using OrbLegion.Game.Content;
-using OrbLegion.Game.Content.Levels;
+using OrbLegion.Game.Levels;
+using OrbLegion.Game.Setup;
 using OrbLegion.Platform;
 using OrbLegion.Platform.Lab;
 using OrbLegion.Platform.Raylib;

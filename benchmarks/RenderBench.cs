@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using OrbLegion.Platform;
-using OrbLegion.Platform.Raylib;
 using OrbLegion.Platform.Lab;
+using OrbLegion.Platform.Raylib;
 
 namespace OrbLegion.Benchmarks;
 

@@ -1,5 +1,5 @@
-using OrbLegion.Game.Content;
-using OrbLegion.Game.Content.Levels;
+using OrbLegion.Game.Levels;
+using OrbLegion.Game.Setup;
 using OrbLegion.Platform;
 using OrbLegion.Platform.Raylib;
 using Vesk.Base;

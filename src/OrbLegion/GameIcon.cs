@@ -1,5 +1,5 @@
 using System.Numerics;
-using OrbLegion.Game.Content;
+using OrbLegion.Game.Setup;
 using OrbLegion.Platform;
 
 namespace OrbLegion.App;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using OrbLegion.App;
-using OrbLegion.Game.Content.Levels;
+using OrbLegion.Game.Levels;
 
 namespace OrbLegion.Tests;
 

@@ -1,5 +1,5 @@
 using OrbLegion.App;
-using OrbLegion.Game.Content.Levels;
+using OrbLegion.Game.Levels;
 
 namespace OrbLegion.Tests;
 

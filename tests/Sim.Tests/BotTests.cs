@@ -1,4 +1,4 @@
-using OrbLegion.Game.Content.Levels;
+using OrbLegion.Game.Levels;
 using OrbLegion.Platform;
 using OrbLegion.Sim.Bot;
 using OrbLegion.Sim.Runs;
@@ -78,7 +78,7 @@ public sealed class BotTests : IDisposable
         Assert.DoesNotContain("DESTROY!", lines);
         Assert.DoesNotContain("Fall__>Ball", lines);
         Assert.DoesNotContain("GarbageCollectorStart", lines);
-        Assert.Equal(Game.Content.GameScene.StartAmount + level.LooseBallCount, outcome.Balls);
+        Assert.Equal(Game.Setup.GameScene.StartAmount + level.LooseBallCount, outcome.Balls);
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public sealed class BotTests : IDisposable
         Assert.True(outcome.Result == RunResult.Win, outcome.ToJson());
         Assert.DoesNotContain("GarbageCollectorStart", lines);
         // Some of the first twenty, not all, and every one past the passage.
-        Assert.InRange(outcome.Balls, Game.Content.GameScene.StartAmount + 20, Game.Content.GameScene.StartAmount + 39);
+        Assert.InRange(outcome.Balls, Game.Setup.GameScene.StartAmount + 20, Game.Setup.GameScene.StartAmount + 39);
     }
 
     private (LevelFile Level, RunOutcome Outcome, List<string> Lines) Play(string idea, string pieces)
@@ -140,7 +140,7 @@ public sealed class BotTests : IDisposable
         var load = LevelReader.Load(path);
         Assert.True(load.IsValid, load.Error?.ToString());
         var level = load.Level;
-        var host = new HeadlessHost(Game.Content.GameScene.Builder([level]));
+        var host = new HeadlessHost(Game.Setup.GameScene.Builder([level]));
         host.Advance(20);
         var army = host.Scene.FindFirst<ExampleArmy>()!;
         var map = CourseMap.Read(host.Scene, army);

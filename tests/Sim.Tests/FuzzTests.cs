@@ -1,6 +1,6 @@
 using System.Numerics;
-using OrbLegion.Game.Content;
-using OrbLegion.Game.Content.Levels;
+using OrbLegion.Game.Levels;
+using OrbLegion.Game.Overlay;
 using OrbLegion.Platform;
 using OrbLegion.Sim.Proof;
 

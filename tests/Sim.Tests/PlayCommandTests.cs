@@ -1,5 +1,5 @@
 using System.Text.Json;
-using OrbLegion.Game.Content.Levels;
+using OrbLegion.Game.Levels;
 using OrbLegion.Platform;
 using static OrbLegion.Sim.Tests.SimRun;
 

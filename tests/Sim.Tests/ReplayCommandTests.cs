@@ -1,6 +1,6 @@
 using System.Globalization;
-using OrbLegion.Game.Content;
-using OrbLegion.Game.Content.Levels;
+using OrbLegion.Game.Levels;
+using OrbLegion.Game.Setup;
 using OrbLegion.Platform;
 using OrbLegion.Sim.Runs;
 using static OrbLegion.Sim.Tests.SimRun;

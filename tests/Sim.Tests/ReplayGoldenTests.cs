@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using OrbLegion.Game.Content.Levels;
+using OrbLegion.Game.Levels;
 using OrbLegion.Sim.Runs;
 
 namespace OrbLegion.Sim.Tests;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using OrbLegion.Game.Content.Levels;
+using OrbLegion.Game.Levels;
 using OrbLegion.Platform;
 using OrbLegion.Sim.Bot;
 using OrbLegion.Sim.Proof;
@@ -123,7 +123,7 @@ public sealed partial class SoakTests : IDisposable
         var outcome = LevelRun.Play([load.Level], 1, new FailDriver(style));
         Assert.Equal(result, outcome.Result);
         // Ended by the pit, the army whole: no hazard took a ball on the way.
-        Assert.Equal(Game.Content.GameScene.StartAmount, outcome.Balls);
+        Assert.Equal(Game.Setup.GameScene.StartAmount, outcome.Balls);
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using OrbLegion.Game.Content.Levels;
+using OrbLegion.Game.Levels;
 using OrbLegion.Platform;
 using OrbLegion.Sim.Bot;
 using OrbLegion.Sim.Runs;

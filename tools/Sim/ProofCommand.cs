@@ -1,5 +1,5 @@
 using System.Globalization;
-using OrbLegion.Game.Content.Levels;
+using OrbLegion.Game.Levels;
 using OrbLegion.Sim.Proof;
 
 namespace OrbLegion.Sim;

@@ -1,4 +1,4 @@
-using OrbLegion.Game.Content.Levels;
+using OrbLegion.Game.Levels;
 
 namespace OrbLegion.Sim;
 

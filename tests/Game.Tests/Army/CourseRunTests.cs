@@ -1,6 +1,6 @@
-using OrbLegion.Game.Content;
-using OrbLegion.Platform;
+using OrbLegion.Game.Lab;
 using OrbLegion.Game.Tests.Support;
+using OrbLegion.Platform;
 
 namespace OrbLegion.Game.Tests.Army;
 

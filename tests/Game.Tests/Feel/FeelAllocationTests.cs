@@ -1,4 +1,4 @@
-using OrbLegion.Game.Content;
+using OrbLegion.Game.Lab;
 
 namespace OrbLegion.Game.Tests.Feel;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using OrbLegion.Game.Content;
+using OrbLegion.Game.Feel;
+using OrbLegion.Game.Overlay;
+using OrbLegion.Game.Setup;
 using OrbLegion.Game.Tests.Support;
 using OrbLegion.Platform;
 
@@ -24,7 +26,7 @@ internal sealed class FeelStage
     public ExampleArmy Army => Stage.Army;
     public GameFeel Feel => Scene.FindFirst<GameFeel>()!;
     public RunEndEffects Effects => Feel.effects!;
-    public Overlay Overlay => Stage.Overlay!;
+    public GameOverlay Overlay => Stage.Overlay!;
 
     public static FeelStage Start(bool sound = true, bool vibration = true, int balls = 20)
     {

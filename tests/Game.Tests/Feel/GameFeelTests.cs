@@ -1,4 +1,5 @@
-using OrbLegion.Game.Content;
+using OrbLegion.Game.Feel;
+using OrbLegion.Game.Lab;
 using OrbLegion.Platform;
 
 namespace OrbLegion.Game.Tests.Feel;

@@ -1,5 +1,7 @@
-using OrbLegion.Game.Content;
-using OrbLegion.Game.Content.Levels;
+using OrbLegion.Game.Lab;
+using OrbLegion.Game.Levels;
+using OrbLegion.Game.Overlay;
+using OrbLegion.Game.Setup;
 using OrbLegion.Game.Tests.Support;
 using OrbLegion.Platform;
 

@@ -1,4 +1,4 @@
-using OrbLegion.Game.Content;
+using OrbLegion.Game.Feel;
 using OrbLegion.Game.Tests.Support;
 
 namespace OrbLegion.Game.Tests.Feel;

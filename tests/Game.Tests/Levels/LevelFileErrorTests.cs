@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Text;
-using OrbLegion.Game.Content.Levels;
+using OrbLegion.Game.Levels;
 using static OrbLegion.Game.Tests.Levels.LevelSamples;
 
 namespace OrbLegion.Game.Tests.Levels;

@@ -1,4 +1,4 @@
-using OrbLegion.Game.Content.Levels;
+using OrbLegion.Game.Levels;
 using static OrbLegion.Game.Tests.Levels.LevelSamples;
 
 namespace OrbLegion.Game.Tests.Levels;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using OrbLegion.Game.Content.Levels;
+using OrbLegion.Game.Levels;
 
 namespace OrbLegion.Game.Tests.Levels;
 

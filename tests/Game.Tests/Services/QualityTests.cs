@@ -1,4 +1,4 @@
-using OrbLegion.Game.Content;
+using OrbLegion.Game.Setup;
 using OrbLegion.Platform;
 using Vesk.Base;
 using Vesk.Quality;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using OrbLegion.Game.Content;
+using OrbLegion.Game.Overlay;
+using OrbLegion.Game.Setup;
 using OrbLegion.Platform;
 
 namespace OrbLegion.Game.Tests.Support;
@@ -20,7 +21,7 @@ internal sealed class FlowScene
 
     /// <summary>The managers and overlay of the scene as loaded last.</summary>
     public Managers Managers { get; private set; } = null!;
-    public Overlay Overlay { get; private set; } = null!;
+    public GameOverlay Overlay { get; private set; } = null!;
 
     /// <summary>How many times the scene has been built.</summary>
     public int Loads { get; private set; }

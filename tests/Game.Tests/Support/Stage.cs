@@ -1,5 +1,7 @@
 using System.Numerics;
-using OrbLegion.Game.Content;
+using OrbLegion.Game.Lab;
+using OrbLegion.Game.Overlay;
+using OrbLegion.Game.Setup;
 using OrbLegion.Platform;
 using Vesk_UIPack.Scripts.Concretes;
 
@@ -63,7 +65,7 @@ public sealed class Stage
     }
 
     /// <summary>The overlay of a game stage.</summary>
-    public Overlay? Overlay { get; private set; }
+    public GameOverlay? Overlay { get; private set; }
 
     /// <summary>
     /// A straight strip of ground 10 wide and <paramref name="length"/> long, top at <see cref="Top"/>,

@@ -79,12 +79,12 @@ public class SettingsPanelTests
         flow.Tap(flow.Overlay.SettingsPanel.soundButton!);
         Assert.False(audio.MuteMusic);
         Assert.False(audio.MuteSfx);
-        Assert.False(audio.Play(Content.GameSounds.Click, 1f)!.Mute);
+        Assert.False(audio.Play(Game.Feel.GameSounds.Click, 1f)!.Mute);
         flow.Tap(flow.Overlay.SettingsPanel.vibrationButton!);
         Assert.True(haptics.IsEnabled);
         flow.Tap(flow.Overlay.SettingsPanel.soundButton!);
         Assert.True(audio.MuteMusic);
-        Assert.True(audio.Play(Content.GameSounds.Click, 1f)!.Mute);
+        Assert.True(audio.Play(Game.Feel.GameSounds.Click, 1f)!.Mute);
     }
 
     [Fact]

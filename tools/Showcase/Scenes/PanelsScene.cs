@@ -1,5 +1,6 @@
 using System.Numerics;
-using OrbLegion.Game.Content;
+using OrbLegion.Game.Overlay;
+using OrbLegion.Game.Setup;
 using OrbLegion.Platform;
 
 namespace OrbLegion.Showcase;
@@ -78,7 +79,7 @@ public sealed class PanelsScene : IShowcaseScene
         go.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = material });
     }
 
-    private static void BuildPhaseBar(Scene scene, Managers managers, Overlay overlay)
+    private static void BuildPhaseBar(Scene scene, Managers managers, GameOverlay overlay)
     {
         var canvas = UiBuilder.CreateCanvas(scene, "Phases", sortOrder: 5);
         var bar = UiBuilder.CreateRect(canvas.Transform, "Bar", new Vector2(0.5f, 0f), new Vector2(1060f, 190f), new Vector2(0f, 105f));

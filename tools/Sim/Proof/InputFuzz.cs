@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using OrbLegion.Game.Content;
-using OrbLegion.Game.Content.Levels;
+using OrbLegion.Game.Levels;
+using OrbLegion.Game.Setup;
 using OrbLegion.Platform;
 using OrbLegion.Sim.Bot;
 using OrbLegion.Sim.Runs;

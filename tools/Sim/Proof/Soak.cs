@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Runtime;
 using System.Text.Json;
-using OrbLegion.Game.Content.Levels;
+using OrbLegion.Game.Levels;
 using OrbLegion.Platform;
 using OrbLegion.Sim.Bot;
 using OrbLegion.Sim.Runs;

@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using OrbLegion.Game.Content.Levels;
+using OrbLegion.Game.Levels;
 
 namespace OrbLegion.Sim.Runs;
 

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Runtime.CompilerServices;
-using OrbLegion.Game.Content.Levels;
+using OrbLegion.Game.Levels;
 using OrbLegion.Platform;
 using OrbLegion.Sim.Bot;
 

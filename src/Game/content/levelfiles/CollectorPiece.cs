@@ -1,9 +1,0 @@
-namespace OrbLegion.Game.Content.Levels;
-
-/// <summary>A garbage collector zone: the army entering it fails the run, balls entering it freeze.</summary>
-public sealed record CollectorPiece : AreaPiece
-{
-    public const string KindName = "collector";
-
-    public override string Kind => KindName;
-}

@@ -1,8 +1,0 @@
-namespace OrbLegion.Game.Content.Levels;
-
-/// <summary>What floats in the water at the end of a level.</summary>
-public enum FloaterItem
-{
-    Ball,
-    Prop,
-}

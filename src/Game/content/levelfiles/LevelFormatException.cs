@@ -1,7 +1,0 @@
-namespace OrbLegion.Game.Content.Levels;
-
-/// <summary>The one fault that stops the reading of a level file; the reader turns it into a <see cref="LevelFileError"/>.</summary>
-internal sealed class LevelFormatException(string field, string message) : Exception(message)
-{
-    public string Field { get; } = field;
-}

@@ -1,0 +1,38 @@
+namespace OrbLegion.Game.Levels;
+
+/// <summary>Turns a level file's parsed JSON into a checked <see cref="LevelFile"/>.</summary>
+internal static class LevelBuilder
+{
+    public const int MaxNameLength = 80;
+    public const float MaxLength = 5000f;
+    public const float DefaultWidth = 10f;
+    public const float MaxWidth = 200f;
+    public const int MaxPieces = 2000;
+
+    public static LevelFile Build(LevelJsonNode root, string path, int? number)
+    {
+        var level = new LevelFields(root, "", "a level");
+        level.Allow("name", "length", "width", "bandWidth", "pieces");
+        var name = level.Text("name", MaxNameLength);
+        var length = level.Size("length", MaxLength);
+        var width = level.Size("width", MaxWidth, DefaultWidth);
+        float? band = level.Has("bandWidth") ? level.Size("bandWidth", width, maxWhat: "the course's width") : null;
+        var nodes = level.List("pieces", 1, MaxPieces, "pieces");
+        var course = new Course(length, width);
+        var pieces = new List<LevelPiece>(nodes.Count);
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            pieces.Add(LevelPieceReader.Read(nodes[i], i, course));
+        }
+        return new LevelFile
+        {
+            Path = path,
+            Number = number,
+            Name = name,
+            Length = length,
+            Width = width,
+            BandWidth = band,
+            Pieces = LevelChecks.Resolve(pieces, "pieces"),
+        };
+    }
+}

@@ -1,0 +1,186 @@
+using System.Collections.Immutable;
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+using OrbLegion.Platform;
+
+namespace OrbLegion.Game.Levels;
+
+/// <summary>
+/// Reads level files: one JSON file per level (comments and trailing commas allowed), named
+/// <c>NN-name.json</c> with its play number first, in a folder. A bad file gives exactly one
+/// <see cref="LevelFileError"/> naming the file, the field and what is wrong; nothing here throws
+/// for what a file holds or what is at a path.
+/// </summary>
+public static partial class LevelReader
+{
+    /// <summary>A level is a few kilobytes; a file past this is not one, and is refused before it is read.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>The folder the shipped levels are copied to, beside the game's and the tools' assemblies.</summary>
+    public const string FolderName = "levels";
+
+    public const string Extension = ".json";
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>The shipped levels: <see cref="FolderName"/> beside this assembly.</summary>
+    public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, FolderName);
+
+    /// <summary>Reads one level file. Its play number comes from its name when the name has one.</summary>
+    public static LevelLoad Load(string path)
+    {
+        path ??= "";
+        try
+        {
+            if (!BoundedFile.TryRead(path, MaxFileBytes, out var bytes, out var problem))
+            {
+                return Failed(path, "", problem);
+            }
+            return Parse(bytes, path);
+        }
+        catch (Exception e)
+        {
+            // Whatever goes wrong, the caller gets a line to show, not a stack trace.
+            return Failed(path, "", $"could not be read ({e.GetType().Name}: {e.Message})");
+        }
+    }
+
+    /// <summary>Reads the level file text in <paramref name="bytes"/> as if it came from <paramref name="path"/>.</summary>
+    public static LevelLoad Parse(byte[] bytes, string path)
+    {
+        try
+        {
+            var start = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+            if (NotUtf8(bytes, start) is { } bad)
+            {
+                return Failed(path, "", bad);
+            }
+            if (bytes.AsSpan(start).Trim(" \t\r\n"u8).IsEmpty)
+            {
+                return Failed(path, "", "is empty");
+            }
+            var root = LevelJsonParser.Parse(bytes, start);
+            return LevelLoad.Of(LevelBuilder.Build(root, path, PlayNumber(Path.GetFileName(path))));
+        }
+        catch (LevelFormatException e)
+        {
+            return Failed(path, e.Field, e.Message);
+        }
+        catch (Exception e)
+        {
+            return Failed(path, "", $"could not be read ({e.GetType().Name}: {e.Message})");
+        }
+    }
+
+    /// <summary>
+    /// Reads every level file of <paramref name="folder"/> (names ending in .json and not starting
+    /// with a dot; other files are left alone), in play order. The numbers must run 1, 2, 3 and on,
+    /// once each.
+    /// </summary>
+    public static LevelFolder LoadFolder(string folder)
+    {
+        folder ??= "";
+        string[] names;
+        try
+        {
+            if (File.Exists(folder))
+            {
+                return FolderFailed(folder, "is a file, not a folder of level files");
+            }
+            if (!Directory.Exists(folder))
+            {
+                return FolderFailed(folder, "does not exist");
+            }
+            names = [.. Directory.EnumerateFileSystemEntries(folder)
+                .Select(Path.GetFileName)
+                .OfType<string>()
+                .Where(n => n.EndsWith(Extension, StringComparison.OrdinalIgnoreCase) && !n.StartsWith('.'))
+                .Order(StringComparer.Ordinal)];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return FolderFailed(folder, "cannot be listed: " + e.Message);
+        }
+        if (names.Length == 0)
+        {
+            return FolderFailed(folder, $"holds no level files (named like 01-first-roll{Extension})");
+        }
+
+        var files = new List<(int Number, string Name, LevelLoad Load)>();
+        var taken = new Dictionary<int, string>();
+        foreach (var name in names)
+        {
+            var path = Path.Combine(folder, name);
+            var number = PlayNumber(name);
+            LevelLoad load;
+            if (number is null)
+            {
+                load = Failed(path, "", $"is not named like a level file: the name begins with the level's play number and a dash, like 01-first-roll{Extension}");
+            }
+            else if (number == 0)
+            {
+                load = Failed(path, "", "has play number 0: levels are numbered from 1");
+            }
+            else if (taken.TryGetValue(number.Value, out var first))
+            {
+                load = Failed(path, "", $"has play number {number}, as {first} has: each number is one level");
+            }
+            else
+            {
+                taken[number.Value] = name;
+                load = Load(path);
+            }
+            files.Add((number ?? int.MaxValue, name, load));
+        }
+        var ordered = files.OrderBy(f => f.Number).ThenBy(f => f.Name, StringComparer.Ordinal).ToList();
+
+        var folderErrors = ImmutableArray<LevelFileError>.Empty;
+        var numbers = taken.Keys.Order().ToList();
+        for (var expected = 1; expected <= numbers.Count; expected++)
+        {
+            if (numbers[expected - 1] != expected)
+            {
+                var next = taken[numbers[expected - 1]];
+                var where = expected == 1 ? $"the first is {next}" : $"{taken[expected - 1]} is followed by {next}";
+                folderErrors = [new LevelFileError(folder, "", $"has no level {expected}: the numbers run 1, 2, 3 and on without a gap ({where})")];
+                break;
+            }
+        }
+        return new LevelFolder(folder, [.. ordered.Select(f => f.Load)], folderErrors);
+    }
+
+    /// <summary>The shipped levels; see <see cref="ShippedFolder"/>.</summary>
+    public static LevelFolder LoadShipped() => LoadFolder(ShippedFolder);
+
+    /// <summary>The play number a file name begins with (<c>03-rails.json</c> is 3), or null.</summary>
+    public static int? PlayNumber(string fileName)
+    {
+        var match = FileNamePattern().Match(fileName ?? "");
+        return match.Success ? int.Parse(match.Groups[1].ValueSpan, CultureInfo.InvariantCulture) : null;
+    }
+
+    [GeneratedRegex(@"^([0-9]{1,4})-.+\.json$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    private static partial Regex FileNamePattern();
+
+    private static string? NotUtf8(byte[] bytes, int start)
+    {
+        try
+        {
+            _ = StrictUtf8.GetCharCount(bytes, start, bytes.Length - start);
+            return null;
+        }
+        catch (DecoderFallbackException e)
+        {
+            var at = Math.Clamp(start + Math.Max(0, e.Index), start, bytes.Length - 1);
+            var line = 1 + bytes.AsSpan(start, at - start).Count((byte)'\n');
+            var shown = e.BytesUnknown is { Length: > 0 } unknown ? $" (byte 0x{unknown[0]:X2})" : "";
+            return $"is not UTF-8 text: line {line} holds bytes that are no character{shown}; save the file as UTF-8";
+        }
+    }
+
+    private static LevelLoad Failed(string path, string field, string message) => LevelLoad.Failed(new LevelFileError(path, field, message));
+
+    private static LevelFolder FolderFailed(string folder, string message) =>
+        new(folder, [], [new LevelFileError(folder, "", message)]);
+}

@@ -1,0 +1,307 @@
+using System.Globalization;
+using System.Numerics;
+using OrbLegion.Platform;
+using Vesk_UIPack.Scripts.Concretes;
+
+namespace OrbLegion.Game.Overlay;
+
+/// <summary>
+/// Builds the screen overlay with every panel, laid out in the 1080 x 1920 reference space: the
+/// level badge and settings button top left with the settings panel below them, the coin panel
+/// top right with its claim effect, the tap-to-start screen, and the win and fail cards. Every
+/// panel is active at load, as the UI manager and the coin manager find them by searching active
+/// objects; the claim effect alone starts hidden.
+/// </summary>
+public static class OverlayContent
+{
+    public const string CanvasName = "Overlay";
+    public const int ClaimCoins = 10;
+
+    // The top bar: badges 120 high, their centres 110 below the top edge.
+    private const float BarY = -110f;
+
+    /// <summary>The level progress bar under the level badge and the gear, in reference units.</summary>
+    public const float ProgressWidth = 530f;
+    public const float ProgressHeight = 36f;
+
+    /// <summary>
+    /// Builds the overlay into <paramref name="scene"/>. <paramref name="levelEndCoin"/> sets what the
+    /// win card shows before its slider first moves; <paramref name="topInset"/> keeps the top bar
+    /// clear of whatever covers the top of the frame (reference units).
+    /// </summary>
+    public static GameOverlay Build(Scene scene, int levelEndCoin, PanelSprites? sprites = null, float topInset = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var art = sprites ?? PanelSprites.Shared;
+        var canvas = UiBuilder.CreateCanvas(scene, CanvasName);
+        var root = canvas.Transform;
+        // Back to front: the start screen under the bar, the cards over it, the coins over everything.
+        var inset = Math.Max(0f, topInset);
+        var tap = BuildTapToStart(root, art, inset);
+        var barY = BarY - inset;
+        var (level, settings, progress) = BuildLevelPanel(root, art, barY);
+        var win = BuildWinPanel(root, art, levelEndCoin);
+        var fail = BuildFailPanel(root, art);
+        var (coins, claim) = BuildCoinPanel(root, art, barY);
+        return new GameOverlay(canvas, tap, level, settings, win, fail, coins, claim, progress);
+    }
+
+    private static TapToStartPanel BuildTapToStart(Transform root, PanelSprites art, float inset)
+    {
+        var panel = UiBuilder.CreateStretched(root, "TapToStartPanel");
+
+        var title = UiBuilder.CreateRect(panel.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(1000f, 180f), new Vector2(0f, -380f - inset));
+        UiBuilder.AddText(title, "ORB LEGION", 132f, Color.White, outlineWidth: 9f, outlineColor: PanelLook.Ink);
+        var subtitle = UiBuilder.CreateRect(panel.Transform, "Subtitle", new Vector2(0.5f, 1f), new Vector2(900f, 80f), new Vector2(0f, -500f - inset));
+        UiBuilder.AddText(subtitle, "lead the balls to the water", 52f, Color.White, outlineWidth: 4f, outlineColor: PanelLook.Ink);
+
+        var ripple = UiBuilder.CreateRect(panel.Transform, "Ripple", new Vector2(0.5f, 0f), new Vector2(260f, 260f), new Vector2(0f, 900f));
+        UiBuilder.AddImage(ripple, Color.White, art.Ring).RaycastTarget = false;
+        PanelAnimations.AddRipple(ripple);
+        var dot = UiBuilder.CreateRect(panel.Transform, "Finger", new Vector2(0.5f, 0f), new Vector2(96f, 96f), new Vector2(0f, 900f));
+        UiBuilder.AddImage(dot, new Color(1f, 1f, 1f, 0.9f), art.Dot).RaycastTarget = false;
+        var hint = UiBuilder.CreateRect(panel.Transform, "TapText", new Vector2(0.5f, 0f), new Vector2(900f, 110f), new Vector2(0f, 720f));
+        UiBuilder.AddText(hint, "TAP TO START", 88f, Color.White, outlineWidth: 7f, outlineColor: PanelLook.Ink);
+        PanelAnimations.AddPulse(hint);
+
+        var play = CandyButton(panel.Transform, "PlayButton", new Vector2(0.5f, 0f), new Vector2(520f, 170f), new Vector2(0f, 500f), PanelLook.Green, "PLAY", art.WideButton, art.Play);
+        PanelAnimations.AddPulse(play.Rect, 0.04f, 1.6f);
+        var shop = CandyButton(panel.Transform, "ShopButton", new Vector2(0.5f, 0f), new Vector2(380f, 130f), new Vector2(-230f, 260f), PanelLook.Orange, "SHOP", art.WideButton, art.Star);
+        var noAds = CandyButton(panel.Transform, "NoAdsButton", new Vector2(0.5f, 0f), new Vector2(380f, 130f), new Vector2(230f, 260f), Color.White, "NO ADS", art.WideButton, art.Blocked, PanelLook.Pink);
+
+        return panel.GameObject.AddComponent(new TapToStartPanel { playButton = play, shopButton = shop, noAdsButton = noAds });
+    }
+
+    private static (LevelPanel Level, SettingsPanel Settings, LevelProgressBar Progress) BuildLevelPanel(Transform root, PanelSprites art, float barY)
+    {
+        var panel = UiBuilder.CreateStretched(root, "LevelPanel");
+        var badge = UiBuilder.CreateRect(panel.Transform, "LevelBadge", new Vector2(0f, 1f), new Vector2(380f, 120f), new Vector2(230f, barY));
+        UiBuilder.AddImage(badge, PanelLook.Badge, cornerRadius: 60f);
+        var text = UiBuilder.AddText(UiBuilder.CreateStretched(badge.Transform, "LevelText", 10f), "Level 1", 66f, Color.White, outlineWidth: 4f, outlineColor: PanelLook.Ink);
+        var gear = CandyButton(panel.Transform, "SettingsButton", new Vector2(0f, 1f), new Vector2(130f, 130f), new Vector2(505f, barY), PanelLook.Violet, "", art.RoundButton, art.Gear);
+        // Under the level text, before the settings card so the open card lies over it.
+        var progress = BuildProgressBar(panel.Transform, barY);
+
+        var settings = BuildSettingsPanel(panel.Transform, art, barY);
+        var level = panel.GameObject.AddComponent(new LevelPanel { settingsButton = gear, levelText = text, settingsPanel = settings });
+        return (level, settings, progress);
+    }
+
+    /// <summary>The level's progress: a dark pill under the badge and the gear, filling with gold from the left.</summary>
+    private static LevelProgressBar BuildProgressBar(Transform parent, float barY)
+    {
+        const float width = ProgressWidth;
+        const float height = ProgressHeight;
+        const float inset = 6f;
+        var track = UiBuilder.CreateRect(parent, "LevelProgress", new Vector2(0f, 1f), new Vector2(width, height), new Vector2(40f + (width / 2f), barY - 100f));
+        UiBuilder.AddImage(track, PanelLook.Ink with { A = 0.55f }, cornerRadius: height / 2f).RaycastTarget = false;
+        var fill = UiBuilder.CreateRect(track.Transform, "Fill", new Vector2(0f, 0.5f), new Vector2(height - (2f * inset), height - (2f * inset)), new Vector2(inset, 0f));
+        fill.Pivot = new Vector2(0f, 0.5f);
+        fill.AnchoredPosition = new Vector2(inset, 0f);
+        UiBuilder.AddImage(fill, PanelLook.Gold, cornerRadius: (height / 2f) - inset).RaycastTarget = false;
+        var shine = UiBuilder.CreateStretched(fill.Transform, "Shine");
+        shine.AnchorMin = new Vector2(0f, 0.55f);
+        shine.SizeDelta = new Vector2(-12f, -4f);
+        UiBuilder.AddImage(shine, new Color(1f, 1f, 1f, 0.35f), cornerRadius: 6f).RaycastTarget = false;
+        var inner = height - (2f * inset);
+        return track.GameObject.AddComponent(new LevelProgressBar
+        {
+            fill = fill,
+            emptySize = new Vector2(inner, inner),
+            fullSize = new Vector2(width - (2f * inset), inner),
+        });
+    }
+
+    private static SettingsPanel BuildSettingsPanel(Transform parent, PanelSprites art, float barY)
+    {
+        // Open, the card hangs just under the gear.
+        var openY = barY - 330f;
+        var panel = UiBuilder.CreateRect(parent, "SettingsPanel", new Vector2(0f, 1f), new Vector2(680f, 430f), new Vector2(380f, openY));
+        Card(panel, 44f);
+        var heading = UiBuilder.CreateRect(panel.Transform, "Heading", new Vector2(0.5f, 1f), new Vector2(600f, 90f), new Vector2(0f, -75f));
+        UiBuilder.AddText(heading, "Settings", 64f, PanelLook.Ink);
+
+        var sound = SwitchRow(panel.Transform, "Sound", -200f, art.SoundOn, art.SoundLock);
+        var vibration = SwitchRow(panel.Transform, "Vibration", -335f, art.Vibrate, art.VibrationLock);
+        PanelAnimations.AddSettingsStates(panel, openY);
+        return panel.GameObject.AddComponent(new SettingsPanel
+        {
+            vibrationButton = vibration,
+            lockSpriteVibrationButton = art.VibrationLock,
+            unlockSpriteVibrationButton = art.VibrationUnlock,
+            soundButton = sound,
+            lockSpriteSoundButton = art.SoundLock,
+            unLockSpriteSoundButton = art.SoundUnlock,
+        });
+    }
+
+    // One row of the settings card: an icon and a name on the left, the switch on the right.
+    private static Button SwitchRow(Transform card, string name, float y, Sprite icon, Sprite shut)
+    {
+        var row = UiBuilder.CreateRect(card, name + "Row", new Vector2(0.5f, 1f), new Vector2(620f, 120f), new Vector2(0f, y));
+        var mark = UiBuilder.CreateRect(row.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(84f, 84f), new Vector2(45f, 0f));
+        UiBuilder.AddImage(mark, PanelLook.Violet, icon).RaycastTarget = false;
+        var label = UiBuilder.CreateRect(row.Transform, "Name", new Vector2(0f, 0.5f), new Vector2(270f, 80f), new Vector2(245f, 0f));
+        UiBuilder.AddText(label, name, 50f, PanelLook.Ink, TextAlign.Left);
+        var toggle = UiBuilder.CreateRect(row.Transform, name + "Button", new Vector2(1f, 0.5f), new Vector2(PanelSprites.SwitchWidth, PanelSprites.SwitchHeight), new Vector2(-PanelSprites.SwitchWidth / 2f, 0f));
+        UiBuilder.AddImage(toggle, Color.White, shut);
+        return toggle.GameObject.AddComponent<Button>();
+    }
+
+    private static WinPanel BuildWinPanel(Transform root, PanelSprites art, int levelEndCoin)
+    {
+        var panel = UiBuilder.CreateStretched(root, "WinPanel");
+        Backdrop(panel);
+        var card = UiBuilder.CreateRect(panel.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(920f, 1040f), new Vector2(0f, -20f));
+        Card(card, 64f);
+        Ribbon(card, "LEVEL COMPLETE!", PanelLook.Orange, art);
+
+        // Three stars over the ribbon, popping in when the card is first shown.
+        var stars = UiBuilder.CreateRect(card.Transform, "Stars", new Vector2(0.5f, 1f), new Vector2(600f, 220f), new Vector2(0f, 90f));
+        string[] names = ["Star0", "Star1", "Star2"];
+        (float X, float Y, float Size)[] places = [(-190f, -20f, 150f), (0f, 20f, 200f), (190f, -20f, 150f)];
+        for (var i = 0; i < names.Length; i++)
+        {
+            var star = UiBuilder.CreateRect(stars.Transform, names[i], new Vector2(0.5f, 0.5f), new Vector2(places[i].Size, places[i].Size), new Vector2(places[i].X, places[i].Y));
+            UiBuilder.AddImage(star, PanelLook.Gold, art.Star).RaycastTarget = false;
+        }
+        PanelAnimations.AddPopIn(stars, names);
+
+        var reward = UiBuilder.CreateRect(card.Transform, "Reward", new Vector2(0.5f, 0.5f), new Vector2(600f, 160f), new Vector2(0f, 230f));
+        var coin = UiBuilder.CreateRect(reward.Transform, "Coin", new Vector2(0.5f, 0.5f), new Vector2(130f, 130f), new Vector2(-150f, 0f));
+        UiBuilder.AddImage(coin, Color.White, art.Coin).RaycastTarget = false;
+        var earnedRect = UiBuilder.CreateRect(reward.Transform, "EarnedCoin", new Vector2(0.5f, 0.5f), new Vector2(340f, 150f), new Vector2(80f, 0f));
+        var earned = UiBuilder.AddText(earnedRect, (levelEndCoin * 2).ToString(CultureInfo.InvariantCulture), 120f, PanelLook.Orange, TextAlign.Left, 7f, PanelLook.Ink);
+
+        // The bands span the handle's travel, so the handle sits on the band it pays.
+        const float track = PanelSprites.BandsWidth;
+        const float trackHeight = 40f;
+        var bands = UiBuilder.CreateRect(card.Transform, "Bands", new Vector2(0.5f, 0.5f), new Vector2(track - trackHeight, PanelSprites.BandsHeight), new Vector2(0f, 60f));
+        UiBuilder.AddImage(bands, Color.White, art.Bands).RaycastTarget = false;
+        var edges = PanelSprites.BandEdges;
+        for (var i = 0; i < edges.Length - 1; i++)
+        {
+            var label = UiBuilder.CreateStretched(bands.Transform, "Band" + i.ToString(CultureInfo.InvariantCulture));
+            label.AnchorMin = new Vector2(edges[i], 0f);
+            label.AnchorMax = new Vector2(edges[i + 1], 1f);
+            label.SizeDelta = Vector2.Zero;
+            var multiplier = WinPanel.Multiplier((edges[i] + edges[i + 1]) / 2f);
+            UiBuilder.AddText(label, "x" + multiplier.ToString(CultureInfo.InvariantCulture), i == 3 ? 52f : 38f, Color.White, outlineWidth: 3f, outlineColor: PanelLook.Ink);
+        }
+        var slider = UiBuilder.CreateSlider(card.Transform, "RewardSlider", new Vector2(0.5f, 0.5f), new Vector2(track, trackHeight), new Vector2(0f, -30f),
+            new Color(0.08f, 0.1f, 0.22f, 0.16f), PanelLook.Orange, Color.White);
+        // The slider swings by itself; the player only stops it.
+        slider.Interactable = false;
+        slider.MinValue = 0f;
+        slider.MaxValue = 1f;
+        slider.Value = 0f;
+
+        var claim = CandyButton(card.Transform, "ClaimButton", new Vector2(0.5f, 0.5f), new Vector2(580f, 170f), new Vector2(0f, -220f), PanelLook.Green, "CLAIM", art.WideButton, art.Coin, iconTinted: false);
+        PanelAnimations.AddPulse(claim.Rect, 0.05f, 1f);
+        var noThanks = UiBuilder.CreateRect(card.Transform, "NoThanksButton", new Vector2(0.5f, 0.5f), new Vector2(420f, 100f), new Vector2(0f, -395f));
+        UiBuilder.AddImage(noThanks, new Color(0.08f, 0.1f, 0.22f, 0.08f), cornerRadius: 50f);
+        UiBuilder.AddText(UiBuilder.CreateStretched(noThanks.Transform, "Label"), "No thanks", 50f, new Color(0.13f, 0.16f, 0.26f, 0.75f));
+        var noThanksButton = noThanks.GameObject.AddComponent<Button>();
+
+        return panel.GameObject.AddComponent(new WinPanel { earnedCoinText = earned, claimButton = claim, noThanksButton = noThanksButton, rewardedSlider = slider });
+    }
+
+    private static FailPanel BuildFailPanel(Transform root, PanelSprites art)
+    {
+        var panel = UiBuilder.CreateStretched(root, "FailPanel");
+        Backdrop(panel);
+        var card = UiBuilder.CreateRect(panel.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(920f, 860f), new Vector2(0f, -20f));
+        Card(card, 64f);
+        Ribbon(card, "LEVEL FAILED", PanelLook.Pink, art);
+
+        var badge = UiBuilder.CreateRect(card.Transform, "Badge", new Vector2(0.5f, 0.5f), new Vector2(230f, 230f), new Vector2(0f, 170f));
+        UiBuilder.AddImage(badge, PanelLook.Pink, art.Dot).RaycastTarget = false;
+        var cross = UiBuilder.CreateRect(badge.Transform, "Cross", new Vector2(0.5f, 0.5f), new Vector2(130f, 130f));
+        UiBuilder.AddImage(cross, Color.White, art.Cross).RaycastTarget = false;
+        PanelAnimations.AddPopIn(card, ["Badge"]);
+        var line = UiBuilder.CreateRect(card.Transform, "Message", new Vector2(0.5f, 0.5f), new Vector2(800f, 80f), new Vector2(0f, 0f));
+        UiBuilder.AddText(line, "So close! One more go?", 50f, PanelLook.Ink);
+
+        var retry = CandyButton(card.Transform, "RetryButton", new Vector2(0.5f, 0.5f), new Vector2(580f, 170f), new Vector2(0f, -150f), PanelLook.Orange, "RETRY", art.WideButton, art.Retry);
+        PanelAnimations.AddPulse(retry.Rect, 0.05f, 1f);
+        var skip = CandyButton(card.Transform, "SkipButton", new Vector2(0.5f, 0.5f), new Vector2(400f, 120f), new Vector2(0f, -320f), PanelLook.Violet, "SKIP", art.WideButton, art.Arrow);
+
+        return panel.GameObject.AddComponent(new FailPanel { skipButton = skip, retryButton = retry });
+    }
+
+    private static (CoinPanel Panel, CoinClaimAnimation Claim) BuildCoinPanel(Transform root, PanelSprites art, float barY)
+    {
+        var panel = UiBuilder.CreateRect(root, "CoinPanel", new Vector2(1f, 1f), new Vector2(340f, 120f), new Vector2(-210f, barY));
+        UiBuilder.AddImage(panel, PanelLook.Badge, cornerRadius: 60f);
+        var icon = UiBuilder.CreateRect(panel.Transform, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(110f, 110f), new Vector2(58f, 0f));
+        UiBuilder.AddImage(icon, Color.White, art.Coin).RaycastTarget = false;
+        var count = UiBuilder.CreateRect(panel.Transform, "CoinText", new Vector2(1f, 0.5f), new Vector2(210f, 100f), new Vector2(-125f, 0f));
+        var text = UiBuilder.AddText(count, "0", 66f, Color.White, TextAlign.Right, 4f, PanelLook.Ink);
+
+        // The claim effect sits under the panel but spreads over the middle of the screen.
+        var claimRect = UiBuilder.CreateRect(panel.Transform, "CoinClaimAnimation", new Vector2(0.5f, 0.5f), new Vector2(720f, 720f), new Vector2(-(540f - 210f), -(960f + barY)));
+        var coins = new List<RectTransform>();
+        var places = new List<(string, Vector2)>();
+        for (var i = 0; i < ClaimCoins; i++)
+        {
+            var name = "Coin" + i.ToString(CultureInfo.InvariantCulture);
+            var angle = i * MathF.Tau / ClaimCoins;
+            var radius = i % 2 == 0 ? 250f : 170f;
+            var place = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+            var coin = UiBuilder.CreateRect(claimRect.Transform, name, new Vector2(0.5f, 0.5f), new Vector2(110f, 110f));
+            UiBuilder.AddImage(coin, Color.White, art.Coin).RaycastTarget = false;
+            coins.Add(coin);
+            places.Add((name, place));
+        }
+        PanelAnimations.AddClaimBurst(claimRect, places);
+        var claim = claimRect.GameObject.AddComponent(new CoinClaimAnimation { _coins = coins, coinPanel = icon.Transform });
+        claimRect.GameObject.SetActive(false);
+
+        var coinPanel = panel.GameObject.AddComponent(new CoinPanel { text = text, coinClaimAnimation = claim });
+        return (coinPanel, claim);
+    }
+
+    /// <summary>A raised candy button: the tinted pill, an optional icon left of the label (or alone, centred).</summary>
+    private static Button CandyButton(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Color color, string label, Sprite shape, Sprite? icon = null, Color? ink = null, bool iconTinted = true)
+    {
+        var rect = UiBuilder.CreateRect(parent, name, anchor, size, position);
+        UiBuilder.AddImage(rect, color, shape);
+        var button = rect.GameObject.AddComponent<Button>();
+        var textColor = ink ?? Color.White;
+        // The face sits above the lip: content is centred a little high.
+        var lift = size.Y * 0.05f;
+        var iconSize = size.Y * 0.55f;
+        if (icon is not null)
+        {
+            var x = label.Length == 0 ? 0f : -(size.X / 2f) + (size.Y * 0.6f);
+            var mark = UiBuilder.CreateRect(rect.Transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(iconSize, iconSize), new Vector2(x, lift));
+            UiBuilder.AddImage(mark, iconTinted ? textColor : Color.White, icon).RaycastTarget = false;
+        }
+        if (label.Length > 0)
+        {
+            var shift = icon is null ? 0f : size.Y * 0.3f;
+            var text = UiBuilder.CreateRect(rect.Transform, "Label", new Vector2(0.5f, 0.5f), new Vector2(size.X - (icon is null ? 40f : size.Y * 1.1f), size.Y * 0.7f), new Vector2(shift, lift));
+            UiBuilder.AddText(text, label, size.Y * 0.42f, textColor, outlineWidth: ink is null ? 4f : 0f, outlineColor: new Color(0.08f, 0.1f, 0.22f, 0.5f));
+        }
+        return button;
+    }
+
+    // A white card with a soft blue edge, on the rectangle given.
+    private static void Card(RectTransform rect, float radius)
+    {
+        UiBuilder.AddImage(rect, PanelLook.CardEdge, cornerRadius: radius);
+        var face = UiBuilder.CreateStretched(rect.Transform, "Face", 8f);
+        UiBuilder.AddImage(face, PanelLook.Card, cornerRadius: radius - 8f).RaycastTarget = false;
+    }
+
+    private static void Ribbon(RectTransform card, string title, Color color, PanelSprites art)
+    {
+        var ribbon = UiBuilder.CreateRect(card.Transform, "Ribbon", new Vector2(0.5f, 1f), new Vector2(780f, 150f), new Vector2(0f, -20f));
+        UiBuilder.AddImage(ribbon, color, art.WideButton).RaycastTarget = false;
+        var text = UiBuilder.CreateRect(ribbon.Transform, "Title", new Vector2(0.5f, 0.5f), new Vector2(740f, 110f), new Vector2(0f, 8f));
+        UiBuilder.AddText(text, title, 76f, Color.White, outlineWidth: 5f, outlineColor: PanelLook.Ink);
+    }
+
+    // A dim over the whole screen: it also keeps presses from reaching the panels below.
+    private static void Backdrop(RectTransform panel) => UiBuilder.AddImage(panel, PanelLook.Backdrop);
+}

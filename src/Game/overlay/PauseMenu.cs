@@ -1,0 +1,112 @@
+using OrbLegion.Platform;
+using Vesk.Runner;
+using Vesk_UIPack.Scripts.Concretes;
+
+namespace OrbLegion.Game.Overlay;
+
+/// <summary>
+/// The desktop's pause: Esc closes an open settings panel, else pauses (and resumes again); the
+/// window losing focus pauses. Paused, game time stands still, the leader ignores the pointer and
+/// a small card offers resume and quit. The clock outlives the scene, so the scene going away
+/// while paused gives time back.
+/// </summary>
+public sealed class PauseMenu : Behaviour
+{
+    internal GameObject? card;
+    internal Button? resumeButton;
+    internal Button? quitButton;
+    internal SettingsPanel? settingsPanel;
+    internal CleanPlayer? leader;
+
+    private HostWindow _window = null!;
+    private int _focusLosses;
+    private float _timeScale = 1f;
+    private bool _leaderWasEnabled;
+
+    public bool IsPaused { get; private set; }
+
+    protected override void OnCreated()
+    {
+        _window = Host.Get<HostWindow>();
+        // Only losses from now on: the window may have come up without the focus.
+        _focusLosses = _window.FocusLosses;
+        card?.SetActive(false);
+        resumeButton?.OnClick.AddListener(Resume);
+        quitButton?.OnClick.AddListener(Quit);
+    }
+
+    protected override void OnFrame()
+    {
+        if (_window.FocusLosses != _focusLosses)
+        {
+            _focusLosses = _window.FocusLosses;
+            Pause();
+            return;
+        }
+        if (!Input.GetKeyDown(Key.Escape))
+        {
+            return;
+        }
+        if (IsPaused)
+        {
+            Resume();
+        }
+        else if (settingsPanel.Alive() && settingsPanel.IsPanelOpen)
+        {
+            settingsPanel.PanelSetActive();
+        }
+        else
+        {
+            Pause();
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (IsPaused)
+        {
+            Time.TimeScale = _timeScale;
+        }
+    }
+
+    public void Pause()
+    {
+        if (IsPaused)
+        {
+            return;
+        }
+        IsPaused = true;
+        _timeScale = Time.TimeScale;
+        Time.TimeScale = 0f;
+        // The press that resumes must not reach the leader: on the start screen it would start the run.
+        if (leader.Alive())
+        {
+            _leaderWasEnabled = leader.Enabled;
+            leader.Enabled = false;
+        }
+        card?.SetActive(true);
+        Log.Message("Paused");
+    }
+
+    public void Resume()
+    {
+        if (!IsPaused)
+        {
+            return;
+        }
+        IsPaused = false;
+        Time.TimeScale = _timeScale;
+        if (leader.Alive())
+        {
+            leader.Enabled = _leaderWasEnabled;
+        }
+        card?.SetActive(false);
+        Log.Message("Resumed");
+    }
+
+    private void Quit()
+    {
+        Log.Message("Quit");
+        _window.RequestQuit();
+    }
+}

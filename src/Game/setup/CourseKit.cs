@@ -1,0 +1,303 @@
+using System.Numerics;
+using OrbLegion.Platform;
+
+namespace OrbLegion.Game.Setup;
+
+/// <summary>
+/// The course pieces as templates, each on the layer and with the tag the army and the balls test
+/// for. A piece's origin is the middle of its near edge on the ground's top, and it reaches along
+/// +Z; zones are trigger volumes. One kit per scene build, so every piece of a kind shares its
+/// materials.
+/// </summary>
+public sealed partial class CourseKit
+{
+    public const float DefaultWidth = 10f;
+    public const float GroundThickness = 1f;
+
+    /// <summary>How far into the pool its water zone begins.</summary>
+    public const float WaterLead = 2.5f;
+
+    /// <summary>How high a zone's trigger reaches above the ground.</summary>
+    public const float ZoneHeight = 2.5f;
+
+    private readonly Material _grass = new("Grass", Color.FromBytes(146, 226, 150));
+    private readonly Material _grassStripe = new("Grass stripe", Color.FromBytes(124, 210, 138));
+    private readonly Material _curb = new("Curb", Color.FromBytes(255, 255, 255));
+    private readonly Material _hole = new("Hole", Color.FromBytes(36, 40, 86));
+    private readonly Material _holeRim = new("Hole rim", Color.FromBytes(90, 96, 160));
+    private readonly Material _hazard = new("Hazard", Color.FromBytes(255, 70, 80));
+    private readonly Material _hazardLight = new("Hazard stripe", Color.FromBytes(255, 236, 236));
+    private readonly Material _collector = new("Collector", Color.FromBytes(52, 52, 64));
+    private readonly Material _warning = new("Warning", Color.FromBytes(255, 206, 40));
+    private readonly Material _metal = new("Metal", Color.FromBytes(214, 224, 238));
+    private readonly Material _metalDark = new("Metal dark", Color.FromBytes(120, 132, 156));
+    private readonly Material _steelPlate = new("Steel plate", Color.FromBytes(162, 174, 198));
+    private readonly Material _track = new("Patrol track", Color.FromBytes(74, 78, 104));
+    private readonly Material _beacon = new("Beacon", Color.FromBytes(255, 214, 40));
+    private readonly Material _sweep = new("Sweep", Color.FromBytes(255, 168, 176));
+    private readonly Material _checkLight = new("Finish light", Color.FromBytes(255, 255, 255));
+    private readonly Material _checkDark = new("Finish dark", Color.FromBytes(60, 64, 110));
+    private readonly Material _sand = new("Sand", Color.FromBytes(255, 228, 168));
+    private readonly Material _water = new("Water", new Color(0.2f, 0.62f, 0.95f, 0.62f), MaterialSurface.Water);
+    private readonly Material _post = new("Post", Color.FromBytes(255, 255, 255));
+    private readonly Material _ballMark = new("Loose ball mark", Color.FromBytes(255, 255, 236));
+
+    public CourseKit(List<Material> ballPalette)
+    {
+        BallPalette = ballPalette;
+        LooseBall = ArmyTemplates.LooseBall(ballPalette.Count > 0 ? ballPalette[0] : null, _ballMark);
+    }
+
+    public List<Material> BallPalette { get; }
+
+    /// <summary>A ball lying on the course (layer 6) for the army to take in; place its origin at a ball's radius above the ground.</summary>
+    public Template LooseBall { get; }
+
+    /// <summary>Walkable ground (layer 7), <paramref name="length"/> along Z, top at the origin, in bands of two greens with white curbs.</summary>
+    public Template Ground(float length, float width = DefaultWidth) => new("Ground", go =>
+    {
+        go.Layer = GameLayers.Ground;
+        go.AddComponent(new BoxCollider { Center = new Vector3(0f, -GroundThickness / 2f, length / 2f), Size = new Vector3(width, GroundThickness, length) });
+        for (var z = 0f; z < length - 0.01f; z += 5f)
+        {
+            var band = MathF.Min(5f, length - z);
+            var material = (int)(z / 5f) % 2 == 0 ? _grass : _grassStripe;
+            Visual(go, PrimitiveMesh.Cube, new Vector3(0f, -GroundThickness / 2f, z + (band / 2f)), new Vector3(width, GroundThickness, band), material);
+        }
+        foreach (var side in new[] { -1f, 1f })
+        {
+            Visual(go, PrimitiveMesh.Cube, new Vector3(side * ((width / 2f) + 0.12f), 0.05f, length / 2f), new Vector3(0.24f, 0.3f, length), _curb).CastShadows = false;
+        }
+    });
+
+    /// <summary>A fall zone (tag "Fall"): spread balls that touch it drop off; the sphere rolls over it. Lay it on ground.</summary>
+    public Template FallZone(float length, float width) => new("Fall Zone", go =>
+    {
+        go.Tag = GameTags.Fall;
+        go.AddComponent(new BoxCollider { Center = new Vector3(0f, ZoneHeight / 2f, length / 2f), Size = new Vector3(width, ZoneHeight, length), IsTrigger = true });
+        Visual(go, PrimitiveMesh.Cube, new Vector3(0f, 0.01f, length / 2f), new Vector3(width, 0.04f, length), _holeRim).CastShadows = false;
+        Visual(go, PrimitiveMesh.Cube, new Vector3(0f, 0.02f, length / 2f), new Vector3(width - 0.4f, 0.06f, length - 0.4f), _hole).CastShadows = false;
+    });
+
+    /// <summary>A barrier that takes at most <paramref name="count"/> balls of the sphere, and no spread ball.</summary>
+    public Template CountedObstacle(int count, float width = 2f) => new("Counted Obstacle", go =>
+    {
+        go.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.6f, 0.4f), Size = new Vector3(width, 1.2f, 0.8f), IsTrigger = true });
+        var obstacle = go.AddComponent(new CountedObstacle { CollisionCountEnabled = true, CollisionCount = count });
+        Barrier(go, width, 1.2f, 0.8f);
+        // What it still takes, over it, so the player sees what the barrier costs.
+        var label = go.Scene.CreateObject("Count", go.Transform);
+        label.Transform.LocalPosition = new Vector3(0f, 1.9f, 0.4f);
+        var text = label.AddComponent(new WorldText { Size = 1.1f, Color = Color.White, OutlineColor = Color.FromBytes(150, 20, 40), OutlineWidth = 0.1f });
+        label.AddComponent(new ObstacleCountLabel { obstacle = obstacle, text = text });
+    });
+
+    /// <summary>A column that takes every ball that touches it, or with <paramref name="agentEnabled"/> only the sphere's.</summary>
+    public Template UnlimitedObstacle(float width = 1.2f, bool agentEnabled = false) => new("Obstacle", go => BuildColumn(go, width, agentEnabled));
+
+    /// <summary>A column that goes from <paramref name="from"/> to <paramref name="to"/> (from the piece's origin) and back, a leg every <paramref name="legSeconds"/>.</summary>
+    public Template PatrollingObstacle(Vector3 from, Vector3 to, float legSeconds, float width = 1.2f) => new("Patrolling Obstacle", go =>
+    {
+        var scene = go.Scene;
+        var p1 = scene.CreateObject("Point1", go.Transform);
+        p1.Transform.LocalPosition = from;
+        var p2 = scene.CreateObject("Point2", go.Transform);
+        p2.Transform.LocalPosition = to;
+        var column = scene.CreateObject("Obstacle", go.Transform);
+        column.Transform.LocalPosition = from;
+        BuildColumn(column, width, agentEnabled: false);
+        // A yellow lamp on top tells a moving column from a standing one.
+        Visual(column, PrimitiveMesh.Sphere, new Vector3(0f, 1.95f, 0f), new Vector3(width * 0.55f), _beacon);
+        go.AddComponent(new PatrolObstacle { patrollingTime = legSeconds, Point1 = p1.Transform, Point2 = p2.Transform, obstacle = column.Transform });
+        // The slot it runs in, with a stop at each end, so the player sees where it goes.
+        var mid = (from + to) / 2f;
+        var span = to - from;
+        var length = span.Length();
+        var yaw = length > 0f ? MathF.Atan2(span.X, span.Z) : 0f;
+        var slot = Visual(go, PrimitiveMesh.Cube, new Vector3(mid.X, 0.03f, mid.Z), new Vector3(0.5f, 0.05f, length + 0.5f), _track);
+        slot.CastShadows = false;
+        slot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        foreach (var end in new[] { from, to })
+        {
+            Visual(go, PrimitiveMesh.Cylinder, new Vector3(end.X, 0.12f, end.Z), new Vector3(0.7f, 0.24f, 0.7f), _beacon).CastShadows = false;
+        }
+    });
+
+    /// <summary>A collector pit: the army entering it fails the run, balls entering it freeze.</summary>
+    public Template Collector(float length, float width) => new("Collector", go =>
+    {
+        go.AddComponent(new BoxCollider { Center = new Vector3(0f, ZoneHeight / 2f, length / 2f), Size = new Vector3(width, ZoneHeight, length), IsTrigger = true });
+        go.AddComponent<GarbageCollector>();
+        Visual(go, PrimitiveMesh.Cube, new Vector3(0f, 0.02f, length / 2f), new Vector3(width, 0.05f, length), _warning).CastShadows = false;
+        Visual(go, PrimitiveMesh.Cube, new Vector3(0f, 0.04f, length / 2f), new Vector3(width - 0.5f, 0.06f, length - 0.5f), _collector).CastShadows = false;
+        for (var i = 0; i < 3; i++)
+        {
+            var z = (i + 1) * length / 4f;
+            Visual(go, PrimitiveMesh.Cube, new Vector3(0f, 0.3f, z), new Vector3(width - 0.8f, 0.12f, 0.12f), _metalDark);
+        }
+    });
+
+    /// <summary>Rail start (layer 12): from here the army's body is physical and the leader slows to 12.5.</summary>
+    public Template RailStart(float width = DefaultWidth) => Marker("Rail Start", GameLayers.RailStart, width, _metal);
+
+    /// <summary>Rail end (layer 13): the army's body is kinematic again and the leader runs at 20.</summary>
+    public Template RailEnd(float width = DefaultWidth) => Marker("Rail End", GameLayers.RailEnd, width, _metalDark);
+
+    /// <summary>
+    /// The metal section between a rail start and a rail end, looks only: a steel deck with seams
+    /// across, and a shining rail on posts along each edge.
+    /// </summary>
+    public Template Rails(float length, float width = DefaultWidth) => new("Rails", go =>
+    {
+        Visual(go, PrimitiveMesh.Cube, new Vector3(0f, 0.015f, length / 2f), new Vector3(width - 0.2f, 0.04f, length), _steelPlate).CastShadows = false;
+        for (var z = 2.5f; z < length - 0.5f; z += 2.5f)
+        {
+            Visual(go, PrimitiveMesh.Cube, new Vector3(0f, 0.02f, z), new Vector3(width - 0.2f, 0.045f, 0.12f), _metalDark).CastShadows = false;
+        }
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var x = side * ((width / 2f) - 0.25f);
+            Visual(go, PrimitiveMesh.Cube, new Vector3(x, 0.55f, length / 2f), new Vector3(0.2f, 0.2f, length), _metal);
+            for (var z = 0f; z <= length + 0.01f; z += 2.5f)
+            {
+                Visual(go, PrimitiveMesh.Cylinder, new Vector3(x, 0.25f, z), new Vector3(0.14f, 0.5f, 0.14f), _metalDark).CastShadows = false;
+            }
+        }
+    });
+
+    /// <summary>A bar of <paramref name="armLength"/> spinning about a post, taking every ball it sweeps.</summary>
+    public Template Spinner(float armLength, float degreesPerSecond) => Spinner(armLength, new Vector3(0f, degreesPerSecond, 0f), 1f, obstacle: true);
+
+    /// <summary>
+    /// A bar of <paramref name="armLength"/> turning about a post at <paramref name="eulerAngles"/>
+    /// degrees a second times <paramref name="speed"/>; with <paramref name="obstacle"/> it takes
+    /// every ball it sweeps (red, over a pale red circle of what it sweeps), else it only pushes
+    /// the eye (metal, nothing on the ground).
+    /// </summary>
+    public Template Spinner(float armLength, Vector3 eulerAngles, float speed, bool obstacle) => new("Spinner", go =>
+    {
+        var scene = go.Scene;
+        if (obstacle)
+        {
+            Visual(go, PrimitiveMesh.Cylinder, new Vector3(0f, 0.012f, 0f), new Vector3(armLength + 0.4f, 0.02f, armLength + 0.4f), _sweep).CastShadows = false;
+        }
+        Visual(go, PrimitiveMesh.Cylinder, new Vector3(0f, 0.5f, 0f), new Vector3(0.6f, 1f, 0.6f), _post);
+        Visual(go, PrimitiveMesh.Cylinder, new Vector3(0f, 0.95f, 0f), new Vector3(0.7f, 0.16f, 0.7f), obstacle ? _hazard : _metalDark);
+        var arm = scene.CreateObject("Arm", go.Transform);
+        arm.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
+        arm.AddComponent(new Rotate { speed = speed, eulerAngles = eulerAngles });
+        if (obstacle)
+        {
+            arm.AddComponent(new BoxCollider { Size = new Vector3(armLength, 0.6f, 0.5f), IsTrigger = true });
+            arm.AddComponent(new CountedObstacle { CollisionCountEnabled = false, AgentEnabled = false });
+        }
+        Visual(arm, PrimitiveMesh.Cube, Vector3.Zero, new Vector3(armLength, 0.5f, 0.4f), obstacle ? _hazard : _metal);
+        Visual(arm, PrimitiveMesh.Cube, new Vector3(0f, 0.27f, 0f), new Vector3(armLength * 0.8f, 0.06f, 0.42f), _hazardLight).CastShadows = false;
+    });
+
+    /// <summary>The level end (layer 9): the army is held in its sphere, its body turns physical and the run-out begins.</summary>
+    public Template LevelEnd(float length, float width = DefaultWidth) => new("Level End", go =>
+    {
+        go.Layer = GameLayers.LevelEnd;
+        go.AddComponent(new BoxCollider { Center = new Vector3(0f, ZoneHeight / 2f, length / 2f), Size = new Vector3(width, ZoneHeight, length), IsTrigger = true });
+        // A chequered band across its start.
+        const int columns = 10;
+        var square = width / columns;
+        for (var row = 0; row < 2; row++)
+        {
+            for (var c = 0; c < columns; c++)
+            {
+                var material = (row + c) % 2 == 0 ? _checkLight : _checkDark;
+                Visual(go, PrimitiveMesh.Cube, new Vector3(-width / 2f + ((c + 0.5f) * square), 0.02f, (row + 0.5f) * square), new Vector3(square, 0.05f, square), material).CastShadows = false;
+            }
+        }
+        foreach (var side in new[] { -1f, 1f })
+        {
+            Visual(go, PrimitiveMesh.Cylinder, new Vector3(side * ((width / 2f) + 0.4f), 1.5f, 0.5f), new Vector3(0.3f, 3f, 0.3f), _post);
+        }
+        Visual(go, PrimitiveMesh.Cube, new Vector3(0f, 3f, 0.5f), new Vector3(width + 1.1f, 0.5f, 0.3f), _checkDark);
+    });
+
+    /// <summary>
+    /// The pool at the end: water (layer 10), a sand floor and white walls. Place its origin at world
+    /// height 0: the balls float at that height whatever the water object's own.
+    /// </summary>
+    public Template Water(float length, float width = DefaultWidth + 4f, float depth = 3f) => new("Water", go =>
+    {
+        go.Layer = GameLayers.Water;
+        // The zone starts a little way in and below the surface, so the army's probe, which reaches
+        // well under the ball of balls, meets it once the sphere has dropped off the course, not at
+        // the course's edge.
+        go.AddComponent(new BoxCollider
+        {
+            Center = new Vector3(0f, (-depth - 0.5f) / 2f, (length + WaterLead) / 2f),
+            Size = new Vector3(width, depth - 0.5f, length - WaterLead),
+            IsTrigger = true,
+        });
+        var scene = go.Scene;
+        var solid = scene.CreateObject("Pool", go.Transform);
+        var wallHeight = depth + 0.8f;
+        var wallY = (-depth + 0.8f) / 2f;
+        AddSolid(solid, "Floor", new Vector3(0f, -depth - 0.25f, length / 2f), new Vector3(width + 1f, 0.5f, length + 1f), _sand);
+        AddSolid(solid, "Wall -X", new Vector3(-(width / 2f) - 0.25f, wallY, length / 2f), new Vector3(0.5f, wallHeight, length + 1f), _curb);
+        AddSolid(solid, "Wall +X", new Vector3((width / 2f) + 0.25f, wallY, length / 2f), new Vector3(0.5f, wallHeight, length + 1f), _curb);
+        AddSolid(solid, "Wall far", new Vector3(0f, wallY, length + 0.25f), new Vector3(width, wallHeight, 0.5f), _curb);
+        // Under the course's end: floating balls must not drift in beneath it.
+        AddSolid(solid, "Wall near", new Vector3(0f, (-depth + 0.5f) / 2f, -0.25f), new Vector3(width, depth + 0.5f, 0.5f), _curb);
+        Visual(go, PrimitiveMesh.Plane, new Vector3(0f, -0.05f, length / 2f), new Vector3(width, 1f, length), _water).CastShadows = false;
+    });
+
+    private Template Marker(string name, int layer, float width, Material material) => new(name, go =>
+    {
+        go.Layer = layer;
+        go.AddComponent(new BoxCollider { Center = new Vector3(0f, ZoneHeight / 2f, 0.5f), Size = new Vector3(width, ZoneHeight, 1f), IsTrigger = true });
+        Visual(go, PrimitiveMesh.Cube, new Vector3(0f, 0.03f, 0.5f), new Vector3(width, 0.06f, 1f), material).CastShadows = false;
+    });
+
+    private void BuildColumn(GameObject go, float width, bool agentEnabled)
+    {
+        go.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.9f, 0f), Size = new Vector3(width, 1.8f, width), IsTrigger = true });
+        go.AddComponent(new CountedObstacle { CollisionCountEnabled = false, AgentEnabled = agentEnabled });
+        Visual(go, PrimitiveMesh.Cylinder, new Vector3(0f, 0.9f, 0f), new Vector3(width, 1.8f, width), _hazard);
+        // A soft column takes only the held sphere's balls: yellow bands and a round top tell it
+        // from the white-banded column that takes every ball.
+        var band = agentEnabled ? _warning : _hazardLight;
+        Visual(go, PrimitiveMesh.Cylinder, new Vector3(0f, 1.2f, 0f), new Vector3(width * 1.04f, 0.25f, width * 1.04f), band);
+        Visual(go, PrimitiveMesh.Cylinder, new Vector3(0f, 0.6f, 0f), new Vector3(width * 1.04f, 0.25f, width * 1.04f), band);
+        if (agentEnabled)
+        {
+            Visual(go, PrimitiveMesh.Sphere, new Vector3(0f, 1.8f, 0f), new Vector3(width), _hazard);
+        }
+    }
+
+    private void Barrier(GameObject go, float width, float height, float depth)
+    {
+        Visual(go, PrimitiveMesh.Cube, new Vector3(0f, height / 2f, depth / 2f), new Vector3(width, height, depth), _hazard);
+        var stripes = Math.Max(1, (int)(width / 0.8f));
+        for (var i = 0; i < stripes; i++)
+        {
+            var x = -width / 2f + ((i + 0.5f) * width / stripes);
+            Visual(go, PrimitiveMesh.Cube, new Vector3(x, height / 2f, depth / 2f), new Vector3(0.22f, height * 1.02f, depth * 1.04f), _hazardLight);
+        }
+    }
+
+    private static void AddSolid(GameObject parent, string name, Vector3 center, Vector3 size, Material material)
+    {
+        var go = parent.Scene.CreateObject(name, parent.Transform);
+        go.Transform.LocalPosition = center;
+        go.AddComponent(new BoxCollider { Size = size });
+        Visual(go, PrimitiveMesh.Cube, Vector3.Zero, size, material);
+    }
+
+    /// <summary>A child that only draws: a mesh of <paramref name="size"/> at a local position.</summary>
+    private static MeshRenderer Visual(GameObject parent, PrimitiveMesh mesh, Vector3 localPosition, Vector3 size, Material material)
+    {
+        var go = parent.Scene.CreateObject("Visual", parent.Transform);
+        go.Transform.LocalPosition = localPosition;
+        go.Transform.LocalScale = size;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = material;
+        return renderer;
+    }
+}

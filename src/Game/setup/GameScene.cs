@@ -1,0 +1,75 @@
+using System.Numerics;
+using OrbLegion.Game.Feel;
+using OrbLegion.Game.Levels;
+using OrbLegion.Game.Overlay;
+using OrbLegion.Platform;
+
+namespace OrbLegion.Game.Setup;
+
+/// <summary>
+/// The game scene, built in one place: the navigation surface, every manager with the levels in
+/// play order, the overlay with every panel, the player object on the start of the course and
+/// the camera rig, the game's feel, and the pause over it all. The desktop game, the tools and the
+/// tests all build this one scene.
+/// </summary>
+public sealed class GameScene
+{
+    /// <summary>Balls the army starts every level with.</summary>
+    public const int StartAmount = 12;
+
+    /// <summary>Where the leader stands at the start of every level: x 0, z 0, on the start's ground.</summary>
+    public static readonly Vector3 Start = new(0f, LevelPieceReader.DefaultGroundTop + 0.5f, 0f);
+
+    private GameScene(CourseKit kit, NavSurface surface, Managers managers, GameOverlay overlay, PlayerRig player, CameraRig cameras, GameFeel feel, PauseMenu pause)
+    {
+        Feel = feel;
+        Pause = pause;
+        Kit = kit;
+        Surface = surface;
+        Managers = managers;
+        Overlay = overlay;
+        Player = player;
+        Cameras = cameras;
+    }
+
+    public CourseKit Kit { get; }
+    public NavSurface Surface { get; }
+    public Managers Managers { get; }
+    public GameOverlay Overlay { get; }
+    public PlayerRig Player { get; }
+    public CameraRig Cameras { get; }
+    public PauseMenu Pause { get; }
+
+    /// <summary>Sound, haptics, the run's end effects and the sky.</summary>
+    public GameFeel Feel { get; }
+
+    /// <summary>
+    /// Builds the scene for <paramref name="levels"/> (checked files, in play order).
+    /// <paramref name="store"/> keeps a tool's progress apart from the player's; the game passes none.
+    /// </summary>
+    public static GameScene Build(Scene scene, IReadOnlyList<LevelFile> levels, IPreferenceStore? store = null, int startAmount = StartAmount)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(levels);
+        var palette = Palette.BallMaterials();
+        var kit = new CourseKit(palette);
+        // Before the managers: the game manager finds the surface as it is created.
+        var surface = scene.CreateObject("Navigation").AddComponent(new NavSurface
+        {
+            WalkableLayers = 1 << GameLayers.Ground,
+            AgentRadius = ArmyTemplates.BallRadius,
+        });
+        var managers = ManagerContent.Build(scene, LevelTemplates.FromFiles(levels, kit), store: store);
+        var overlay = OverlayContent.Build(scene, managers.UI.levelEndCoin);
+        var player = PlayerRig.Build(scene, Start, startAmount, palette);
+        var cameras = CameraRig.Build(scene, player);
+        var feel = GameFeel.Attach(scene, player.Army, player.Leader, managers.Audio, managers.Haptics, overlay);
+        SkyContent.Build(scene);
+        var pause = PauseContent.Build(scene, overlay.SettingsPanel, player.Leader);
+        return new GameScene(kit, surface, managers, overlay, player, cameras, feel, pause);
+    }
+
+    /// <summary>A scene builder for a host: the game scene of <paramref name="levels"/>, built anew at every load.</summary>
+    public static SceneBuilder Builder(IReadOnlyList<LevelFile> levels, IPreferenceStore? store = null, int startAmount = StartAmount) =>
+        scene => Build(scene, levels, store, startAmount);
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using OrbLegion.Game.Levels;
+using OrbLegion.Platform;
+
+namespace OrbLegion.Game.Setup;
+
+/// <summary>
+/// Turns checked level files into level templates built from the course kit: every piece under
+/// one root at the origin, in the file's order. The leader starts at x 0, z 0 of the file.
+/// </summary>
+public static class LevelTemplates
+{
+    /// <summary>Ground laid behind the start, so the camera never looks past the course's near end.</summary>
+    public const float RunUp = 20f;
+
+    /// <summary>How much wider than its water piece a pool is, so its walls stand clear of the floaters.</summary>
+    public const float PoolRim = 4f;
+
+    public static List<Template> FromFiles(IEnumerable<LevelFile> levels, CourseKit kit) => [.. levels.Select(l => FromFile(l, kit))];
+
+    public static Template FromFile(LevelFile level, CourseKit kit)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        ArgumentNullException.ThrowIfNull(kit);
+        return new Template(level.Name, root => Build(root, level, kit));
+    }
+
+    private static void Build(GameObject root, LevelFile level, CourseKit kit)
+    {
+        if (level.BandWidth is { } band)
+        {
+            root.AddComponent(new LevelSettings { MovementRange = band / 2f });
+        }
+        foreach (var piece in level.Pieces)
+        {
+            switch (piece)
+            {
+                case GroundPiece g when g.Covers(0f, 0f) && g.StartZ <= AreaPiece.Tolerance:
+                    // The start's ground reaches back by the run-up.
+                    Place(root, kit.Ground(g.Length + RunUp, g.Width), g.Origin with { Z = g.StartZ - RunUp });
+                    break;
+                case GroundPiece g:
+                    Place(root, kit.Ground(g.Length, g.Width), g.Origin);
+                    break;
+                case FallZonePiece f:
+                    Place(root, kit.FallZone(f.Length, f.Width), f.Origin);
+                    break;
+                case CollectorPiece c:
+                    Place(root, kit.Collector(c.Length, c.Width), c.Origin);
+                    break;
+                case RailPiece r:
+                    Place(root, kit.RailStart(r.Width), r.Origin);
+                    Place(root, kit.Rails(r.Length, r.Width), r.Origin);
+                    Place(root, kit.RailEnd(r.Width), r.Origin with { Z = r.EndZ });
+                    break;
+                case LevelEndPiece e:
+                    Place(root, kit.LevelEnd(e.Length, e.Width), e.Origin);
+                    break;
+                case WaterPiece w:
+                    // The water line is world height 0 whatever the course's height.
+                    Place(root, kit.Water(w.Length, w.Width + PoolRim), w.Origin with { Y = 0f }).Name = "Water";
+                    break;
+                case LooseBallsPiece b:
+                    foreach (var p in b.Positions)
+                    {
+                        Place(root, kit.LooseBall, p + new Vector3(0f, ArmyTemplates.BallRadius, 0f));
+                    }
+                    break;
+                case FloatersPiece f:
+                    var floater = f.Item == FloaterItem.Prop ? kit.FloatingProp : kit.FloatingBall;
+                    foreach (var p in f.Positions)
+                    {
+                        Place(root, floater, p with { Y = 0f });
+                    }
+                    break;
+                case CountedObstaclePiece c:
+                    Place(root, kit.CountedObstacle(c.CollisionCount, c.Width), c.Origin);
+                    break;
+                case UnlimitedObstaclePiece u:
+                    Place(root, kit.UnlimitedObstacle(u.Width, u.AgentEnabled), u.Origin);
+                    break;
+                case PatrolObstaclePiece p:
+                    Place(root, kit.PatrollingObstacle(Vector3.Zero, p.To - p.From, p.PatrollingTime, p.Width), p.From);
+                    break;
+                case SpinnerPiece s:
+                    Place(root, kit.Spinner(s.ArmLength, s.EulerAngles, s.Speed, s.CarriesObstacle), s.Origin);
+                    break;
+                default:
+                    throw new InvalidOperationException($"{level.Path}: pieces[{piece.Index}]: no template for the kind \"{piece.Kind}\".");
+            }
+        }
+    }
+
+    private static GameObject Place(GameObject root, Template piece, Vector3 at) =>
+        root.Scene.Instantiate(piece, at, Quaternion.Identity, root.Transform);
+}
