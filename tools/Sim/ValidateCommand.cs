@@ -58,7 +58,7 @@ internal static class ValidateCommand
         return good ? SimApp.Ok : SimApp.InvalidLevels;
     }
 
-    private static string Line(LevelLoad load)
+    private static string Line(LevelLoadResult load)
     {
         if (!load.IsValid)
         {

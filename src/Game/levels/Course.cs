@@ -1,4 +1,4 @@
-using static OrbLegion.Game.Levels.LevelFields;
+using static OrbLegion.Game.Levels.FieldReader;
 
 namespace OrbLegion.Game.Levels;
 

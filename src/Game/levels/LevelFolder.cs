@@ -10,7 +10,7 @@ namespace OrbLegion.Game.Levels;
 /// </summary>
 public sealed class LevelFolder
 {
-    internal LevelFolder(string path, ImmutableArray<LevelLoad> files, ImmutableArray<LevelFileError> folderErrors)
+    internal LevelFolder(string path, ImmutableArray<LevelLoadResult> files, ImmutableArray<LevelFileError> folderErrors)
     {
         Path = path;
         Files = files;
@@ -22,7 +22,7 @@ public sealed class LevelFolder
     public string Path { get; }
 
     /// <summary>The level files in play order (by the number in their names), each loaded on its own.</summary>
-    public ImmutableArray<LevelLoad> Files { get; }
+    public ImmutableArray<LevelLoadResult> Files { get; }
 
     /// <summary>Every error: the files' in play order, then the folder's.</summary>
     public ImmutableArray<LevelFileError> Errors { get; }

@@ -28,7 +28,7 @@ public static partial class LevelReader
     public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, FolderName);
 
     /// <summary>Reads one level file. Its play number comes from its name when the name has one.</summary>
-    public static LevelLoad Load(string path)
+    public static LevelLoadResult Load(string path)
     {
         path ??= "";
         try
@@ -47,7 +47,7 @@ public static partial class LevelReader
     }
 
     /// <summary>Reads the level file text in <paramref name="bytes"/> as if it came from <paramref name="path"/>.</summary>
-    public static LevelLoad Parse(byte[] bytes, string path)
+    public static LevelLoadResult Parse(byte[] bytes, string path)
     {
         try
         {
@@ -60,10 +60,10 @@ public static partial class LevelReader
             {
                 return Failed(path, "", "is empty");
             }
-            var root = LevelJsonParser.Parse(bytes, start);
-            return LevelLoad.Of(LevelBuilder.Build(root, path, PlayNumber(Path.GetFileName(path))));
+            var root = CommentedJsonParser.Parse(bytes, start);
+            return LevelLoadResult.Of(LevelFileBuilder.Build(root, path, PlayNumber(Path.GetFileName(path))));
         }
-        catch (LevelFormatException e)
+        catch (FieldFormatException e)
         {
             return Failed(path, e.Field, e.Message);
         }
@@ -107,13 +107,13 @@ public static partial class LevelReader
             return FolderFailed(folder, $"holds no level files (named like 01-first-roll{Extension})");
         }
 
-        var files = new List<(int Number, string Name, LevelLoad Load)>();
+        var files = new List<(int Number, string Name, LevelLoadResult Load)>();
         var taken = new Dictionary<int, string>();
         foreach (var name in names)
         {
             var path = Path.Combine(folder, name);
             var number = PlayNumber(name);
-            LevelLoad load;
+            LevelLoadResult load;
             if (number is null)
             {
                 load = Failed(path, "", $"is not named like a level file: the name begins with the level's play number and a dash, like 01-first-roll{Extension}");
@@ -179,7 +179,7 @@ public static partial class LevelReader
         }
     }
 
-    private static LevelLoad Failed(string path, string field, string message) => LevelLoad.Failed(new LevelFileError(path, field, message));
+    private static LevelLoadResult Failed(string path, string field, string message) => LevelLoadResult.Failed(new LevelFileError(path, field, message));
 
     private static LevelFolder FolderFailed(string folder, string message) =>
         new(folder, [], [new LevelFileError(folder, "", message)]);

@@ -18,7 +18,7 @@ public sealed class GameScene
     public const int StartAmount = 12;
 
     /// <summary>Where the leader stands at the start of every level: x 0, z 0, on the start's ground.</summary>
-    public static readonly Vector3 Start = new(0f, LevelPieceReader.DefaultGroundTop + 0.5f, 0f);
+    public static readonly Vector3 Start = new(0f, PieceReader.DefaultGroundTop + 0.5f, 0f);
 
     private GameScene(CourseKit kit, NavSurface surface, Managers managers, GameOverlay overlay, PlayerRig player, CameraRig cameras, GameFeel feel, PauseMenu pause)
     {

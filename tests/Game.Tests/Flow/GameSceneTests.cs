@@ -38,7 +38,7 @@ public class GameSceneTests
         var army = game!.Player.Army;
         Assert.Equal(GameScene.StartAmount, army.LiveCount);
         // On the ground one radius up, and every ball walking on the baked surface.
-        Assert.Equal(LevelPieceReader.DefaultGroundTop + army.Radius, army.Transform.Position.Y, 3);
+        Assert.Equal(PieceReader.DefaultGroundTop + army.Radius, army.Transform.Position.Y, 3);
         Assert.Contains("FOUND GROUND!", host.Log.Lines.Select(l => l.Text));
         Assert.Empty(host.Log.Warnings);
     }

@@ -18,7 +18,7 @@ public sealed class LevelModelTests : IDisposable
         Assert.True(folder.Levels.Length >= 2);
         Assert.Equal(Enumerable.Range(1, folder.Levels.Length), folder.Levels.Select(l => l.Number!.Value));
         var used = folder.Levels.SelectMany(l => l.Pieces).Select(p => p.Kind).ToHashSet();
-        Assert.Equal(LevelPieceReader.Kinds.Order(), used.Order());
+        Assert.Equal(PieceReader.Kinds.Order(), used.Order());
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 namespace OrbLegion.Game.Levels;
 
 /// <summary>Turns a level file's parsed JSON into a checked <see cref="LevelFile"/>.</summary>
-internal static class LevelBuilder
+internal static class LevelFileBuilder
 {
     public const int MaxNameLength = 80;
     public const float MaxLength = 5000f;
@@ -9,9 +9,9 @@ internal static class LevelBuilder
     public const float MaxWidth = 200f;
     public const int MaxPieces = 2000;
 
-    public static LevelFile Build(LevelJsonNode root, string path, int? number)
+    public static LevelFile Build(JsonItem root, string path, int? number)
     {
-        var level = new LevelFields(root, "", "a level");
+        var level = new FieldReader(root, "", "a level");
         level.Allow("name", "length", "width", "bandWidth", "pieces");
         var name = level.Text("name", MaxNameLength);
         var length = level.Size("length", MaxLength);
@@ -22,7 +22,7 @@ internal static class LevelBuilder
         var pieces = new List<LevelPiece>(nodes.Count);
         for (var i = 0; i < nodes.Count; i++)
         {
-            pieces.Add(LevelPieceReader.Read(nodes[i], i, course));
+            pieces.Add(PieceReader.Read(nodes[i], i, course));
         }
         return new LevelFile
         {
@@ -32,7 +32,7 @@ internal static class LevelBuilder
             Length = length,
             Width = width,
             BandWidth = band,
-            Pieces = LevelChecks.Resolve(pieces, "pieces"),
+            Pieces = PieceListChecks.Resolve(pieces, "pieces"),
         };
     }
 }

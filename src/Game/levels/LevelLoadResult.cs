@@ -3,9 +3,9 @@ using System.Diagnostics.CodeAnalysis;
 namespace OrbLegion.Game.Levels;
 
 /// <summary>The outcome of loading one level file: either the level or the one error that stopped it.</summary>
-public sealed class LevelLoad
+public sealed class LevelLoadResult
 {
-    private LevelLoad(string path, LevelFile? level, LevelFileError? error)
+    private LevelLoadResult(string path, LevelFile? level, LevelFileError? error)
     {
         Path = path;
         Level = level;
@@ -22,9 +22,9 @@ public sealed class LevelLoad
     [MemberNotNullWhen(false, nameof(Error))]
     public bool IsValid => Level is not null;
 
-    internal static LevelLoad Of(LevelFile level) => new(level.Path, level, null);
+    internal static LevelLoadResult Of(LevelFile level) => new(level.Path, level, null);
 
-    internal static LevelLoad Failed(LevelFileError error) => new(error.File, null, error);
+    internal static LevelLoadResult Failed(LevelFileError error) => new(error.File, null, error);
 
     public override string ToString() => IsValid ? $"{Path}: ok" : Error.ToString();
 }

@@ -4,7 +4,7 @@ using System.Text;
 namespace OrbLegion.Game.Levels;
 
 /// <summary>A value of a level file's JSON, with the line it starts on, kept for the checks that follow the parse.</summary>
-internal sealed class LevelJsonNode
+internal sealed class JsonItem
 {
     public enum NodeKind
     {
@@ -24,9 +24,9 @@ internal sealed class LevelJsonNode
     /// <summary>A text's value, or a number as the file spells it.</summary>
     public string Text { get; init; } = "";
 
-    public IReadOnlyList<KeyValuePair<string, LevelJsonNode>> Members { get; init; } = [];
+    public IReadOnlyList<KeyValuePair<string, JsonItem>> Members { get; init; } = [];
 
-    public IReadOnlyList<LevelJsonNode> Items { get; init; } = [];
+    public IReadOnlyList<JsonItem> Items { get; init; } = [];
 
     /// <summary>The value in a few words, for a message: "a list", "the number 3", "the text \"ten\"".</summary>
     public string Describe() => Kind switch

@@ -1,6 +1,6 @@
 using System.Collections.Immutable;
 using System.Numerics;
-using static OrbLegion.Game.Levels.LevelFields;
+using static OrbLegion.Game.Levels.FieldReader;
 
 namespace OrbLegion.Game.Levels;
 
@@ -8,7 +8,7 @@ namespace OrbLegion.Game.Levels;
 /// The checks that need the whole piece list: the pieces every level must have, and the ground
 /// under each piece, whose top becomes the piece's height.
 /// </summary>
-internal static class LevelChecks
+internal static class PieceListChecks
 {
     /// <summary>Balls on the course and in the water together; far past what a level plays with.</summary>
     public const int MaxBalls = 5000;
@@ -18,26 +18,26 @@ internal static class LevelChecks
         var grounds = pieces.OfType<GroundPiece>().ToList();
         if (grounds.Count == 0)
         {
-            throw new LevelFormatException(piecesPath, $"has no ground: a level needs at least one piece of kind \"{GroundPiece.KindName}\"");
+            throw new FieldFormatException(piecesPath, $"has no ground: a level needs at least one piece of kind \"{GroundPiece.KindName}\"");
         }
         var startTop = TopAt(grounds, 0f, 0f)
-            ?? throw new LevelFormatException(piecesPath, "has no ground at the course's start (x 0, z 0), where the leader starts");
+            ?? throw new FieldFormatException(piecesPath, "has no ground at the course's start (x 0, z 0), where the leader starts");
         // One player object serves every level, so every level starts at the same height.
-        if (MathF.Abs(startTop - LevelPieceReader.DefaultGroundTop) > AreaPiece.Tolerance)
+        if (MathF.Abs(startTop - PieceReader.DefaultGroundTop) > AreaPiece.Tolerance)
         {
             var start = grounds.First(g => g.Covers(0f, 0f) && MathF.Abs(g.Top - startTop) <= AreaPiece.Tolerance);
-            throw new LevelFormatException($"{piecesPath}[{start.Index}].top", $"puts the ground under the start at height {Show(startTop)}; the leader starts on ground of top {Show(LevelPieceReader.DefaultGroundTop)}");
+            throw new FieldFormatException($"{piecesPath}[{start.Index}].top", $"puts the ground under the start at height {Show(startTop)}; the leader starts on ground of top {Show(PieceReader.DefaultGroundTop)}");
         }
         var end = pieces.OfType<LevelEndPiece>().FirstOrDefault()
-            ?? throw new LevelFormatException(piecesPath, $"has no level end: a level needs a piece of kind \"{LevelEndPiece.KindName}\"");
+            ?? throw new FieldFormatException(piecesPath, $"has no level end: a level needs a piece of kind \"{LevelEndPiece.KindName}\"");
         if (!pieces.OfType<WaterPiece>().Any())
         {
-            throw new LevelFormatException(piecesPath, $"has no water: a level needs a piece of kind \"{WaterPiece.KindName}\" beyond its level end");
+            throw new FieldFormatException(piecesPath, $"has no water: a level needs a piece of kind \"{WaterPiece.KindName}\" beyond its level end");
         }
         var total = pieces.OfType<LooseBallsPiece>().Sum(p => p.Count) + pieces.OfType<FloatersPiece>().Sum(p => p.Count);
         if (total > MaxBalls)
         {
-            throw new LevelFormatException(piecesPath, $"hold {total} balls and floaters in all, at most {MaxBalls}");
+            throw new FieldFormatException(piecesPath, $"hold {total} balls and floaters in all, at most {MaxBalls}");
         }
         var waters = pieces.OfType<WaterPiece>().ToList();
         ImmutableArray<LevelPiece> resolved = [.. pieces.Select(p => Resolve(p, grounds, waters, end, $"{piecesPath}[{p.Index}]"))];
@@ -79,7 +79,7 @@ internal static class LevelChecks
                     };
                     if (what is not null)
                     {
-                        throw new LevelFormatException(
+                        throw new FieldFormatException(
                             $"{piecesPath}[{balls.Index}]",
                             $"puts ball {i + 1} of {balls.Positions.Length} at x {Show(p.X)}, z {Show(p.Z)} {what} {piecesPath}[{hazard.Index}], which would take it at once and count it lost against the army");
                     }
@@ -103,7 +103,7 @@ internal static class LevelChecks
     {
         GroundPiece => piece,
         WaterPiece w when w.StartZ < end.StartZ - AreaPiece.Tolerance =>
-            throw new LevelFormatException(path + ".z", $"puts the water at z {Show(w.StartZ)}, before the level end at z {Show(end.StartZ)}; the water lies beyond it"),
+            throw new FieldFormatException(path + ".z", $"puts the water at z {Show(w.StartZ)}, before the level end at z {Show(end.StartZ)}; the water lies beyond it"),
         WaterPiece => piece,
         FallZonePiece f => f with { Origin = f.Origin with { Y = FallTop(grounds, f, path) } },
         AreaPiece a => a with { Origin = On(grounds, a.Origin, path, "begins") },
@@ -131,7 +131,7 @@ internal static class LevelChecks
     }
 
     private static Vector3 On(List<GroundPiece> grounds, Vector3 at, string path, string verb) =>
-        at with { Y = TopAt(grounds, at.X, at.Z) ?? throw new LevelFormatException(path, $"{verb} at x {Show(at.X)}, z {Show(at.Z)}, where there is no ground") };
+        at with { Y = TopAt(grounds, at.X, at.Z) ?? throw new FieldFormatException(path, $"{verb} at x {Show(at.X)}, z {Show(at.Z)}, where there is no ground") };
 
     private static LooseBallsPiece OnGround(List<GroundPiece> grounds, LooseBallsPiece balls, string path)
     {
@@ -141,7 +141,7 @@ internal static class LevelChecks
         {
             var p = positions[i];
             var top = TopAt(grounds, p.X, p.Z)
-                ?? throw new LevelFormatException(path, $"puts ball {i + 1} of {positions.Length} at x {Show(p.X)}, z {Show(p.Z)}, where there is no ground");
+                ?? throw new FieldFormatException(path, $"puts ball {i + 1} of {positions.Length} at x {Show(p.X)}, z {Show(p.Z)}, where there is no ground");
             placed.Add(p with { Y = top });
         }
         // A ring's centre may lie over a gap; then the origin takes its first ball's height.
@@ -161,7 +161,7 @@ internal static class LevelChecks
             return along.Max(g => g.Top);
         }
         var before = grounds.Where(g => g.EndZ <= zone.StartZ).MaxBy(g => g.EndZ)
-            ?? throw new LevelFormatException(path, $"begins at z {Show(zone.StartZ)}, before any ground");
+            ?? throw new FieldFormatException(path, $"begins at z {Show(zone.StartZ)}, before any ground");
         return before.Top;
     }
 
@@ -172,7 +172,7 @@ internal static class LevelChecks
             var p = floaters.Positions[i];
             if (!waters.Any(w => w.Covers(p.X, p.Z)))
             {
-                throw new LevelFormatException(path, $"puts floater {i + 1} of {floaters.Count} at x {Show(p.X)}, z {Show(p.Z)}, which is not in the water");
+                throw new FieldFormatException(path, $"puts floater {i + 1} of {floaters.Count} at x {Show(p.X)}, z {Show(p.Z)}, which is not in the water");
             }
         }
         return floaters;

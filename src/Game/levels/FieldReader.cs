@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using static OrbLegion.Game.Levels.LevelJsonNode;
+using static OrbLegion.Game.Levels.JsonItem;
 
 namespace OrbLegion.Game.Levels;
 
@@ -8,17 +8,17 @@ namespace OrbLegion.Game.Levels;
 /// The fields of one object of a level file, read by name with their type and range checked; the
 /// first fault throws with the field's path and what is wrong.
 /// </summary>
-internal sealed class LevelFields
+internal sealed class FieldReader
 {
-    private readonly LevelJsonNode _node;
+    private readonly JsonItem _node;
     private readonly string _what;
 
     // what: the object in words, for messages ("a ground piece").
-    public LevelFields(LevelJsonNode node, string path, string what)
+    public FieldReader(JsonItem node, string path, string what)
     {
         if (node.Kind != NodeKind.Object)
         {
-            throw new LevelFormatException(path, path.Length == 0
+            throw new FieldFormatException(path, path.Length == 0
                 ? $"must hold one object {{ \"name\": ..., \"length\": ..., \"pieces\": [ ... ] }}, found {node.Describe()}"
                 : $"must be an object {{ ... }} for {what}, found {node.Describe()}");
         }
@@ -44,14 +44,14 @@ internal sealed class LevelFields
             var hint = Distance(near.ToLowerInvariant(), name.ToLowerInvariant()) <= 2
                 ? $"did you mean \"{near}\"?"
                 : $"its fields are {string.Join(", ", names)}";
-            throw new LevelFormatException(PathOf(Shorten(name)), $"is not a field of {_what}; {hint}");
+            throw new FieldFormatException(PathOf(Shorten(name)), $"is not a field of {_what}; {hint}");
         }
     }
 
     public bool Has(string name) => Find(name) is not null;
 
-    public LevelJsonNode Required(string name) =>
-        Find(name) ?? throw new LevelFormatException(PathOf(name), $"is missing: {_what} needs it");
+    public JsonItem Required(string name) =>
+        Find(name) ?? throw new FieldFormatException(PathOf(name), $"is missing: {_what} needs it");
 
     /// <summary>A number from <paramref name="min"/> to <paramref name="max"/>, both included; <paramref name="range"/> names the range in words when it is not plain.</summary>
     public float Number(string name, double min, double max, double? fallback = null, string? range = null)
@@ -64,7 +64,7 @@ internal sealed class LevelFields
         var v = NumberOf(Required(name), PathOf(name));
         if (v < min || v > max)
         {
-            throw new LevelFormatException(PathOf(name), $"must be {range ?? $"between {Show(min)} and {Show(max)}"}, found {node!.Text}");
+            throw new FieldFormatException(PathOf(name), $"must be {range ?? $"between {Show(min)} and {Show(max)}"}, found {node!.Text}");
         }
         return (float)v;
     }
@@ -80,11 +80,11 @@ internal sealed class LevelFields
         var v = NumberOf(Required(name), PathOf(name));
         if (v <= 0)
         {
-            throw new LevelFormatException(PathOf(name), $"must be greater than 0, found {node!.Text}");
+            throw new FieldFormatException(PathOf(name), $"must be greater than 0, found {node!.Text}");
         }
         if (v > max)
         {
-            throw new LevelFormatException(PathOf(name), $"must be at most {Show(max)}{(maxWhat is null ? "" : $" ({maxWhat})")}, found {node!.Text}");
+            throw new FieldFormatException(PathOf(name), $"must be at most {Show(max)}{(maxWhat is null ? "" : $" ({maxWhat})")}, found {node!.Text}");
         }
         return (float)v;
     }
@@ -99,11 +99,11 @@ internal sealed class LevelFields
         var v = NumberOf(Required(name), PathOf(name));
         if (Math.Floor(v) != v)
         {
-            throw new LevelFormatException(PathOf(name), $"must be a whole number, found {node!.Text}");
+            throw new FieldFormatException(PathOf(name), $"must be a whole number, found {node!.Text}");
         }
         if (v < min || v > max)
         {
-            throw new LevelFormatException(PathOf(name), $"must be between {min} and {max}, found {node!.Text}");
+            throw new FieldFormatException(PathOf(name), $"must be between {min} and {max}, found {node!.Text}");
         }
         return (int)v;
     }
@@ -116,7 +116,7 @@ internal sealed class LevelFields
             null => fallback,
             NodeKind.True => true,
             NodeKind.False => false,
-            _ => throw new LevelFormatException(PathOf(name), $"must be true or false, found {node.Describe()}"),
+            _ => throw new FieldFormatException(PathOf(name), $"must be true or false, found {node.Describe()}"),
         };
     }
 
@@ -125,20 +125,20 @@ internal sealed class LevelFields
         var node = Required(name);
         if (node.Kind != NodeKind.Text)
         {
-            throw new LevelFormatException(PathOf(name), $"must be a text in quotes, found {node.Describe()}");
+            throw new FieldFormatException(PathOf(name), $"must be a text in quotes, found {node.Describe()}");
         }
         var text = node.Text.Trim();
         if (text.Length == 0)
         {
-            throw new LevelFormatException(PathOf(name), "must not be empty");
+            throw new FieldFormatException(PathOf(name), "must not be empty");
         }
         if (text.Length > maxLength)
         {
-            throw new LevelFormatException(PathOf(name), $"must be at most {maxLength} characters long, found {text.Length}");
+            throw new FieldFormatException(PathOf(name), $"must be at most {maxLength} characters long, found {text.Length}");
         }
         if (text.Any(char.IsControl))
         {
-            throw new LevelFormatException(PathOf(name), "must not hold control characters (tabs, line breaks)");
+            throw new FieldFormatException(PathOf(name), "must not hold control characters (tabs, line breaks)");
         }
         return text;
     }
@@ -157,27 +157,27 @@ internal sealed class LevelFields
             return node.Text;
         }
         var known = string.Join(", ", choices.Select(c => $"\"{c}\""));
-        throw new LevelFormatException(PathOf(name), node.Kind == NodeKind.Text
+        throw new FieldFormatException(PathOf(name), node.Kind == NodeKind.Text
             ? $"is {Quote(node.Text)}, which is not one of {known}"
             : $"must be one of {known}, found {node.Describe()}");
     }
 
-    public IReadOnlyList<LevelJsonNode> List(string name, int minCount, int maxCount, string itemsWhat)
+    public IReadOnlyList<JsonItem> List(string name, int minCount, int maxCount, string itemsWhat)
     {
         var node = Required(name);
         if (node.Kind != NodeKind.List)
         {
-            throw new LevelFormatException(PathOf(name), $"must be a list [ ... ] of {itemsWhat}, found {node.Describe()}");
+            throw new FieldFormatException(PathOf(name), $"must be a list [ ... ] of {itemsWhat}, found {node.Describe()}");
         }
         if (node.Items.Count < minCount)
         {
-            throw new LevelFormatException(PathOf(name), node.Items.Count == 0
+            throw new FieldFormatException(PathOf(name), node.Items.Count == 0
                 ? $"is empty: it must hold at least {minCount} of {itemsWhat}"
                 : $"must hold at least {minCount} of {itemsWhat}, found {node.Items.Count}");
         }
         if (node.Items.Count > maxCount)
         {
-            throw new LevelFormatException(PathOf(name), $"must hold at most {maxCount} of {itemsWhat}, found {node.Items.Count}");
+            throw new FieldFormatException(PathOf(name), $"must hold at most {maxCount} of {itemsWhat}, found {node.Items.Count}");
         }
         return node.Items;
     }
@@ -203,44 +203,44 @@ internal sealed class LevelFields
     /// <summary>A number as messages show it: 1.5, -5, 5000.</summary>
     public static string Show(double value) => value.ToString("0.###", CultureInfo.InvariantCulture);
 
-    private IReadOnlyList<LevelJsonNode> Numbers(string name, int count, string shape)
+    private IReadOnlyList<JsonItem> Numbers(string name, int count, string shape)
     {
         var node = Required(name);
         if (node.Kind != NodeKind.List || node.Items.Count != count)
         {
-            throw new LevelFormatException(PathOf(name), node.Kind == NodeKind.List
+            throw new FieldFormatException(PathOf(name), node.Kind == NodeKind.List
                 ? $"must hold {count} numbers {shape}, found {node.Items.Count}"
                 : $"must be a list of {count} numbers {shape}, found {node.Describe()}");
         }
         return node.Items;
     }
 
-    private static float Within(IReadOnlyList<LevelJsonNode> items, int index, string path, double limit)
+    private static float Within(IReadOnlyList<JsonItem> items, int index, string path, double limit)
     {
         var itemPath = $"{path}[{index}]";
         var v = NumberOf(items[index], itemPath);
         if (Math.Abs(v) > limit)
         {
-            throw new LevelFormatException(itemPath, $"must be between {Show(-limit)} and {Show(limit)}, found {items[index].Text}");
+            throw new FieldFormatException(itemPath, $"must be between {Show(-limit)} and {Show(limit)}, found {items[index].Text}");
         }
         return (float)v;
     }
 
-    private static double NumberOf(LevelJsonNode node, string path)
+    private static double NumberOf(JsonItem node, string path)
     {
         if (node.Kind != NodeKind.Number)
         {
-            throw new LevelFormatException(path, $"must be a number, found {node.Describe()}");
+            throw new FieldFormatException(path, $"must be a number, found {node.Describe()}");
         }
         // The reader has checked the syntax; what remains is a number too large for any float.
         if (!double.TryParse(node.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || Math.Abs(v) > float.MaxValue)
         {
-            throw new LevelFormatException(path, $"is {Shorten(node.Text)}, too large to be a number");
+            throw new FieldFormatException(path, $"is {Shorten(node.Text)}, too large to be a number");
         }
         return v;
     }
 
-    private LevelJsonNode? Find(string name)
+    private JsonItem? Find(string name)
     {
         foreach (var (key, value) in _node.Members)
         {

@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.Json;
-using static OrbLegion.Game.Levels.LevelJsonNode;
+using static OrbLegion.Game.Levels.JsonItem;
 
 namespace OrbLegion.Game.Levels;
 
@@ -9,7 +9,7 @@ namespace OrbLegion.Game.Levels;
 /// nodes, keeping the path of where it is, so that even a syntax fault names the field it is in.
 /// A key given twice and nesting deeper than <see cref="MaxNesting"/> are faults too.
 /// </summary>
-internal static class LevelJsonParser
+internal static class CommentedJsonParser
 {
     /// <summary>A level nests four deep (the level, its pieces, a piece, a point); anything much deeper is not a level.</summary>
     public const int MaxNesting = 8;
@@ -23,32 +23,32 @@ internal static class LevelJsonParser
     };
 
     /// <summary>Parses <paramref name="bytes"/> from <paramref name="start"/> (past a byte-order mark); valid UTF-8 is assumed checked.</summary>
-    public static LevelJsonNode Parse(byte[] bytes, int start)
+    public static JsonItem Parse(byte[] bytes, int start)
     {
         var reader = new Utf8JsonReader(bytes.AsSpan(start), Options);
         var path = new List<string>();
         var lines = new LineCounter(bytes, start);
-        LevelJsonNode? root = null;
+        JsonItem? root = null;
         try
         {
             if (!reader.Read())
             {
-                throw new LevelFormatException("", NoLevel);
+                throw new FieldFormatException("", NoLevel);
             }
             root = ReadValue(ref reader, path, lines, 0);
             if (reader.Read())
             {
-                throw new LevelFormatException("", $"line {lines.LineAt(reader.TokenStartIndex)}: {MoreThanOne}");
+                throw new FieldFormatException("", $"line {lines.LineAt(reader.TokenStartIndex)}: {MoreThanOne}");
             }
             return root;
         }
         catch (JsonException e) when (root is not null)
         {
-            throw new LevelFormatException("", $"line {(e.LineNumber ?? 0) + 1}: {MoreThanOne}");
+            throw new FieldFormatException("", $"line {(e.LineNumber ?? 0) + 1}: {MoreThanOne}");
         }
         catch (JsonException e)
         {
-            throw new LevelFormatException(PathText(path), SyntaxMessage(e, bytes, start, nothingRead: reader.TokenType == JsonTokenType.None));
+            throw new FieldFormatException(PathText(path), SyntaxMessage(e, bytes, start, nothingRead: reader.TokenType == JsonTokenType.None));
         }
     }
 
@@ -70,7 +70,7 @@ internal static class LevelJsonParser
         return text.ToString();
     }
 
-    private static LevelJsonNode ReadValue(ref Utf8JsonReader reader, List<string> path, LineCounter lines, int depth)
+    private static JsonItem ReadValue(ref Utf8JsonReader reader, List<string> path, LineCounter lines, int depth)
     {
         var line = lines.LineAt(reader.TokenStartIndex);
         switch (reader.TokenType)
@@ -82,21 +82,21 @@ internal static class LevelJsonParser
                 CheckDepth(path, depth, line);
                 return ReadList(ref reader, path, lines, depth, line);
             case JsonTokenType.String:
-                return new LevelJsonNode { Kind = NodeKind.Text, Line = line, Text = TextOf(ref reader, path) };
+                return new JsonItem { Kind = NodeKind.Text, Line = line, Text = TextOf(ref reader, path) };
             case JsonTokenType.Number:
-                return new LevelJsonNode { Kind = NodeKind.Number, Line = line, Text = Encoding.UTF8.GetString(reader.ValueSpan) };
+                return new JsonItem { Kind = NodeKind.Number, Line = line, Text = Encoding.UTF8.GetString(reader.ValueSpan) };
             case JsonTokenType.True:
-                return new LevelJsonNode { Kind = NodeKind.True, Line = line };
+                return new JsonItem { Kind = NodeKind.True, Line = line };
             case JsonTokenType.False:
-                return new LevelJsonNode { Kind = NodeKind.False, Line = line };
+                return new JsonItem { Kind = NodeKind.False, Line = line };
             default:
-                return new LevelJsonNode { Kind = NodeKind.Null, Line = line };
+                return new JsonItem { Kind = NodeKind.Null, Line = line };
         }
     }
 
-    private static LevelJsonNode ReadObject(ref Utf8JsonReader reader, List<string> path, LineCounter lines, int depth, int line)
+    private static JsonItem ReadObject(ref Utf8JsonReader reader, List<string> path, LineCounter lines, int depth, int line)
     {
-        var members = new List<KeyValuePair<string, LevelJsonNode>>();
+        var members = new List<KeyValuePair<string, JsonItem>>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         while (Next(ref reader) != JsonTokenType.EndObject)
         {
@@ -104,32 +104,32 @@ internal static class LevelJsonParser
             path.Add(Shorten(name));
             if (!seen.Add(name))
             {
-                throw new LevelFormatException(PathText(path), $"is given twice in the same object (line {lines.LineAt(reader.TokenStartIndex)})");
+                throw new FieldFormatException(PathText(path), $"is given twice in the same object (line {lines.LineAt(reader.TokenStartIndex)})");
             }
             Next(ref reader);
             members.Add(new(name, ReadValue(ref reader, path, lines, depth + 1)));
             path.RemoveAt(path.Count - 1);
         }
-        return new LevelJsonNode { Kind = NodeKind.Object, Line = line, Members = members };
+        return new JsonItem { Kind = NodeKind.Object, Line = line, Members = members };
     }
 
-    private static LevelJsonNode ReadList(ref Utf8JsonReader reader, List<string> path, LineCounter lines, int depth, int line)
+    private static JsonItem ReadList(ref Utf8JsonReader reader, List<string> path, LineCounter lines, int depth, int line)
     {
-        var items = new List<LevelJsonNode>();
+        var items = new List<JsonItem>();
         while (Next(ref reader) != JsonTokenType.EndArray)
         {
             path.Add($"[{items.Count}]");
             items.Add(ReadValue(ref reader, path, lines, depth + 1));
             path.RemoveAt(path.Count - 1);
         }
-        return new LevelJsonNode { Kind = NodeKind.List, Line = line, Items = items };
+        return new JsonItem { Kind = NodeKind.List, Line = line, Items = items };
     }
 
     private static void CheckDepth(List<string> path, int depth, int line)
     {
         if (depth + 1 > MaxNesting)
         {
-            throw new LevelFormatException(PathText(path), $"nests lists and objects more than {MaxNesting} deep (line {line}); a level needs four");
+            throw new FieldFormatException(PathText(path), $"nests lists and objects more than {MaxNesting} deep (line {line}); a level needs four");
         }
     }
 
@@ -138,7 +138,7 @@ internal static class LevelJsonParser
         // The whole file is in the buffer: running out of tokens is a file cut short.
         if (!reader.Read())
         {
-            throw new LevelFormatException("", "ends in the middle of the level: a closing brace or bracket is missing");
+            throw new FieldFormatException("", "ends in the middle of the level: a closing brace or bracket is missing");
         }
         return reader.TokenType;
     }
@@ -152,7 +152,7 @@ internal static class LevelJsonParser
         catch (InvalidOperationException)
         {
             // An escape such as \uD800 that stands for half a character.
-            throw new LevelFormatException(PathText(path), "holds an escape that is not a whole character (\\uD800 to \\uDFFF alone)");
+            throw new FieldFormatException(PathText(path), "holds an escape that is not a whole character (\\uD800 to \\uDFFF alone)");
         }
     }
 

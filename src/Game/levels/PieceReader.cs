@@ -1,15 +1,15 @@
 using System.Collections.Immutable;
 using System.Numerics;
-using static OrbLegion.Game.Levels.LevelFields;
+using static OrbLegion.Game.Levels.FieldReader;
 
 namespace OrbLegion.Game.Levels;
 
 /// <summary>
 /// Reads one entry of a level's piece list by its kind, with its fields checked against the
 /// course's bounds. Heights are left at 0 here: they come from the ground, which is known only
-/// once the whole list is read (<see cref="LevelChecks"/>).
+/// once the whole list is read (<see cref="PieceListChecks"/>).
 /// </summary>
-internal static class LevelPieceReader
+internal static class PieceReader
 {
     public const float DefaultGroundTop = 1.5f;
     public const float MaxGroundTop = 50f;
@@ -38,11 +38,11 @@ internal static class LevelPieceReader
     private static readonly string[] Layouts = ["grid", "row", "column", "ring"];
     private static readonly string[] Items = ["ball", "prop"];
 
-    public static LevelPiece Read(LevelJsonNode node, int index, Course course)
+    public static LevelPiece Read(JsonItem node, int index, Course course)
     {
         var path = $"pieces[{index}]";
-        var kind = new LevelFields(node, path, "a piece").Choice("kind", Kinds, null);
-        var f = new LevelFields(node, path, $"a \"{kind}\" piece");
+        var kind = new FieldReader(node, path, "a piece").Choice("kind", Kinds, null);
+        var f = new FieldReader(node, path, $"a \"{kind}\" piece");
         switch (kind)
         {
             case LooseBallsPiece.KindName:
@@ -71,14 +71,14 @@ internal static class LevelPieceReader
     }
 
     /// <summary>The near edge's middle (x, z), the length along Z and the width across; the ground's top as the origin's height.</summary>
-    private static (Vector3 Origin, float Length, float Width) Area(LevelFields f, Course course, bool ground)
+    private static (Vector3 Origin, float Length, float Width) Area(FieldReader f, Course course, bool ground)
     {
         f.Allow(ground ? ["kind", "z", "length", "x", "width", "top"] : ["kind", "z", "length", "x", "width"]);
         var z = Z(f, course);
         var length = f.Size("length", course.Length, maxWhat: "the course's length");
         if (z + length > course.Length + AreaPiece.Tolerance)
         {
-            throw new LevelFormatException(f.PathOf("length"), $"takes the piece to z {Show(z + length)}, past the course's end at z {Show(course.Length)}");
+            throw new FieldFormatException(f.PathOf("length"), $"takes the piece to z {Show(z + length)}, past the course's end at z {Show(course.Length)}");
         }
         var width = f.Size("width", course.Width, course.Width, "the course's width");
         var x = X(f, course);
@@ -87,14 +87,14 @@ internal static class LevelPieceReader
         return (new Vector3(x, y, z), length, width);
     }
 
-    private static LooseBallsPiece Balls(int index, LevelFields f, Course course)
+    private static LooseBallsPiece Balls(int index, FieldReader f, Course course)
     {
         f.Allow("kind", "x", "z", "count", "layout", "spacing", "columns", "radius");
         var (origin, count, layout, spacing, positions) = Group(f, course, "ball");
         return new LooseBallsPiece { Index = index, Origin = origin, Count = count, Layout = layout, Spacing = spacing, Positions = positions };
     }
 
-    private static FloatersPiece Floaters(int index, LevelFields f, Course course)
+    private static FloatersPiece Floaters(int index, FieldReader f, Course course)
     {
         f.Allow("kind", "x", "z", "count", "layout", "spacing", "columns", "radius", "item");
         var (origin, count, layout, spacing, positions) = Group(f, course, "floater");
@@ -102,7 +102,7 @@ internal static class LevelPieceReader
         return new FloatersPiece { Index = index, Origin = origin, Count = count, Layout = layout, Spacing = spacing, Item = item, Positions = positions };
     }
 
-    private static (Vector3 Origin, int Count, BallLayout Layout, float Spacing, ImmutableArray<Vector3> Positions) Group(LevelFields f, Course course, string one)
+    private static (Vector3 Origin, int Count, BallLayout Layout, float Spacing, ImmutableArray<Vector3> Positions) Group(FieldReader f, Course course, string one)
     {
         var count = f.Whole("count", 1, MaxGroup);
         var layout = Enum.Parse<BallLayout>(f.Choice("layout", Layouts, "grid"), ignoreCase: true);
@@ -119,13 +119,13 @@ internal static class LevelPieceReader
             var p = points[i];
             if (!course.Contains(p.X, p.Y))
             {
-                throw new LevelFormatException(f.Path, $"puts {one} {i + 1} of {count} at x {Show(p.X)}, z {Show(p.Y)}, outside the course ({course.Bounds})");
+                throw new FieldFormatException(f.Path, $"puts {one} {i + 1} of {count} at x {Show(p.X)}, z {Show(p.Y)}, outside the course ({course.Bounds})");
             }
         }
         return (new Vector3(x, 0f, z), count, layout, spacing, [.. points.Select(p => new Vector3(p.X, 0f, p.Y))]);
     }
 
-    private static CountedObstaclePiece Counted(int index, LevelFields f, Course course)
+    private static CountedObstaclePiece Counted(int index, FieldReader f, Course course)
     {
         f.Allow("kind", "x", "z", "width", "collisionCount");
         var width = f.Size("width", course.Width, DefaultCountedWidth, "the course's width");
@@ -136,7 +136,7 @@ internal static class LevelPieceReader
         return new CountedObstaclePiece { Index = index, Origin = new Vector3(x, 0f, z), Width = width, CollisionCount = count };
     }
 
-    private static UnlimitedObstaclePiece Unlimited(int index, LevelFields f, Course course)
+    private static UnlimitedObstaclePiece Unlimited(int index, FieldReader f, Course course)
     {
         f.Allow("kind", "x", "z", "width", "agentEnabled");
         var width = f.Size("width", course.Width, DefaultColumnWidth, "the course's width");
@@ -147,7 +147,7 @@ internal static class LevelPieceReader
         return new UnlimitedObstaclePiece { Index = index, Origin = new Vector3(x, 0f, z), Width = width, AgentEnabled = agentEnabled };
     }
 
-    private static PatrolObstaclePiece Patrol(int index, LevelFields f, Course course)
+    private static PatrolObstaclePiece Patrol(int index, FieldReader f, Course course)
     {
         f.Allow("kind", "from", "to", "patrollingTime", "width");
         var width = f.Size("width", course.Width, DefaultColumnWidth, "the course's width");
@@ -155,7 +155,7 @@ internal static class LevelPieceReader
         var to = OnCourse(f, "to", width / 2f, course);
         if (Vector2.Distance(from, to) < AreaPiece.Tolerance)
         {
-            throw new LevelFormatException(f.PathOf("to"), "is the same point as \"from\": the obstacle would never move");
+            throw new FieldFormatException(f.PathOf("to"), "is the same point as \"from\": the obstacle would never move");
         }
         var time = f.Size("patrollingTime", MaxPatrollingTime);
         return new PatrolObstaclePiece
@@ -168,7 +168,7 @@ internal static class LevelPieceReader
         };
     }
 
-    private static SpinnerPiece Spinner(int index, LevelFields f, Course course)
+    private static SpinnerPiece Spinner(int index, FieldReader f, Course course)
     {
         f.Allow("kind", "x", "z", "armLength", "eulerAngles", "speed", "obstacle");
         var arm = f.Size("armLength", course.Width, DefaultArmLength, "the course's width");
@@ -177,7 +177,7 @@ internal static class LevelPieceReader
         var z = Z(f, course);
         if (z - (arm / 2f) < -AreaPiece.Tolerance || z + (arm / 2f) > course.Length + AreaPiece.Tolerance)
         {
-            throw new LevelFormatException(f.PathOf("z"), $"lets the arm reach z {Show(z - (arm / 2f))} to {Show(z + (arm / 2f))}, outside the course (z 0 to {Show(course.Length)})");
+            throw new FieldFormatException(f.PathOf("z"), $"lets the arm reach z {Show(z - (arm / 2f))} to {Show(z + (arm / 2f))}, outside the course (z 0 to {Show(course.Length)})");
         }
         var euler = f.Triple("eulerAngles", MaxSpinRate, new Vector3(0f, 90f, 0f));
         var speed = f.Number("speed", -MaxSpeed, MaxSpeed, 1);
@@ -185,37 +185,37 @@ internal static class LevelPieceReader
         return new SpinnerPiece { Index = index, Origin = new Vector3(x, 0f, z), ArmLength = arm, EulerAngles = euler, Speed = speed, CarriesObstacle = obstacle };
     }
 
-    private static float X(LevelFields f, Course course) =>
+    private static float X(FieldReader f, Course course) =>
         f.Number("x", -course.Width / 2f, course.Width / 2f, 0, $"within the course, from {Show(-course.Width / 2f)} to {Show(course.Width / 2f)}");
 
-    private static float Z(LevelFields f, Course course) =>
+    private static float Z(FieldReader f, Course course) =>
         f.Number("z", 0, course.Length, range: $"within the course, from 0 to {Show(course.Length)}");
 
     /// <summary>Refuses a piece that reaches past the course's sides.</summary>
-    private static void Across(LevelFields f, string name, float x, float half, Course course)
+    private static void Across(FieldReader f, string name, float x, float half, Course course)
     {
         if (MathF.Abs(x) + half > (course.Width / 2f) + AreaPiece.Tolerance)
         {
-            throw new LevelFormatException(f.PathOf(name), $"puts the piece's sides at x {Show(x - half)} to {Show(x + half)}, outside the course (x {Show(-course.Width / 2f)} to {Show(course.Width / 2f)})");
+            throw new FieldFormatException(f.PathOf(name), $"puts the piece's sides at x {Show(x - half)} to {Show(x + half)}, outside the course (x {Show(-course.Width / 2f)} to {Show(course.Width / 2f)})");
         }
     }
 
-    private static Vector2 OnCourse(LevelFields f, string name, float half, Course course)
+    private static Vector2 OnCourse(FieldReader f, string name, float half, Course course)
     {
         var p = f.Point(name, MaxCoordinate);
         if (!course.Contains(p.X, p.Y))
         {
-            throw new LevelFormatException(f.PathOf(name), $"is at x {Show(p.X)}, z {Show(p.Y)}, outside the course ({course.Bounds})");
+            throw new FieldFormatException(f.PathOf(name), $"is at x {Show(p.X)}, z {Show(p.Y)}, outside the course ({course.Bounds})");
         }
         Across(f, name, p.X, half, course);
         return p;
     }
 
-    private static void OnlyFor(LevelFields f, string name, BallLayout layout, BallLayout owner)
+    private static void OnlyFor(FieldReader f, string name, BallLayout layout, BallLayout owner)
     {
         if (f.Has(name) && layout != owner)
         {
-            throw new LevelFormatException(f.PathOf(name), $"is only for the layout \"{owner.ToString().ToLowerInvariant()}\", and this one is \"{layout.ToString().ToLowerInvariant()}\"");
+            throw new FieldFormatException(f.PathOf(name), $"is only for the layout \"{owner.ToString().ToLowerInvariant()}\", and this one is \"{layout.ToString().ToLowerInvariant()}\"");
         }
     }
 }
