@@ -6,6 +6,8 @@ using Vesk_UIPack.Scripts.Concretes;
 // the water, each with its camera move and the delayed call that opens its panel.
 public partial class ExampleArmy
 {
+    private bool _runWon;
+
     /// <summary>Fails the run once: the army freezes, the camera rises and pulls back, and the fail panel opens 1.1 s later.</summary>
     public void FailPlayer()
     {
@@ -25,6 +27,7 @@ public partial class ExampleArmy
         }
         ChangeCamFailPriorities(0.5f);
         Invoke(nameof(OpenFailPanel), 1.1f);
+        RunFailed?.Invoke();
     }
 
     private void ChangeCamFailPriorities(float delay)
@@ -53,6 +56,9 @@ public partial class ExampleArmy
     /// <summary>The water is reached: the balls are released into it, the camera swings away, and the win panel opens 2.5 s later.</summary>
     private void OpenFloatPlayer()
     {
+        // A second water collider in the same probe stages the release again; the run is won once.
+        var won = !_runWon;
+        _runWon = true;
         if (tmp.Alive())
         {
             tmp.GameObject.SetActive(false);
@@ -71,6 +77,10 @@ public partial class ExampleArmy
         }
         Enabled = false;
         Invoke(nameof(OpenWinPanel), 2.5f);
+        if (won)
+        {
+            RunWon?.Invoke();
+        }
     }
 
     private void ChangeCamWinPriorities()

@@ -38,14 +38,24 @@ public partial class ExampleArmy
                     aim.Damping = 1f;
                 }
                 Collapsed = true;
+                var reached = !levelEnd;
                 levelEnd = true;
+                if (reached)
+                {
+                    LevelEndReached?.Invoke();
+                }
                 EnablePhysics();
             }
             if (found.GameObject.Layer == GameLayers.Water)
             {
                 Log.Message("Water");
                 Collapsed = false;
+                var reached = !levelEnd;
                 levelEnd = true;
+                if (reached)
+                {
+                    LevelEndReached?.Invoke();
+                }
                 DisablePhysics();
                 OpenFloatPlayer();
             }

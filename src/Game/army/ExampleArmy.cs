@@ -47,6 +47,30 @@ public partial class ExampleArmy : Behaviour
     private readonly List<(GameObject? Ball, Player? Player)> _players = [];
     private int _shownCount = int.MinValue;
 
+    // What the army books, told as it books it: a listener hears each moment once and need not
+    // read the lists to work out what happened. Raised after the booking; a raise allocates nothing.
+
+    /// <summary>A ball entered the roster after the start: a loose ball taken in.</summary>
+    public event Action<GameObject>? BallJoined;
+
+    /// <summary>An obstacle took a ball of the roster: it is booked as lost and hidden.</summary>
+    public event Action<GameObject>? BallLostToObstacle;
+
+    /// <summary>A ball of the roster fell off the course: it is booked as lost and falls in sight.</summary>
+    public event Action<GameObject>? BallFell;
+
+    /// <summary>Lost balls were destroyed, with how many: the booked ones at once, or one by one.</summary>
+    public event Action<int>? LostBallsPurged;
+
+    /// <summary>The level end was reached (its zone, or the water straight away); once a run.</summary>
+    public event Action? LevelEndReached;
+
+    /// <summary>The water was reached and the balls released into it: the run is won.</summary>
+    public event Action? RunWon;
+
+    /// <summary>The run failed: no live ball left, or a collector took the army; once a run.</summary>
+    public event Action? RunFailed;
+
     public FormationBase? Formation
     {
         get
@@ -161,6 +185,7 @@ public partial class ExampleArmy : Behaviour
                 renderer.Material.Color = Random.ColorHsv(0f, 1f, 1f, 1f, 0.8f, 1f);
             }
             _spawnedUnits.Add(go);
+            BallJoined?.Invoke(go);
         }
     }
 
@@ -177,6 +202,7 @@ public partial class ExampleArmy : Behaviour
         SpawnedCollapsed(_spawnedUnits.Count + 1);
         go.Transform.SetParent(Transform, true);
         _spawnedUnits.Add(go);
+        BallJoined?.Invoke(go);
     }
 
     /// <summary>An obstacle took the ball: it leaves the army, vanishes and is booked as lost.</summary>
@@ -186,7 +212,10 @@ public partial class ExampleArmy : Behaviour
         go.Transform.SetParent(null, true);
         go.GetComponent<Player>()?.DisableAgentAndMove();
         go.SetActive(false);
-        DestroyCounter(go);
+        if (Book(go))
+        {
+            BallLostToObstacle?.Invoke(go);
+        }
     }
 
     /// <summary>The ball fell off the course: it leaves the army and is booked as lost, but stays visible and falls.</summary>
@@ -195,7 +224,10 @@ public partial class ExampleArmy : Behaviour
         go.Layer = GameLayers.LostBall;
         go.Transform.SetParent(null, true);
         go.GetComponent<Player>()?.DisableAgentAndMove();
-        DestroyCounter(go);
+        if (Book(go))
+        {
+            BallFell?.Invoke(go);
+        }
     }
 
     /// <summary>
@@ -203,13 +235,17 @@ public partial class ExampleArmy : Behaviour
     /// a falling ball that meets a second zone, or a loose ball the army never had, would otherwise
     /// count against live balls and fail a run that still has some.
     /// </summary>
-    public void DestroyCounter(GameObject go)
+    public void DestroyCounter(GameObject go) => Book(go);
+
+    /// <summary>Books the ball as <see cref="DestroyCounter"/> says; true when this call booked it.</summary>
+    private bool Book(GameObject go)
     {
         if (!_spawnedUnits.Contains(go) || !_lost.Add(go))
         {
-            return;
+            return false;
         }
         _destroyedUnits.Add(go);
+        return true;
     }
 
     /// <summary>Purges one lost ball: out of the roster, formation and sphere made for the smaller army, the ball destroyed.</summary>
@@ -220,6 +256,7 @@ public partial class ExampleArmy : Behaviour
         _points = PointsFor(_spawnedUnits.Count);
         SpawnedCollapsed(_spawnedUnits.Count);
         Destroy(go);
+        LostBallsPurged?.Invoke(1);
     }
 
     /// <summary>
@@ -246,6 +283,7 @@ public partial class ExampleArmy : Behaviour
         CleanCollapsedList();
         _points = PointsFor(_spawnedUnits.Count);
         SpawnedCollapsed(_spawnedUnits.Count);
+        LostBallsPurged?.Invoke(purged.Count);
     }
 
     public IEnumerator WaitAndDestroy(GameObject go, float delay)
@@ -255,6 +293,7 @@ public partial class ExampleArmy : Behaviour
         _points = PointsFor(_spawnedUnits.Count);
         SpawnedCollapsed(_spawnedUnits.Count);
         Destroy(go);
+        LostBallsPurged?.Invoke(1);
     }
 
     private void Kill(int num)

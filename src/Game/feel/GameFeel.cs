@@ -8,12 +8,13 @@ using Vesk.Runner;
 namespace OrbLegion.Game.Feel;
 
 /// <summary>
-/// The game's sound and touch: it watches the army (balls joining, lost to obstacles and edges,
-/// the level end, the water, the fail) and the overlay (cards shown, buttons clicked) and plays
-/// each moment through the audio manager by sound name, with a haptic request through the haptic
-/// manager, so the settings switches govern both. Like moments in a burst are spaced out by a
-/// <see cref="Throttle"/>; the run's end also plays its <see cref="RunEndEffects"/>. Watching reads
-/// a few counts and flags a frame and allocates nothing.
+/// The game's sound and touch: it listens to the army (balls joining, lost to obstacles and
+/// edges, the level end, the water, the fail) and watches the overlay (cards shown, buttons
+/// clicked), and plays each moment through the audio manager by sound name, with a haptic request
+/// through the haptic manager, so the settings switches govern both. What the army tells is kept
+/// until the feel's next physics step (the roster's moments) or frame (the run's end); like moments
+/// in a burst are spaced out by a <see cref="Throttle"/>, and the run's end also plays its
+/// <see cref="RunEndEffects"/>. Listening and playing allocate nothing.
 /// </summary>
 public sealed class GameFeel : Behaviour
 {
@@ -48,6 +49,12 @@ public sealed class GameFeel : Behaviour
     private Action? _onClick;
     private Action? _onCoinClick;
 
+    // The army listened to, and the listeners made once, so the same ones are taken off again.
+    private ExampleArmy? _heard;
+    private readonly Action _onLevelEnd;
+    private readonly Action _onWon;
+    private readonly Action _onFailed;
+
     // Haptics are felt, not heard: fewer of them, however many sounds a burst makes.
     private float _lightWait;
     private float _mediumWait;
@@ -55,6 +62,13 @@ public sealed class GameFeel : Behaviour
     private float _sinceJoin;
 
     private bool _running;
+
+    // The run's end as the army told it, played at the feel's next frame.
+    private bool _levelEndTold;
+    private bool _wonTold;
+    private bool _failedTold;
+
+    // The run's end as played.
     private bool _levelEnd;
     private bool _won;
     private bool _failed;
@@ -87,11 +101,21 @@ public sealed class GameFeel : Behaviour
         });
     }
 
+    public GameFeel()
+    {
+        _onLevelEnd = () => _levelEndTold = true;
+        _onWon = () => _wonTold = true;
+        _onFailed = () => _failedTold = true;
+    }
+
     /// <summary>Pops waiting to be played.</summary>
     internal int PendingPops => _pops.Pending;
 
+    protected override void OnCreated() => Listen();
+
     protected override void OnStarted()
     {
+        Listen();
         // The panels wire their own listeners as they start; clicks are played after the frame's
         // listeners have run, so a sound switched on by its button clicks audibly.
         _onClick = () => _clicks++;
@@ -108,13 +132,15 @@ public sealed class GameFeel : Behaviour
         }
     }
 
+    protected override void OnDestroyed() => Listen(null);
+
     protected override void OnPhysicsStep()
     {
         if (!army.Alive())
         {
             return;
         }
-        var change = _roster.Look(army);
+        var change = _roster.Look();
         if (_failed || _won)
         {
             return;
@@ -171,7 +197,7 @@ public sealed class GameFeel : Behaviour
         {
             return;
         }
-        if (!_failed && army.Failed)
+        if (!_failed && _failedTold)
         {
             _failed = true;
             ClearBursts();
@@ -185,14 +211,13 @@ public sealed class GameFeel : Behaviour
         {
             return;
         }
-        if (!_levelEnd && army.levelEnd)
+        if (!_levelEnd && _levelEndTold)
         {
             _levelEnd = true;
             Sound(GameSounds.Whoosh, CardVolume);
             hapticManager?.TriggerMediumImpact();
         }
-        // The water turns the army off: the only way a run ends that way.
-        if (army.levelEnd && !army.Enabled)
+        if (_wonTold)
         {
             _won = true;
             ClearBursts();
@@ -284,6 +309,31 @@ public sealed class GameFeel : Behaviour
             return null;
         }
         return exact ? audioManager.Play(name, volume) : audioManager.PlaySfx(name, volume);
+    }
+
+    /// <summary>Listens to the army the feel was given; it may be set after the feel is made, so asked again at the start.</summary>
+    private void Listen() => Listen(army);
+
+    private void Listen(ExampleArmy? to)
+    {
+        _roster.Watch(to);
+        if (ReferenceEquals(to, _heard))
+        {
+            return;
+        }
+        if (_heard is { } old)
+        {
+            old.LevelEndReached -= _onLevelEnd;
+            old.RunWon -= _onWon;
+            old.RunFailed -= _onFailed;
+        }
+        _heard = to;
+        if (to is not null)
+        {
+            to.LevelEndReached += _onLevelEnd;
+            to.RunWon += _onWon;
+            to.RunFailed += _onFailed;
+        }
     }
 
     private void CollectButtons(Transform t)

@@ -3,73 +3,71 @@ using OrbLegion.Platform;
 namespace OrbLegion.Game.Feel;
 
 /// <summary>
-/// Tells from the army's lists, read once a physics step, how many balls joined and how many were
-/// lost since the last look, and how: a ball an obstacle took is hidden, a ball that fell is not.
-/// Reads counts only, so a look allocates nothing and costs the same for any army.
+/// Tallies what the army tells of its roster (balls joined, lost to obstacles, fallen) between two
+/// looks: the feel looks once a physics step. Only the army's word counts, never its lists, so a
+/// change inside the army cannot change what is heard. Counting allocates nothing.
 /// </summary>
-/// <remarks>
-/// A purge takes the booked balls out of the roster and gives the army a new list of lost balls,
-/// leaving the old one as it was: the old list's last entries are losses booked just before the
-/// purge, and its length is what the roster gave up, so joins in the same step are still counted.
-/// </remarks>
 public sealed class RosterWatch
 {
-    private List<GameObject>? _lost;
-    private int _lostSeen;
-    private int _roster = -1;
+    private readonly Action<GameObject> _onJoined;
+    private readonly Action<GameObject> _onHit;
+    private readonly Action<GameObject> _onFell;
+    private ExampleArmy? _army;
+    private int _joins;
+    private int _hits;
+    private int _falls;
+    private bool _started;
+
+    public RosterWatch()
+    {
+        _onJoined = _ => _joins++;
+        _onHit = _ => _hits++;
+        _onFell = _ => _falls++;
+    }
 
     public readonly record struct Change(int Joins, int Hits, int Falls)
     {
         public int Losses => Hits + Falls;
     }
 
-    /// <summary>Whether a first look has set the starting point.</summary>
-    public bool Started => _roster >= 0;
-
-    /// <summary>The change since the last look; the first look only notes where the army stands.</summary>
-    public Change Look(ExampleArmy army)
+    /// <summary>Listens to <paramref name="army"/> from now on, and no longer to the army before it.</summary>
+    public void Watch(ExampleArmy? army)
     {
-        var lost = army._destroyedUnits;
-        var roster = army._spawnedUnits.Count;
-        if (_roster < 0)
+        if (ReferenceEquals(army, _army))
         {
-            _lost = lost;
-            _lostSeen = lost.Count;
-            _roster = roster;
-            return default;
+            return;
         }
-        var hits = 0;
-        var falls = 0;
-        var purged = 0;
-        if (!ReferenceEquals(lost, _lost))
+        Stop();
+        if (army is null)
         {
-            if (_lost is not null)
-            {
-                Count(_lost, _lostSeen, ref hits, ref falls);
-                purged = _lost.Count;
-            }
-            _lost = lost;
-            _lostSeen = 0;
+            return;
         }
-        Count(lost, _lostSeen, ref hits, ref falls);
-        _lostSeen = lost.Count;
-        var joins = roster - _roster + purged;
-        _roster = roster;
-        return new Change(Math.Max(0, joins), hits, falls);
+        _army = army;
+        army.BallJoined += _onJoined;
+        army.BallLostToObstacle += _onHit;
+        army.BallFell += _onFell;
     }
 
-    private static void Count(List<GameObject> lost, int from, ref int hits, ref int falls)
+    public void Stop()
     {
-        for (var i = from; i < lost.Count; i++)
+        if (_army is not { } army)
         {
-            if (lost[i].ActiveSelf)
-            {
-                falls++;
-            }
-            else
-            {
-                hits++;
-            }
+            return;
         }
+        army.BallJoined -= _onJoined;
+        army.BallLostToObstacle -= _onHit;
+        army.BallFell -= _onFell;
+        _army = null;
+    }
+
+    /// <summary>What the army told since the last look; the first look only sets where counting starts.</summary>
+    public Change Look()
+    {
+        var change = _started ? new Change(_joins, _hits, _falls) : default;
+        _started = true;
+        _joins = 0;
+        _hits = 0;
+        _falls = 0;
+        return change;
     }
 }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using OrbLegion.Game.Feel;
 using OrbLegion.Game.Lab;
 using OrbLegion.Platform;
@@ -54,6 +55,52 @@ public class GameFeelTests
         Assert.Equal(1, feel.Felt(HapticKind.Warning));
         Assert.Equal(1, feel.Audio.Started(GameSounds.Hit));
         Assert.Equal(0, feel.Audio.Started(GameSounds.Collect));
+    }
+
+    [Fact]
+    public void A_ball_that_falls_is_heard_as_a_fall_though_it_is_hidden_before_the_feel_looks()
+    {
+        var feel = FeelStage.Start().Forget();
+        var ball = feel.Stage.Balls.First();
+        ball.FallBall();
+        ball.GameObject.SetActive(false);
+        feel.Seconds(0.5);
+        Assert.Equal(1, feel.Audio.Heard(GameSounds.Fall));
+        Assert.Equal(0, feel.Audio.Started(GameSounds.Hit));
+    }
+
+    [Fact]
+    public void The_run_end_is_heard_from_the_army_not_read_from_its_flags()
+    {
+        var feel = FeelStage.Start().Forget();
+        var army = feel.Army;
+        // What a run-out and the water leave behind, without the army having met either.
+        army.levelEnd = true;
+        army.Enabled = false;
+        feel.Seconds(0.5);
+        Assert.Equal(0, feel.Audio.Started(GameSounds.Whoosh));
+        Assert.Equal(0, feel.Audio.Started(GameSounds.Splash));
+        Assert.False(feel.Effects.Won);
+
+        army.FailPlayer();
+        feel.Seconds(0.1);
+        Assert.Equal(1, feel.Audio.Heard(GameSounds.Fail));
+        Assert.True(feel.Effects.Failed);
+    }
+
+    [Fact]
+    public void A_destroyed_feel_stops_listening_to_the_army()
+    {
+        var feel = FeelStage.Start();
+        var army = feel.Army;
+        string[] heard = [nameof(ExampleArmy.BallJoined), nameof(ExampleArmy.BallLostToObstacle), nameof(ExampleArmy.BallFell),
+            nameof(ExampleArmy.LevelEndReached), nameof(ExampleArmy.RunWon), nameof(ExampleArmy.RunFailed)];
+        object? Listeners(string e) => typeof(ExampleArmy).GetField(e, BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(army);
+        Assert.All(heard, e => Assert.NotNull(Listeners(e)));
+        feel.Scene.Destroy(feel.Feel.GameObject);
+        feel.Stage.Advance();
+        Assert.Null(feel.Scene.FindFirst<GameFeel>());
+        Assert.All(heard, e => Assert.Null(Listeners(e)));
     }
 
     [Fact]

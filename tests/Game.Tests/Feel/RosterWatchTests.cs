@@ -6,33 +6,40 @@ namespace OrbLegion.Game.Tests.Feel;
 public class RosterWatchTests
 {
     [Fact]
-    public void Joins_hits_and_falls_are_told_apart_even_when_a_purge_comes_between_two_looks()
+    public void It_counts_what_the_army_tells_between_two_looks_and_not_what_its_lists_show()
     {
         var stage = Stage.Flat(balls: 10).Advance();
         var army = stage.Army;
         var watch = new RosterWatch();
-        Assert.Equal(default, watch.Look(army));
+        watch.Watch(army);
+        // What came before the first look is where counting starts, not a change.
+        army.AddNewSphere(stage.LooseBall(0f, 2f));
+        Assert.Equal(default, watch.Look());
 
-        // Two losses booked, a purge that takes them out of the roster, then a join: all in one step.
-        army.DestroySphere(army._spawnedUnits[0]);
-        army.FallBall(army._spawnedUnits[1]);
+        // Two losses booked, a purge that takes them out of the roster, then a join: all between two looks.
+        var balls = army._spawnedUnits.ToList();
+        army.DestroySphere(balls[0]);
+        army.FallBall(balls[1]);
         army.TriggerDestroyShape();
         army.AddNewSphere(stage.LooseBall(0f, 4f));
-        Assert.Equal(9, army._spawnedUnits.Count);
-        Assert.Equal(new RosterWatch.Change(Joins: 1, Hits: 1, Falls: 1), watch.Look(army));
+        Assert.Equal(new RosterWatch.Change(Joins: 1, Hits: 1, Falls: 1), watch.Look());
+        Assert.Equal(default, watch.Look());
 
-        // Losses booked on the new list are seen once, and the purge that follows adds nothing.
-        army.DestroySphere(army._spawnedUnits[2]);
-        army.DestroySphere(army._spawnedUnits[3]);
-        Assert.Equal(new RosterWatch.Change(Joins: 0, Hits: 2, Falls: 0), watch.Look(army));
-        army.TriggerDestroyShape();
-        Assert.Equal(default, watch.Look(army));
+        // A fallen ball stays a fall though it is hidden before the look; booked twice, it counts once.
+        army.FallBall(balls[2]);
+        balls[2].SetActive(false);
+        army.DestroySphere(balls[2]);
+        army.DestroySphere(balls[3]);
+        Assert.Equal(new RosterWatch.Change(Joins: 0, Hits: 1, Falls: 1), watch.Look());
 
-        // A ball booked twice counts once, as the army books it once.
-        var ball = army._spawnedUnits[4];
-        army.FallBall(ball);
-        army.DestroySphere(ball);
-        Assert.Equal(1, watch.Look(army).Losses);
+        // The lists changed behind the army's back tell nothing, and a stopped watch hears no more.
+        army._spawnedUnits.Add(stage.LooseBall(0f, 6f));
+        army._destroyedUnits.Add(balls[4]);
+        Assert.Equal(default, watch.Look());
+        watch.Stop();
+        army.DestroySphere(balls[5]);
+        army.AddNewSphere(stage.LooseBall(0f, 8f));
+        Assert.Equal(default, watch.Look());
     }
 
     [Fact]
