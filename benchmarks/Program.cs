@@ -1,4 +1,5 @@
 using OrbLegion.Benchmarks;
+using OrbLegion.Platform;
 
 // The game suite starts the game afresh in a child process of this program.
 if (args is [GameBench.FirstFrameChild, var data])
@@ -12,15 +13,36 @@ var suites = typeof(IBenchmarkSuite).Assembly.GetTypes()
     .OrderBy(s => s.Name, StringComparer.Ordinal)
     .ToDictionary(s => s.Name, StringComparer.Ordinal);
 
-if (args.Length == 0 || args.Any(a => !suites.ContainsKey(a)))
+var usage = $"usage: benchmarks <suite>...   suites: {string.Join(", ", suites.Keys)}";
+var help = usage + "\n" + """
+
+    Prints the figures of each suite named, one after another; render and game need a display.
+    Run with -c Release for figures worth keeping.
+    """;
+var named = new List<string>();
+var line = new CommandLine(help)
+    .Arguments(name => named.Add(suites.ContainsKey(name) ? name : throw new CommandLineException($"There is no suite '{name}'.")));
+try
 {
-    Console.Error.WriteLine($"usage: benchmarks <suite>...   suites: {string.Join(", ", suites.Keys)}");
+    if (line.Parse(args).Help)
+    {
+        Console.WriteLine(line.Usage);
+        return 0;
+    }
+    if (named.Count == 0)
+    {
+        throw new CommandLineException("No suite named.");
+    }
+}
+catch (CommandLineException)
+{
+    Console.Error.WriteLine(usage);
     return 2;
 }
 #if DEBUG
 Console.Error.WriteLine("warning: a Debug build; run with -c Release for figures worth keeping.");
 #endif
-foreach (var name in args)
+foreach (var name in named)
 {
     suites[name].Run(Console.Out);
 }

@@ -40,7 +40,7 @@ public static class GameApp
         {
             options = GameOptions.Parse(args);
         }
-        catch (GameOptionsException e)
+        catch (CommandLineException e)
         {
             return Refuse(error, e.Message);
         }
@@ -72,7 +72,7 @@ public static class GameApp
             error.WriteLine($"Orb Legion cannot play the replay: {e.Message}");
             return BadReplay;
         }
-        catch (GameOptionsException e)
+        catch (CommandLineException e)
         {
             return Refuse(error, e.Message);
         }

@@ -1,8 +1,9 @@
 using System.Globalization;
+using OrbLegion.Platform;
 
 namespace OrbLegion.App;
 
-/// <summary>The game's command line. <see cref="Parse"/> refuses what it cannot use with a <see cref="GameOptionsException"/> that says why.</summary>
+/// <summary>The game's command line. <see cref="Parse"/> refuses what it cannot use with a <see cref="CommandLineException"/> that says why; --help wins over the checks of the options together, not over a word it cannot read.</summary>
 public sealed record GameOptions(string? DataFolder, int? Level, bool Fullscreen, bool Help)
 {
     /// <summary>--record FILE: the replay file the run's input is written to, as a full path.</summary>
@@ -40,97 +41,52 @@ public sealed record GameOptions(string? DataFolder, int? Level, bool Fullscreen
 
     public static GameOptions Parse(IReadOnlyList<string> args)
     {
-        ArgumentNullException.ThrowIfNull(args);
         string? data = null;
         int? level = null;
         bool? fullscreen = null;
-        var help = false;
         string? record = null;
         string? replay = null;
-        for (var i = 0; i < args.Count; i++)
+        var line = new CommandLine(Usage) { InlineValues = true }
+            .Option("--data", value => data = DataPath(value))
+            .Option("--level", value => level = LevelNumber(value))
+            .Flag("--windowed", () => fullscreen = false)
+            .Flag("--fullscreen", () => fullscreen = true)
+            .Exclusive("--windowed", "--fullscreen")
+            .Option("--record", value => record = ReplayPath("--record", value))
+            .Option("--replay", value => replay = ReplayPath("--replay", value));
+        if (line.Parse(args).Help)
         {
-            var arg = args[i];
-            // --data=DIR and --data DIR alike.
-            var (name, inline) = arg.StartsWith("--", StringComparison.Ordinal) && arg.IndexOf('=', StringComparison.Ordinal) is > 2 and var eq
-                ? (arg[..eq], arg[(eq + 1)..])
-                : (arg, null);
-            string Value()
-            {
-                if (inline is not null)
-                {
-                    return inline;
-                }
-                if (i + 1 >= args.Count)
-                {
-                    throw new GameOptionsException($"{name} needs a value.");
-                }
-                return args[++i];
-            }
-            void NoValue()
-            {
-                if (inline is not null)
-                {
-                    throw new GameOptionsException($"{name} takes no value.");
-                }
-            }
-            switch (name)
-            {
-                case "--data":
-                    data = DataPath(Value());
-                    break;
-                case "--level":
-                    var text = Value();
-                    level = int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1
-                        ? n
-                        : throw new GameOptionsException($"--level needs a level number, 1 or more, not '{text}'.");
-                    break;
-                case "--windowed" or "--fullscreen":
-                    NoValue();
-                    var wanted = name == "--fullscreen";
-                    if (fullscreen is { } earlier && earlier != wanted)
-                    {
-                        throw new GameOptionsException("--windowed and --fullscreen cannot both be given.");
-                    }
-                    fullscreen = wanted;
-                    break;
-                case "--record":
-                    record = ReplayPath(name, Value());
-                    break;
-                case "--replay":
-                    replay = ReplayPath(name, Value());
-                    break;
-                case "--help" or "-h":
-                    NoValue();
-                    help = true;
-                    break;
-                default:
-                    throw new GameOptionsException($"Unknown option '{arg}'.");
-            }
+            return new GameOptions(data, level, fullscreen ?? false, Help: true) { Record = record, Replay = replay };
         }
         if (replay is not null)
         {
             // A replay starts where its recording did, in a frame of the recorded size.
             if (record is not null)
             {
-                throw new GameOptionsException("--record and --replay cannot both be given.");
+                throw new CommandLineException("--record and --replay cannot both be given.");
             }
             if (level is not null)
             {
-                throw new GameOptionsException("--level cannot be given with --replay: the replay starts at the level it was recorded at.");
+                throw new CommandLineException("--level cannot be given with --replay: the replay starts at the level it was recorded at.");
             }
             if (fullscreen == true)
             {
-                throw new GameOptionsException("--fullscreen cannot be given with --replay: the replay keeps the window at the recorded size.");
+                throw new CommandLineException("--fullscreen cannot be given with --replay: the replay keeps the window at the recorded size.");
             }
         }
-        return new GameOptions(data, level, fullscreen ?? false, help) { Record = record, Replay = replay };
+        return new GameOptions(data, level, fullscreen ?? false, Help: false) { Record = record, Replay = replay };
     }
+
+    private static int LevelNumber(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1
+            ? n
+            : throw new CommandLineException($"--level needs a level number, 1 or more, not '{text}'.");
 
     private static string ReplayPath(string option, string value)
     {
         if (string.IsNullOrWhiteSpace(value))
         {
-            throw new GameOptionsException($"{option} needs a file.");
+            throw new CommandLineException($"{option} needs a file.");
         }
         string full;
         try
@@ -139,11 +95,11 @@ public sealed record GameOptions(string? DataFolder, int? Level, bool Fullscreen
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            throw new GameOptionsException($"{option}: '{value}' is not a usable file name ({e.Message}).");
+            throw new CommandLineException($"{option}: '{value}' is not a usable file name ({e.Message}).");
         }
         if (Directory.Exists(full))
         {
-            throw new GameOptionsException($"{option}: '{value}' is a folder, not a file.");
+            throw new CommandLineException($"{option}: '{value}' is a folder, not a file.");
         }
         return full;
     }
@@ -154,7 +110,7 @@ public sealed record GameOptions(string? DataFolder, int? Level, bool Fullscreen
     {
         if (string.IsNullOrWhiteSpace(value))
         {
-            throw new GameOptionsException("--data needs a folder.");
+            throw new CommandLineException("--data needs a folder.");
         }
         string full;
         try
@@ -163,11 +119,11 @@ public sealed record GameOptions(string? DataFolder, int? Level, bool Fullscreen
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            throw new GameOptionsException($"--data: '{value}' is not a usable folder name ({e.Message}).");
+            throw new CommandLineException($"--data: '{value}' is not a usable folder name ({e.Message}).");
         }
         if (File.Exists(full))
         {
-            throw new GameOptionsException($"--data: '{value}' is a file, not a folder.");
+            throw new CommandLineException($"--data: '{value}' is a file, not a folder.");
         }
         return full;
     }

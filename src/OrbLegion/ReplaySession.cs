@@ -29,7 +29,7 @@ internal sealed class ReplaySession : IDisposable
     /// <summary>
     /// The session <paramref name="options"/> ask for, or null. The replay is read, or the record
     /// file made, before any window opens: a replay file that cannot be played throws
-    /// <see cref="ReplayFileException"/>, a record file that cannot be written <see cref="GameOptionsException"/>.
+    /// <see cref="ReplayFileException"/>, a record file that cannot be written <see cref="CommandLineException"/>.
     /// </summary>
     public static ReplaySession? For(GameOptions options)
     {
@@ -46,7 +46,7 @@ internal sealed class ReplaySession : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
-                throw new GameOptionsException($"--record: '{record}' cannot be written ({e.Message}).");
+                throw new CommandLineException($"--record: '{record}' cannot be written ({e.Message}).");
             }
         }
         return null;

@@ -43,6 +43,8 @@ public sealed class GameAppTests : IDisposable
         { ["--replay", "a.replay", "--level", "2"], "--level cannot be given with --replay: the replay starts at the level it was recorded at." },
         { ["--replay", "a.replay", "--fullscreen"], "--fullscreen cannot be given with --replay: the replay keeps the window at the recorded size." },
         { ["--record", "/"], "--record: '/' is a folder, not a file." },
+        // Not over a word it cannot read.
+        { ["--help", "--level", "0"], "--level needs a level number, 1 or more, not '0'." },
     };
 
     [Theory]
@@ -66,12 +68,20 @@ public sealed class GameAppTests : IDisposable
         Assert.StartsWith($"--data: '{file}' is a file, not a folder.", error, StringComparison.Ordinal);
     }
 
-    [Theory]
-    [InlineData("--help")]
-    [InlineData("-h")]
-    public void Help_prints_the_usage_to_stdout_and_exits_0_without_opening_a_window(string arg)
+    public static TheoryData<string[]> HelpLines() => new()
     {
-        var (code, output, error) = Run(arg, "--level", "1");
+        { ["--help", "--level", "1"] },
+        { ["-h", "--level", "1"] },
+        { ["--fullscreen", "--data=some dir", "-h"] },
+        // Help wins over the checks of the options together.
+        { ["--replay", "a.replay", "--level", "2", "--help"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(HelpLines))]
+    public void Help_prints_the_usage_to_stdout_and_exits_0_without_opening_a_window(string[] args)
+    {
+        var (code, output, error) = Run(args);
         Assert.Equal(GameApp.Ok, code);
         Assert.Equal(GameOptions.Usage + Environment.NewLine, output);
         Assert.Empty(error);

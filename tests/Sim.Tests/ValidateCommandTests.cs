@@ -76,8 +76,12 @@ public sealed class ValidateCommandTests : IDisposable
     [InlineData(2, "play --frames 0", "--frames must be at least 1, not 0.")]
     [InlineData(2, "levels --bot", "Unknown option '--bot' for levels.")]
     [InlineData(2, "validate --strict", "Unknown option '--strict' for validate.")]
+    [InlineData(2, "--trace play", "Unknown command '--trace'.")]
+    [InlineData(2, "replays --dir", "--dir needs a folder.")]
+    [InlineData(2, "play --level=3", "Unknown option '--level=3' for play.")]
     [InlineData(0, "help", "")]
     [InlineData(0, "--help", "")]
+    [InlineData(0, "-h", "")]
     public void Anything_but_a_known_command_prints_the_usage(int expected, string args, string complaint)
     {
         var (code, output, error) = Run(args.Split(' ', StringSplitOptions.RemoveEmptyEntries));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using OrbLegion.Platform;
 using OrbLegion.Sim.Runs;
 
 namespace OrbLegion.Sim;
@@ -10,38 +11,25 @@ namespace OrbLegion.Sim;
 /// </summary>
 internal static class LevelsCommand
 {
+    /// <summary>Its part of the Sim's usage, and what <c>levels --help</c> shows above the exit codes.</summary>
+    internal const string Usage = """
+          levels [--seed S] [--frames N]
+                            Play every level with the bot, idle and hold, and print a table of
+                            the three side by side: result, balls at the end, seconds of play,
+                            and whether the level is proven (the bot wins it, idle and hold do
+                            not, except on level 1).
+        """;
+
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
         var seed = 1;
         var frames = LevelRun.DefaultMaxFrames;
-        for (var i = 0; i < args.Count; i++)
+        var line = new CommandLine(SimApp.CommandUsage("levels", Usage), "levels")
+            .Option("--seed", value => seed = SimApp.WholeNumber("--seed", value))
+            .Option("--frames", value => frames = SimApp.Count("--frames", value));
+        if (SimApp.Read(line, args, output, error) is { } exit)
         {
-            var arg = args[i];
-            if (arg is not ("--seed" or "--frames"))
-            {
-                return SimApp.Refuse(error, $"Unknown option '{arg}' for levels.");
-            }
-            if (i + 1 >= args.Count)
-            {
-                return SimApp.Refuse(error, $"{arg} needs a value.");
-            }
-            var value = args[++i];
-            if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
-            {
-                return SimApp.Refuse(error, $"{arg} takes a whole number, not '{value}'.");
-            }
-            if (arg == "--seed")
-            {
-                seed = number;
-            }
-            else if (number < 1)
-            {
-                return SimApp.Refuse(error, $"--frames must be at least 1, not {number}.");
-            }
-            else
-            {
-                frames = number;
-            }
+            return exit;
         }
         if (SimApp.LoadLevels(error) is not { } folder)
         {

@@ -15,6 +15,30 @@ namespace OrbLegion.Sim;
 /// </summary>
 internal static class PlayCommand
 {
+    /// <summary>Its part of the Sim's usage, and what <c>play --help</c> shows under the exit codes.</summary>
+    internal const string Usage = """
+          play [--level N] [--bot|--idle|--hold] [--seed S] [--data DIR] [--frames N] [--trace]
+               [--record FILE]
+                            Play one run of a level on the game scene, headless, and print the
+                            game's log lines, then one summary line:
+                            {"level":N,"result":"win"|"fail"|"timeout","balls":..,"coins":..,"frames":..}
+                            --level N    the level to play, from 1 (default: the stored one)
+                            --bot        the bot steers, and claims when it wins (default)
+                            --idle       tap once to start and never touch again
+                            --hold       hold from start to end without dragging
+                            --seed S     the game's random seed (default 1)
+                            --data DIR   keep progress and coins in DIR (default: in memory)
+                            --frames N   frames before the run is a timeout (default 7200)
+                            --trace      print where the army is twice a second
+                            --record FILE  write the run's input to FILE, a replay; the summary
+                                         line then ends with the run's final "hash" and "trail"
+          play --replay FILE [--trace]
+                            Play the recorded input in FILE (a replay from play --record or
+                            the game's --record) instead of a driver, from where it was recorded,
+                            and print the same summary line, "hash" and "trail" included; exit 6
+                            when they differ from those the recording ended with.
+        """;
+
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
         int? level = null;
@@ -27,66 +51,30 @@ internal static class PlayCommand
         var trace = false;
         // What a replay cannot take: it starts where its recording did, and only its input plays.
         string? runOption = null;
-        for (var i = 0; i < args.Count; i++)
+        Action<string> ForTheRun(string option, Action<string> take) => value =>
         {
-            var arg = args[i];
-            switch (arg)
-            {
-                case "--trace":
-                    trace = true;
-                    break;
-                case "--bot" or "--idle" or "--hold":
-                    driverName = arg[2..];
-                    runOption ??= arg;
-                    break;
-                case "--level" or "--seed" or "--frames" or "--data" or "--record" or "--replay":
-                    if (i + 1 >= args.Count)
-                    {
-                        return SimApp.Refuse(error, $"{arg} needs a value.");
-                    }
-                    var value = args[++i];
-                    if (arg != "--replay")
-                    {
-                        runOption ??= arg;
-                    }
-                    if (arg is "--record" or "--replay")
-                    {
-                        if (string.IsNullOrWhiteSpace(value))
-                        {
-                            return SimApp.Refuse(error, $"{arg} needs a file.");
-                        }
-                        (record, replay) = arg == "--record" ? (value, replay) : (record, value);
-                        break;
-                    }
-                    if (arg == "--data")
-                    {
-                        data = value;
-                        break;
-                    }
-                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
-                    {
-                        return SimApp.Refuse(error, $"{arg} takes a whole number, not '{value}'.");
-                    }
-                    if (arg == "--level")
-                    {
-                        level = number;
-                    }
-                    else if (arg == "--seed")
-                    {
-                        seed = number;
-                    }
-                    else if (number < 1)
-                    {
-                        return SimApp.Refuse(error, $"--frames must be at least 1, not {number}.");
-                    }
-                    else
-                    {
-                        frames = number;
-                    }
-                    break;
-                default:
-                    return SimApp.Refuse(error, $"Unknown option '{arg}' for play.");
-            }
+            runOption ??= option;
+            take(value);
+        };
+        void Drive(string option)
+        {
+            runOption ??= option;
+            driverName = option[2..];
+        }
+        var line = new CommandLine(SimApp.CommandUsage("play", Usage), "play")
+            .Flag("--trace", () => trace = true)
+            .Flag("--bot", () => Drive("--bot"))
+            .Flag("--idle", () => Drive("--idle"))
+            .Flag("--hold", () => Drive("--hold"))
+            .Option("--level", ForTheRun("--level", value => level = SimApp.WholeNumber("--level", value)))
+            .Option("--seed", ForTheRun("--seed", value => seed = SimApp.WholeNumber("--seed", value)))
+            .Option("--frames", ForTheRun("--frames", value => frames = SimApp.Count("--frames", value)))
+            .Option("--data", ForTheRun("--data", value => data = value))
+            .Option("--record", ForTheRun("--record", value => record = FileName("--record", value)))
+            .Option("--replay", value => replay = FileName("--replay", value));
+        if (SimApp.Read(line, args, output, error) is { } exit)
+        {
+            return exit;
         }
 
         if (replay is not null && runOption is not null)
@@ -146,6 +134,9 @@ internal static class PlayCommand
         output.WriteLine(outcome.ToJson());
         return SimApp.Ok;
     }
+
+    private static string FileName(string option, string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new CommandLineException($"{option} needs a file.") : value;
 
     private static int Replay(IReadOnlyList<LevelFile> levels, string path, Clock clock, LogPrinter printer, DebugLog log, bool trace, TextWriter output, TextWriter error)
     {

@@ -1,5 +1,5 @@
-using System.Globalization;
 using OrbLegion.Game.Levels;
+using OrbLegion.Platform;
 using OrbLegion.Sim.Proof;
 
 namespace OrbLegion.Sim;
@@ -14,53 +14,51 @@ namespace OrbLegion.Sim;
 /// </summary>
 internal static class ProofCommand
 {
+    /// <summary>Its part of the Sim's usage, and what <c>soak --help</c> shows above the exit codes.</summary>
+    internal const string SoakUsage = """
+          soak --runs N [--seed S] [--data DIR]
+                            Play N runs back to back in one process on one data folder (default:
+                            a fresh one, removed afterwards): the bot wins and claims, wins and
+                            takes the coins once, loses on purpose and retries or skips, or quits
+                            mid-run (the next run is then a new launch on the same folder), as the
+                            seed deals. After every run the stored level and coins must be what
+                            the choices make them. Prints a line a run, the memory at runs 10,
+                            100, 500 and N, the exceptions and the warnings by text, counted.
+        """;
+
+    /// <summary>Its part of the Sim's usage, and what <c>fuzz --help</c> shows above the exit codes.</summary>
+    internal const string FuzzUsage = """
+          fuzz --events N [--seed S] [--data DIR]
+                            Send N random inputs into the game scene through the scripted input:
+                            pointer downs, ups and moves (in the window, off it, huge, not a
+                            number), keys, focus losses and the window's close, with taps at the
+                            buttons shown, waits and stretches of the bot mixed in so that every
+                            panel is reached. Stops at the first exception, pose that is not a
+                            finite number, run that does not end or screen that cannot be left,
+                            with the inputs that led to it; the same seed sends the same inputs.
+        """;
+
     /// <summary>Plays <paramref name="count"/> of the proof on the levels and the data folder with the seed; true when it held.</summary>
     public delegate bool Proof(IReadOnlyList<LevelFile> levels, string dataFolder, int seed, int count, TextWriter output);
 
     public static int Soak(IReadOnlyList<string> args, TextWriter output, TextWriter error) =>
-        Run("soak", "--runs", args, output, error, static (levels, data, seed, count, output) => new Soak(levels, data, seed, output).Run(count));
+        Run("soak", "--runs", SoakUsage, args, output, error, static (levels, data, seed, count, output) => new Soak(levels, data, seed, output).Run(count));
 
     public static int Fuzz(IReadOnlyList<string> args, TextWriter output, TextWriter error) =>
-        Run("fuzz", "--events", args, output, error, static (levels, data, seed, count, output) => new InputFuzz(levels, data, seed, output).Run(count));
+        Run("fuzz", "--events", FuzzUsage, args, output, error, static (levels, data, seed, count, output) => new InputFuzz(levels, data, seed, output).Run(count));
 
-    private static int Run(string name, string countOption, IReadOnlyList<string> args, TextWriter output, TextWriter error, Proof proof)
+    private static int Run(string name, string countOption, string usage, IReadOnlyList<string> args, TextWriter output, TextWriter error, Proof proof)
     {
         int? runs = null;
         var seed = 1;
         string? data = null;
-        for (var i = 0; i < args.Count; i++)
+        var line = new CommandLine(SimApp.CommandUsage(name, usage), name)
+            .Option(countOption, value => runs = SimApp.Count(countOption, value))
+            .Option("--seed", value => seed = SimApp.WholeNumber("--seed", value))
+            .Option("--data", value => data = value);
+        if (SimApp.Read(line, args, output, error) is { } exit)
         {
-            var arg = args[i];
-            if (arg != countOption && arg is not ("--seed" or "--data"))
-            {
-                return SimApp.Refuse(error, $"Unknown option '{arg}' for {name}.");
-            }
-            if (i + 1 >= args.Count)
-            {
-                return SimApp.Refuse(error, $"{arg} needs a value.");
-            }
-            var value = args[++i];
-            if (arg == "--data")
-            {
-                data = value;
-                continue;
-            }
-            if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
-            {
-                return SimApp.Refuse(error, $"{arg} takes a whole number, not '{value}'.");
-            }
-            if (arg == "--seed")
-            {
-                seed = number;
-            }
-            else if (number < 1)
-            {
-                return SimApp.Refuse(error, $"{countOption} must be at least 1, not {number}.");
-            }
-            else
-            {
-                runs = number;
-            }
+            return exit;
         }
         if (runs is not { } count)
         {

@@ -1,3 +1,4 @@
+using OrbLegion.Platform;
 using OrbLegion.Sim.Runs;
 
 namespace OrbLegion.Sim;
@@ -9,27 +10,27 @@ namespace OrbLegion.Sim;
 /// </summary>
 internal static class ReplaysCommand
 {
+    private const string NeedsFolder = "--dir needs a folder.";
+
+    /// <summary>Its part of the Sim's usage, and what <c>replays --help</c> shows above the exit codes.</summary>
+    internal const string Usage = """
+          replays [--update] [--dir DIR]
+                            Replay the committed bot run of every level (DIR/NN.replay, default
+                            tests/Sim.Tests/replays) and compare where it ends with its golden
+                            (NN.hash), a line a level. --update records the bot's runs anew
+                            (seed 1) and rewrites both files: when a change of the game is meant.
+        """;
+
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
         var update = false;
         var folder = ReplayGoldens.DefaultFolder;
-        for (var i = 0; i < args.Count; i++)
+        var line = new CommandLine(SimApp.CommandUsage("replays", Usage), "replays")
+            .Flag("--update", () => update = true)
+            .Option("--dir", value => folder = string.IsNullOrWhiteSpace(value) ? throw new CommandLineException(NeedsFolder) : Path.GetFullPath(value), NeedsFolder);
+        if (SimApp.Read(line, args, output, error) is { } exit)
         {
-            switch (args[i])
-            {
-                case "--update":
-                    update = true;
-                    break;
-                case "--dir":
-                    if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]))
-                    {
-                        return SimApp.Refuse(error, "--dir needs a folder.");
-                    }
-                    folder = Path.GetFullPath(args[++i]);
-                    break;
-                default:
-                    return SimApp.Refuse(error, $"Unknown option '{args[i]}' for replays.");
-            }
+            return exit;
         }
         if (SimApp.LoadLevels(error) is not { } levels)
         {

@@ -1,4 +1,6 @@
+using System.Globalization;
 using OrbLegion.Game.Levels;
+using OrbLegion.Platform;
 
 namespace OrbLegion.Sim;
 
@@ -25,6 +27,16 @@ public static class SimApp
     /// <summary><c>soak</c>, <c>fuzz</c>: the game did something wrong (a check failed, an exception, a state no input leaves).</summary>
     public const int Faults = 7;
 
+    private static readonly Dictionary<string, Func<IReadOnlyList<string>, TextWriter, TextWriter, int>> Commands = new(StringComparer.Ordinal)
+    {
+        ["play"] = PlayCommand.Run,
+        ["levels"] = LevelsCommand.Run,
+        ["replays"] = ReplaysCommand.Run,
+        ["soak"] = ProofCommand.Soak,
+        ["fuzz"] = ProofCommand.Fuzz,
+        ["validate"] = ValidateCommand.Run,
+    };
+
     /// <summary>Says why the command line cannot be used, then the usage.</summary>
     internal static int Refuse(TextWriter error, string complaint)
     {
@@ -48,65 +60,27 @@ public static class SimApp
         return null;
     }
 
-    public const string Usage = """
-        Usage: OrbLegion.Sim <command> [arguments]
-
-        Commands:
-          play [--level N] [--bot|--idle|--hold] [--seed S] [--data DIR] [--frames N] [--trace]
-               [--record FILE]
-                            Play one run of a level on the game scene, headless, and print the
-                            game's log lines, then one summary line:
-                            {"level":N,"result":"win"|"fail"|"timeout","balls":..,"coins":..,"frames":..}
-                            --level N    the level to play, from 1 (default: the stored one)
-                            --bot        the bot steers, and claims when it wins (default)
-                            --idle       tap once to start and never touch again
-                            --hold       hold from start to end without dragging
-                            --seed S     the game's random seed (default 1)
-                            --data DIR   keep progress and coins in DIR (default: in memory)
-                            --frames N   frames before the run is a timeout (default 7200)
-                            --trace      print where the army is twice a second
-                            --record FILE  write the run's input to FILE, a replay; the summary
-                                         line then ends with the run's final "hash" and "trail"
-          play --replay FILE [--trace]
-                            Play the recorded input in FILE (a replay from play --record or
-                            the game's --record) instead of a driver, from where it was recorded,
-                            and print the same summary line, "hash" and "trail" included; exit 6
-                            when they differ from those the recording ended with.
-          levels [--seed S] [--frames N]
-                            Play every level with the bot, idle and hold, and print a table of
-                            the three side by side: result, balls at the end, seconds of play,
-                            and whether the level is proven (the bot wins it, idle and hold do
-                            not, except on level 1).
-          replays [--update] [--dir DIR]
-                            Replay the committed bot run of every level (DIR/NN.replay, default
-                            tests/Sim.Tests/replays) and compare where it ends with its golden
-                            (NN.hash), a line a level. --update records the bot's runs anew
-                            (seed 1) and rewrites both files: when a change of the game is meant.
-          soak --runs N [--seed S] [--data DIR]
-                            Play N runs back to back in one process on one data folder (default:
-                            a fresh one, removed afterwards): the bot wins and claims, wins and
-                            takes the coins once, loses on purpose and retries or skips, or quits
-                            mid-run (the next run is then a new launch on the same folder), as the
-                            seed deals. After every run the stored level and coins must be what
-                            the choices make them. Prints a line a run, the memory at runs 10,
-                            100, 500 and N, the exceptions and the warnings by text, counted.
-          fuzz --events N [--seed S] [--data DIR]
-                            Send N random inputs into the game scene through the scripted input:
-                            pointer downs, ups and moves (in the window, off it, huge, not a
-                            number), keys, focus losses and the window's close, with taps at the
-                            buttons shown, waits and stretches of the bot mixed in so that every
-                            panel is reached. Stops at the first exception, pose that is not a
-                            finite number, run that does not end or screen that cannot be left,
-                            with the inputs that led to it; the same seed sends the same inputs.
-          validate [FILES]  Check level files, one line per file: "ok" or its one error.
-                            With no FILES, the shipped levels folder. A folder among FILES is
-                            checked as a folder of levels (numbering included).
-          help              Show this text.
-
+    /// <summary>The exit codes, as every usage ends.</summary>
+    internal const string ExitCodes = """
         Exit codes: 0 all good, 2 usage error, 3 a level file or folder is not valid,
         4 a level is not proven (levels), 5 a replay file cannot be played,
         6 a replay ends elsewhere than its recording or its golden, 7 the game did
         something wrong (soak, fuzz).
+        """;
+
+    public const string Usage = $"""
+        Usage: OrbLegion.Sim <command> [arguments]
+
+        Commands:
+        {PlayCommand.Usage}
+        {LevelsCommand.Usage}
+        {ReplaysCommand.Usage}
+        {ProofCommand.SoakUsage}
+        {ProofCommand.FuzzUsage}
+        {ValidateCommand.Usage}
+          help              Show this text; <command> --help shows that command's part of it.
+
+        {ExitCodes}
         """;
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
@@ -116,27 +90,63 @@ public static class SimApp
             error.WriteLine(Usage);
             return UsageError;
         }
-        switch (args[0])
+        ParsedCommandLine parsed;
+        try
         {
-            case "help" or "--help" or "-h":
-                output.WriteLine(Usage);
-                return Ok;
-            case "validate":
-                return ValidateCommand.Run(args.Skip(1).ToList(), output, error);
-            case "play":
-                return PlayCommand.Run(args.Skip(1).ToList(), output, error);
-            case "levels":
-                return LevelsCommand.Run(args.Skip(1).ToList(), output, error);
-            case "replays":
-                return ReplaysCommand.Run(args.Skip(1).ToList(), output, error);
-            case "soak":
-                return ProofCommand.Soak(args.Skip(1).ToList(), output, error);
-            case "fuzz":
-                return ProofCommand.Fuzz(args.Skip(1).ToList(), output, error);
-            default:
-                error.WriteLine($"Unknown command '{args[0]}'.");
-                error.WriteLine(Usage);
-                return UsageError;
+            parsed = new CommandLine(Usage).Commands([.. Commands.Keys, "help"]).Parse(args);
         }
+        catch (CommandLineException e)
+        {
+            return Refuse(error, e.Message);
+        }
+        if (parsed.Help || parsed.Command == "help")
+        {
+            output.WriteLine(Usage);
+            return Ok;
+        }
+        return Commands[parsed.Command!](parsed.Rest, output, error);
+    }
+
+    /// <summary>
+    /// Reads a command's own line: null to go on, else the exit code, once the command's usage is
+    /// printed for --help or the line is refused with the Sim's.
+    /// </summary>
+    internal static int? Read(CommandLine line, IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            if (!line.Parse(args).Help)
+            {
+                return null;
+            }
+        }
+        catch (CommandLineException e)
+        {
+            return Refuse(error, e.Message);
+        }
+        output.WriteLine(line.Usage);
+        return Ok;
+    }
+
+    /// <summary>What <c>NAME --help</c> prints: the command's part of the usage and the exit codes.</summary>
+    internal static string CommandUsage(string name, string part) => $"""
+        Usage: OrbLegion.Sim {name} [arguments]
+
+        {part}
+
+        {ExitCodes}
+        """;
+
+    /// <summary>An option's value as a whole number, a sign allowed.</summary>
+    internal static int WholeNumber(string option, string value) =>
+        int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number)
+            ? number
+            : throw new CommandLineException($"{option} takes a whole number, not '{value}'.");
+
+    /// <summary>An option's value as a count, a whole number from 1.</summary>
+    internal static int Count(string option, string value)
+    {
+        var number = WholeNumber(option, value);
+        return number >= 1 ? number : throw new CommandLineException($"{option} must be at least 1, not {number}.");
     }
 }

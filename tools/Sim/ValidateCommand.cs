@@ -1,30 +1,25 @@
 using OrbLegion.Game.Levels;
+using OrbLegion.Platform;
 
 namespace OrbLegion.Sim;
 
 /// <summary><c>validate [FILES]</c>: checks level files and folders of them, one line per file.</summary>
 internal static class ValidateCommand
 {
+    /// <summary>Its part of the Sim's usage, and what <c>validate --help</c> shows above the exit codes.</summary>
+    internal const string Usage = """
+          validate [FILES]  Check level files, one line per file: "ok" or its one error.
+                            With no FILES, the shipped levels folder. A folder among FILES is
+                            checked as a folder of levels (numbering included).
+        """;
+
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
         var targets = new List<string>();
-        var optionsDone = false;
-        foreach (var arg in args)
+        var line = new CommandLine(SimApp.CommandUsage("validate", Usage), "validate").Arguments(targets.Add);
+        if (SimApp.Read(line, args, output, error) is { } exit)
         {
-            if (!optionsDone && arg == "--")
-            {
-                optionsDone = true;
-            }
-            else if (!optionsDone && arg.StartsWith('-') && arg.Length > 1)
-            {
-                error.WriteLine($"Unknown option '{arg}' for validate.");
-                error.WriteLine(SimApp.Usage);
-                return SimApp.UsageError;
-            }
-            else
-            {
-                targets.Add(arg);
-            }
+            return exit;
         }
         if (targets.Count == 0)
         {
