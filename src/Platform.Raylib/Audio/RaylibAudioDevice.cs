@@ -36,9 +36,6 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public bool IsAvailable => _open;
 
-    /// <summary>Clips uploaded to the device and still used by a voice.</summary>
-    public int UploadedClips => _sounds.Count;
-
     public IAudioVoice? CreateVoice(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);

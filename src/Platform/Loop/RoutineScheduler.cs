@@ -19,8 +19,6 @@ internal sealed class RoutineScheduler(Scene scene)
     private long _callSeq;
     private bool _routinesHaveDone;
 
-    public int RoutineCount => _routines.Count;
-
     public Routine Start(Behaviour owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);

@@ -12,8 +12,6 @@ public sealed class UiEvent
     // not this one; rebuilt only after a change, so an event raised every frame allocates nothing.
     private Action[]? _snapshot;
 
-    public int ListenerCount => _listeners.Count;
-
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
@@ -27,12 +25,6 @@ public sealed class UiEvent
         {
             _snapshot = null;
         }
-    }
-
-    public void RemoveAllListeners()
-    {
-        _listeners.Clear();
-        _snapshot = null;
     }
 
     /// <summary>Runs every listener; <paramref name="owner"/> and <paramref name="what"/> name a failure in the log.</summary>

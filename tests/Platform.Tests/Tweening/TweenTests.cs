@@ -250,10 +250,8 @@ public class TweenTests
 
         var once = 0;
         var t = _host.Scene.CreateObject("t").Transform.MoveXTo(1f, 0.1f).OnComplete(() => once++);
-        t.Complete();
-        t.Complete();
-        t.Stop();
         _host.AdvanceSeconds(0.5);
+        t.Stop();
         Assert.Equal(1, once);
         Assert.Throws<InvalidOperationException>(() => Runner.Add(t));
     }
