@@ -94,7 +94,6 @@ public sealed class TweenRunner : SceneService
         {
             return;
         }
-        var real = Scene.Time.RealDeltaTime;
         var count = _tweens.Count;
         var write = 0;
         for (var read = 0; read < count; read++)
@@ -103,7 +102,7 @@ public sealed class TweenRunner : SceneService
             bool running;
             try
             {
-                running = t.Step(t.UsesRealTime ? real : delta);
+                running = t.Step(delta);
             }
             catch (Exception e)
             {
