@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -22,7 +21,8 @@ public sealed class DesktopHost : IDisposable
     private readonly HostWindow _window;
     private bool _closed;
     private SceneBuilder? _pendingScene;
-    private int _frameRateCap;
+    // Frames per second the host waits for while focused; 0 runs unthrottled.
+    private readonly int _frameRateCap;
     private (int Width, int Height) _askedSize;
 
     /// <summary>
@@ -72,7 +72,8 @@ public sealed class DesktopHost : IDisposable
         _window.IsFocused = IsWindowFocused();
         // Escape belongs to the game; the window's close button still quits.
         SetExitKey(KeyboardKey.Null);
-        FrameRateCap = vsync ? TargetFps : 0;
+        _frameRateCap = vsync ? TargetFps : 0;
+        SetTargetFPS(_frameRateCap);
         var device = services.Get<DeviceInfo>();
         device.GraphicsMemoryMB = GlProbe.GraphicsMemoryMB();
         var renderer = GlProbe.Renderer();
@@ -87,16 +88,6 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Whether the window's frame is multisampled: asked for by the quality settings, and not on a software rasterizer.</summary>
     public bool Multisampled { get; }
 
-    /// <summary>Frames per second the host waits for while focused; 0 runs unthrottled.</summary>
-    public int FrameRateCap
-    {
-        get => _frameRateCap;
-        set
-        {
-            _frameRateCap = Math.Max(0, value);
-            SetTargetFPS(_frameRateCap);
-        }
-    }
     public QualitySettings Quality { get; }
     public RaylibRenderer Renderer { get; }
     public GameLoop? Loop { get; private set; }
@@ -350,7 +341,4 @@ public sealed class DesktopHost : IDisposable
         b.Set<IHapticsDevice>(new LoggedHapticsDevice(log));
         b.Set<IAnalyticsSink>(new FileAnalyticsSink(Path.Combine(folder, FileAnalyticsSink.FileName), log));
     }
-
-    /// <summary>The frame position of a window pixel, as the pointer reports it.</summary>
-    public Vector2 WindowToFrame(Vector2 window) => Renderer.Frame.WindowToFrame(window);
 }

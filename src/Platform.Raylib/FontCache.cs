@@ -34,8 +34,6 @@ internal sealed class FontCache : IDisposable
         log.Message(_path is null ? "Font: none found through fontconfig, using the built-in font." : $"Font: {_path}");
     }
 
-    public bool HasTrueType => _path is not null;
-
     public Font Get(float pixelSize)
     {
         if (_path is null)

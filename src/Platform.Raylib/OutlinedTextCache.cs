@@ -77,13 +77,13 @@ internal sealed class OutlinedTextCache(FontCache fonts) : IDisposable
         // which the frame then takes as it is.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         BeginBlendMode(BlendMode.CustomSeparate);
-        var o = outline.ToRl();
+        var o = outline.ToRaylib();
         for (var i = 0; i < 8; i++)
         {
             var a = i * MathF.PI / 4f;
             DrawTextEx(font, text, origin + new Vector2(MathF.Round(MathF.Cos(a) * w), MathF.Round(MathF.Sin(a) * w)), pixelSize, spacing, o);
         }
-        DrawTextEx(font, text, origin, pixelSize, spacing, color.ToRl());
+        DrawTextEx(font, text, origin, pixelSize, spacing, color.ToRaylib());
         EndBlendMode();
         EndTextureMode();
         return new Entry(target, margin);

@@ -26,7 +26,7 @@ public sealed unsafe partial class RaylibRenderer
                     var texture = _sprites.Get(c.Sprite);
                     var source = new Rectangle(0, 0, c.Sprite.Width, c.Sprite.Height);
                     var half = c.Size / 2f;
-                    DrawTexturePro(texture, source, new Rectangle(position + half, c.Size), half, c.Rotation, c.Color.ToRl());
+                    DrawTexturePro(texture, source, new Rectangle(position + half, c.Size), half, c.Rotation, c.Color.ToRaylib());
                     break;
                 case UiDrawKind.Text when !string.IsNullOrEmpty(c.Text) && c.FontSize > 0f:
                     PaintText(c, position);
@@ -41,7 +41,7 @@ public sealed unsafe partial class RaylibRenderer
 
     private static void PaintRect(in UiDrawCommand c, Vector2 position)
     {
-        var color = c.Color.ToRl();
+        var color = c.Color.ToRaylib();
         if (c.Rotation != 0f)
         {
             var half = c.Size / 2f;
@@ -84,7 +84,7 @@ public sealed unsafe partial class RaylibRenderer
         }
         // Whole pixels keep the glyphs on the texel grid, which is what keeps them sharp.
         topLeft = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
-        DrawTextEx(_fonts.Get(pixelSize), text, topLeft, pixelSize, FontCache.Spacing(pixelSize), color.ToRl());
+        DrawTextEx(_fonts.Get(pixelSize), text, topLeft, pixelSize, FontCache.Spacing(pixelSize), color.ToRaylib());
     }
 
     private void DrawDebugOverlay()

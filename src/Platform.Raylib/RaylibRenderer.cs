@@ -17,11 +17,11 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly FontCache _fonts;
     private readonly Dictionary<PrimitiveMesh, Mesh> _meshes = [];
     private readonly Mesh _waterMesh;
-    private readonly Program _lit;
+    private readonly ShaderProgram _lit;
     private readonly ShadowBatch _shadows = new();
-    private readonly Program _water;
-    private readonly Program _impostor;
-    private readonly Program _matte;
+    private readonly ShaderProgram _water;
+    private readonly ShaderProgram _impostor;
+    private readonly ShaderProgram _matte;
     private readonly Mesh _quad;
     private Matrix4x4[] _oddSpheres = new Matrix4x4[16];
     private readonly int _waterTimeLoc;
@@ -46,10 +46,10 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         _meshes[PrimitiveMesh.Plane] = GenMeshPlane(1f, 1f, 1, 1);
         _meshes[PrimitiveMesh.Cylinder] = MeshFactory.Cylinder(20);
         _waterMesh = GenMeshPlane(1f, 1f, 32, 32);
-        _lit = new Program(Shaders.LitVertex, Shaders.LitFragment);
-        _water = new Program(Shaders.WaterVertex, Shaders.WaterFragment);
-        _impostor = new Program(Shaders.ImpostorVertex, Shaders.ImpostorFragment);
-        _matte = new Program(Shaders.MatteVertex, Shaders.MatteFragment);
+        _lit = new ShaderProgram(Shaders.LitVertex, Shaders.LitFragment);
+        _water = new ShaderProgram(Shaders.WaterVertex, Shaders.WaterFragment);
+        _impostor = new ShaderProgram(Shaders.ImpostorVertex, Shaders.ImpostorFragment);
+        _matte = new ShaderProgram(Shaders.MatteVertex, Shaders.MatteFragment);
         _quad = GenMeshPlane(1f, 1f, 1, 1);
         _waterTimeLoc = GetShaderLocation(_water.Shader, "time");
     }
@@ -126,8 +126,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     {
         var f = Frame;
         var t = camera.Transform;
-        _view = Gpu.View(t.Position, t.Forward, t.Up);
-        _projection = Gpu.Perspective(camera.FieldOfView, f.Width / (float)Math.Max(1, f.Height), camera.NearClip, camera.FarClip);
+        _view = GlMath.View(t.Position, t.Forward, t.Up);
+        _projection = GlMath.Perspective(camera.FieldOfView, f.Width / (float)Math.Max(1, f.Height), camera.NearClip, camera.FarClip);
         _viewProjection = _view * _projection;
         _frustum = new ViewFrustum(_viewProjection);
     }
@@ -146,8 +146,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             var flat = new Vector3(t.Forward.X, 0f, t.Forward.Z);
             if (flat.LengthSquared() > 1e-6f)
             {
-                var view = Gpu.View(t.Position, t.Forward, t.Up);
-                var projection = Gpu.Perspective(camera.FieldOfView, f.Width / (float)Math.Max(1, f.Height), camera.NearClip, camera.FarClip);
+                var view = GlMath.View(t.Position, t.Forward, t.Up);
+                var projection = GlMath.Perspective(camera.FieldOfView, f.Width / (float)Math.Max(1, f.Height), camera.NearClip, camera.FarClip);
                 var clip = Vector4.Transform(new Vector4(t.Position + (Vector3.Normalize(flat) * camera.FarClip), 1f), view * projection);
                 if (clip.W > 0f)
                 {
@@ -157,7 +157,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             }
         }
         BeginScissorMode(f.X, f.Y, f.Width, f.Height);
-        ClearBackground(horizon.ToRl());
+        ClearBackground(horizon.ToRaylib());
         EndScissorMode();
         if (bottom > f.Y)
         {
@@ -168,7 +168,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             {
                 Rlgl.DisableColorBlend();
             }
-            DrawRectangleGradientV(f.X, f.Y, f.Width, bottom - f.Y, top.ToRl(), horizon.ToRl());
+            DrawRectangleGradientV(f.X, f.Y, f.Width, bottom - f.Y, top.ToRaylib(), horizon.ToRaylib());
             if (opaque)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -248,7 +248,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             scene.DispatchDebugDraw(_debug);
             foreach (var s in _debug.Spheres)
             {
-                DrawSphereWires(s.Center, s.Radius, 8, 12, s.Color.ToRl());
+                DrawSphereWires(s.Center, s.Radius, 8, 12, s.Color.ToRaylib());
             }
         }
         EndMode3D();
@@ -279,7 +279,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     /// camera or beside the view, and a software GL would shade every vertex of it.
     /// <paramref name="margin"/> widens the bounds for a vertex shader that moves vertices.
     /// </summary>
-    private void DrawBatch(Mesh mesh, Program program, ReadOnlySpan<Matrix4x4> transforms, ReadOnlySpan<Color> colors, float margin = 0f)
+    private void DrawBatch(Mesh mesh, ShaderProgram program, ReadOnlySpan<Matrix4x4> transforms, ReadOnlySpan<Color> colors, float margin = 0f)
     {
         EnsurePacked(transforms.Length);
         var cylinder = mesh.VaoId == _meshes[PrimitiveMesh.Cylinder].VaoId;
@@ -290,7 +290,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         {
             if (_frustum.MayShow(transforms[i], margin))
             {
-                _packed[n++] = Gpu.PackInstance(cylinder ? pivot * transforms[i] : transforms[i], colors[i]);
+                _packed[n++] = GlMath.PackInstance(cylinder ? pivot * transforms[i] : transforms[i], colors[i]);
             }
         }
         Stats.Culled += transforms.Length - n;
@@ -329,7 +329,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             var max = MathF.Max(sx, MathF.Max(sy, sz));
             if (MathF.Min(sx, MathF.Min(sy, sz)) >= max * 0.98f)
             {
-                _packed[round++] = Gpu.PackInstance(m, colors[i]);
+                _packed[round++] = GlMath.PackInstance(m, colors[i]);
             }
             else
             {
@@ -337,7 +337,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
                 {
                     Array.Resize(ref _oddSpheres, odd * 2);
                 }
-                _oddSpheres[odd++] = Gpu.PackInstance(m, colors[i]);
+                _oddSpheres[odd++] = GlMath.PackInstance(m, colors[i]);
             }
         }
         var calls = 0;
@@ -465,7 +465,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>An instanced shader with the raylib material that carries it, and its lighting uniforms.</summary>
-    private sealed class Program : IDisposable
+    private sealed class ShaderProgram : IDisposable
     {
         private readonly int _lightDir;
         private readonly int _lightColor;
@@ -475,10 +475,10 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         private readonly int _ground;
         private readonly int _fog;
         private readonly int _fogRange;
-        private Lighting _last;
-        private bool _set;
+        private Lighting _lastLighting;
+        private bool _lightingSet;
 
-        public Program(string vertex, string fragment)
+        public ShaderProgram(string vertex, string fragment)
         {
             Shader = LoadShaderFromMemory(vertex, fragment);
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
@@ -502,12 +502,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         {
             var lighting = new Lighting(frame.LightDirection, frame.LightColor, frame.Ambient, frame.Eye, sky, fog, fogRange);
             // Most frames light the scene as the last one did; each uniform set switches programs.
-            if (_set && lighting == _last)
+            if (_lightingSet && lighting == _lastLighting)
             {
                 return;
             }
-            _set = true;
-            _last = lighting;
+            _lightingSet = true;
+            _lastLighting = lighting;
             SetShaderValue(Shader, _lightDir, frame.LightDirection, ShaderUniformDataType.Vec3);
             SetShaderValue(Shader, _lightColor, new Vector3(frame.LightColor.R, frame.LightColor.G, frame.LightColor.B), ShaderUniformDataType.Vec3);
             SetShaderValue(Shader, _ambient, frame.Ambient, ShaderUniformDataType.Float);

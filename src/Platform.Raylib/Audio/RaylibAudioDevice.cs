@@ -10,7 +10,7 @@ namespace OrbLegion.Platform.Raylib;
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
-    private readonly Dictionary<AudioClip, Shared> _sounds = [];
+    private readonly Dictionary<AudioClip, UploadedSound> _sounds = [];
     private readonly DebugLog? _log;
     private bool _open;
 
@@ -36,9 +36,6 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public bool IsAvailable => _open;
 
-    /// <summary>Clips uploaded to the device and still used by a voice.</summary>
-    public int UploadedClips => _sounds.Count;
-
     public IAudioVoice? CreateVoice(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
@@ -46,18 +43,18 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             return null;
         }
-        if (!_sounds.TryGetValue(clip, out var shared))
+        if (!_sounds.TryGetValue(clip, out var uploaded))
         {
-            shared = new Shared(Upload(clip));
-            _sounds.Add(clip, shared);
+            uploaded = new UploadedSound(Upload(clip));
+            _sounds.Add(clip, uploaded);
         }
-        var alias = Raylib_cs.Raylib.LoadSoundAlias(shared.Sound);
+        var alias = Raylib_cs.Raylib.LoadSoundAlias(uploaded.Sound);
         if (!Raylib_cs.Raylib.IsSoundValid(alias))
         {
             Release(clip);
             throw new InvalidOperationException($"The audio device could not make a voice for '{clip.Name}'.");
         }
-        shared.Voices++;
+        uploaded.Voices++;
         return new Voice(this, clip, alias);
     }
 
@@ -67,9 +64,9 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             return;
         }
-        foreach (var shared in _sounds.Values)
+        foreach (var uploaded in _sounds.Values)
         {
-            Raylib_cs.Raylib.UnloadSound(shared.Sound);
+            Raylib_cs.Raylib.UnloadSound(uploaded.Sound);
         }
         _sounds.Clear();
         Raylib_cs.Raylib.CloseAudioDevice();
@@ -123,11 +120,11 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private void Release(AudioClip clip)
     {
-        if (_sounds.TryGetValue(clip, out var shared) && shared.Voices <= 0)
+        if (_sounds.TryGetValue(clip, out var uploaded) && uploaded.Voices <= 0)
         {
             if (_open)
             {
-                Raylib_cs.Raylib.UnloadSound(shared.Sound);
+                Raylib_cs.Raylib.UnloadSound(uploaded.Sound);
             }
             _sounds.Remove(clip);
         }
@@ -141,14 +138,14 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             return;
         }
         Raylib_cs.Raylib.UnloadSoundAlias(alias);
-        if (_sounds.TryGetValue(clip, out var shared))
+        if (_sounds.TryGetValue(clip, out var uploaded))
         {
-            shared.Voices--;
+            uploaded.Voices--;
         }
         Release(clip);
     }
 
-    private sealed class Shared(Sound sound)
+    private sealed class UploadedSound(Sound sound)
     {
         public Sound Sound { get; } = sound;
         public int Voices { get; set; }

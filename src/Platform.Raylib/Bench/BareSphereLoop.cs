@@ -39,7 +39,7 @@ public sealed unsafe class BareSphereLoop : IDisposable
         }
         for (var i = 0; i < worlds.Length; i++)
         {
-            _packed[i] = Gpu.PackInstance(worlds[i], colors[i]);
+            _packed[i] = GlMath.PackInstance(worlds[i], colors[i]);
         }
         var frame = PortraitFrame.Fit(GetScreenWidth(), GetScreenHeight());
         SetShaderValue(_shader, GetShaderLocation(_shader, "eye"), eye, ShaderUniformDataType.Vec3);
@@ -47,8 +47,8 @@ public sealed unsafe class BareSphereLoop : IDisposable
         ClearBackground(new Raylib_cs.Color(140, 200, 250, 255));
         BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.Viewport(frame.X, frame.Y, frame.Width, frame.Height);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Gpu.Perspective(55f, frame.Width / (float)frame.Height, 0.3f, 1000f)));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(Gpu.View(eye, Vector3.Normalize(target - eye), Vector3.UnitY)));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(GlMath.Perspective(55f, frame.Width / (float)frame.Height, 0.3f, 1000f)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(GlMath.View(eye, Vector3.Normalize(target - eye), Vector3.UnitY)));
         Rlgl.DisableBackfaceCulling();
         fixed (Matrix4x4* p = _packed)
         {

@@ -101,7 +101,7 @@ public sealed unsafe class PlainInstancedSpheres : IDisposable
         {
             foreach (var (color, count) in groups)
             {
-                _material.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRl();
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRaylib();
                 DrawMeshInstanced(_sphere, _material, p + first, count);
                 first += count;
             }

@@ -5,9 +5,6 @@ public sealed class AudioSystem : SceneService
 {
     private readonly List<AudioSource> _playing = [];
 
-    /// <summary>Sources that were playing at the last frame's check.</summary>
-    public int PlayingCount => _playing.Count;
-
     internal void Track(AudioSource source)
     {
         if (!source.Tracked)

@@ -32,8 +32,6 @@ public sealed class SoundSynth
 
     public int SampleRate { get; }
 
-    public float Seconds => (float)_buffer.Length / SampleRate;
-
     /// <summary>The frequency of a MIDI note number (69 is A4, 440 Hz).</summary>
     public static float NoteFrequency(int midiNote) => 440f * MathF.Pow(2f, (midiNote - 69) / 12f);
 

@@ -11,26 +11,26 @@ public sealed class GameLoop
     /// top to bottom. Every scene load creates these services, in order of first mention, before
     /// the scene's builder runs, so neither a first use nor a draw decides who runs first.
     /// </summary>
-    internal static readonly EngineWork[] Work =
+    internal static readonly ServiceStep[] ServiceSteps =
     [
         // Each fixed step, after OnPhysicsStep: push moved transforms, step Jitter2, pull bodies, deliver contacts.
-        EngineWork.At<PhysicsWorld>(FramePhase.PhysicsStep, static physics => physics.Step),
+        ServiceStep.At<PhysicsWorld>(FramePhase.PhysicsStep, static physics => physics.Step),
         // Clicks and drags on the overlay; the game still sees the same pointer in OnFrame.
-        EngineWork.At<UiSystem>(FramePhase.UiEvents, static ui => _ => ui.ProcessPointer()),
-        EngineWork.At<NavigationSystem>(FramePhase.Navigation, static navigation => navigation.Step),
-        EngineWork.At<TweenRunner>(FramePhase.Animation, static tweens => tweens.Step),
+        ServiceStep.At<UiSystem>(FramePhase.UiEvents, static ui => _ => ui.ProcessPointer()),
+        ServiceStep.At<NavigationSystem>(FramePhase.Navigation, static navigation => navigation.Step),
+        ServiceStep.At<TweenRunner>(FramePhase.Animation, static tweens => tweens.Step),
         // After the tweens: an enabled animator owns what it animates, as its summary says.
-        EngineWork.At<UiSystem>(FramePhase.Animation, static ui => ui.RunAnimators),
+        ServiceStep.At<UiSystem>(FramePhase.Animation, static ui => ui.RunAnimators),
         // Particles and sounds after everything that moves them this frame.
-        EngineWork.At<RenderRegistry>(FramePhase.Animation, static render => render.StepParticles),
-        EngineWork.At<AudioSystem>(FramePhase.Animation, static audio => _ => audio.Sync()),
+        ServiceStep.At<RenderRegistry>(FramePhase.Animation, static render => render.StepParticles),
+        ServiceStep.At<AudioSystem>(FramePhase.Animation, static audio => _ => audio.Sync()),
         // After OnLateFrame, so the live virtual camera sees where its targets ended up.
-        EngineWork.At<CameraDirector>(FramePhase.Cameras, static cameras => cameras.Drive),
+        ServiceStep.At<CameraDirector>(FramePhase.Cameras, static cameras => cameras.Drive),
         // The overlay laid out as it is about to be drawn, in every host. A layout moves rectangles by
         // what their parents changed since the last one, in float steps, so a window's renderer laying
         // out once more than a headless host would leave them a bit apart; here the renderer finds
         // nothing left to move, and a run is the same drawn or not.
-        EngineWork.At<UiSystem>(FramePhase.Cameras, static ui => _ => ui.Layout()),
+        ServiceStep.At<UiSystem>(FramePhase.Cameras, static ui => _ => ui.Layout()),
     ];
 
     public GameLoop(SceneBuilder builder, HostServices services, IInputSource input, IFrameRenderer? renderer = null)

@@ -37,7 +37,6 @@ internal enum WaitKind
 {
     NextFrame,
     GameTime,
-    RealTime,
     Condition,
     Routine,
     EndOfFrame,

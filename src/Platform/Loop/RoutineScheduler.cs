@@ -19,8 +19,6 @@ internal sealed class RoutineScheduler(Scene scene)
     private long _callSeq;
     private bool _routinesHaveDone;
 
-    public int RoutineCount => _routines.Count;
-
     public Routine Start(Behaviour owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
@@ -130,21 +128,17 @@ internal sealed class RoutineScheduler(Scene scene)
         _calls.Enqueue(entry, (entry.Due, _callSeq++));
     }
 
-    public void CancelCalls(Behaviour owner, string? methodName)
+    public void CancelCalls(Behaviour owner)
     {
         if (owner.OwnedCalls is not { } calls)
         {
             return;
         }
-        calls.RemoveAll(c =>
+        foreach (var c in calls)
         {
-            if (methodName is null || c.Method == methodName)
-            {
-                c.Cancelled = true;
-                return true;
-            }
-            return false;
-        });
+            c.Cancelled = true;
+        }
+        calls.Clear();
     }
 
     public bool IsInvoking(Behaviour owner, string methodName) =>
@@ -207,7 +201,6 @@ internal sealed class RoutineScheduler(Scene scene)
     {
         WaitKind.NextFrame => frame >= r.ReadyFrame,
         WaitKind.GameTime => scene.Time.GameTimeExact >= r.Until,
-        WaitKind.RealTime => scene.Time.RealTimeExact >= r.Until,
         WaitKind.Condition => PollCondition(r),
         WaitKind.Routine => r.Child!.IsDone,
         _ => false,
@@ -287,10 +280,6 @@ internal sealed class RoutineScheduler(Scene scene)
             case WaitForSeconds s:
                 r.Wait = WaitKind.GameTime;
                 r.Until = scene.Time.GameTimeExact + s.Seconds;
-                return false;
-            case WaitForRealSeconds s:
-                r.Wait = WaitKind.RealTime;
-                r.Until = scene.Time.RealTimeExact + s.Seconds;
                 return false;
             case WaitUntil u:
                 r.Wait = WaitKind.Condition;

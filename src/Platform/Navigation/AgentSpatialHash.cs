@@ -9,7 +9,7 @@ namespace OrbLegion.Platform;
 internal sealed class AgentSpatialHash
 {
     // Half of the eight neighbours: with the own cell, every pair of touching cells is seen once.
-    private static readonly (int X, int Z)[] s_forward = [(1, 0), (-1, 1), (0, 1), (1, 1)];
+    private static readonly (int X, int Z)[] ForwardNeighbours = [(1, 0), (-1, 1), (0, 1), (1, 1)];
 
     private int[] _start = new int[129];
     private int[] _cursor = new int[128];
@@ -83,7 +83,7 @@ internal sealed class AgentSpatialHash
                     visitor.Visit(i, j);
                 }
             }
-            foreach (var (dx, dz) in s_forward)
+            foreach (var (dx, dz) in ForwardNeighbours)
             {
                 var nx = cx + dx;
                 var nz = cz + dz;

@@ -116,19 +116,6 @@ public sealed class NavAgent : Behaviour
     /// <summary>How the agent moved in the last navigation update, units per second (horizontal).</summary>
     public Vector3 Velocity => new(_actualVelocity.X, 0f, _actualVelocity.Y);
 
-    /// <summary>The point the agent is heading for now: the next corner of its route, or its goal.</summary>
-    public Vector3 SteeringTarget
-    {
-        get
-        {
-            var p = _route == Route.Path ? _corners[_cornerIndex] : _route == Route.Straight ? _goal : _position;
-            return new Vector3(p.X, Transform.Position.Y, p.Y);
-        }
-    }
-
-    /// <summary>True once the agent stands on a baked surface.</summary>
-    public bool IsOnSurface => _onSurface;
-
     /// <summary>
     /// Sends the agent to <paramref name="target"/>. A target that is not a number is refused with
     /// one warning, and the agent stands still until it is given a valid one.
@@ -159,16 +146,6 @@ public sealed class NavAgent : Behaviour
         _hasDestination = true;
         _destinationDirty = true;
         return true;
-    }
-
-    /// <summary>Forgets the destination; the agent brakes to a stop.</summary>
-    public void ResetPath()
-    {
-        _hasDestination = false;
-        _destinationDirty = false;
-        _searchPending = false;
-        _route = Route.None;
-        _corners.Clear();
     }
 
     /// <summary>Moves the agent to the surface point nearest <paramref name="position"/> at once, keeping its destination.</summary>

@@ -35,9 +35,6 @@ public sealed class FileAnalyticsSink : IAnalyticsSink
         _time = time ?? WallClock.Provider;
     }
 
-    /// <summary>The sink the desktop game uses: <see cref="FileName"/> in the data folder.</summary>
-    public static FileAnalyticsSink InDataFolder(DebugLog log) => new(Path.Combine(DataFolder.Resolve(), FileName), log);
-
     public string FilePath { get; }
 
     /// <summary>Where the full file goes when the next event would not fit.</summary>

@@ -12,6 +12,4 @@ public sealed class RecordingAnalyticsSink : IAnalyticsSink
     // A copy of the properties, so that a caller who reuses its map does not rewrite the record.
     public void GameFinished(bool levelCompleted, float score, string level, IReadOnlyDictionary<string, object?>? properties = null) =>
         _events.Add(AnalyticsEvent.GameFinished(levelCompleted, score, level, properties is null ? null : new Dictionary<string, object?>(properties)));
-
-    public void Clear() => _events.Clear();
 }

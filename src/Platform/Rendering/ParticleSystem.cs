@@ -78,9 +78,6 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
-    /// <summary>Kills every live particle.</summary>
-    public void Clear() => _particles.Clear();
-
     protected override void OnCreated()
     {
         if (PlayOnCreated)

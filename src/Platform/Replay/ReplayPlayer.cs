@@ -44,7 +44,7 @@ public sealed class ReplayPlayer : IInputSource, IFrameFeed
         services.Set<IPreferenceStore>(store);
         services.Set(new Screen { Width = start.ScreenWidth, Height = start.ScreenHeight });
         var window = new HostWindow();
-        Bring(window, start.Focused, start.FocusLosses);
+        MatchFocus(window, start.Focused, start.FocusLosses);
         services.Set(window);
         _lossOffset = 0;
     }
@@ -63,7 +63,7 @@ public sealed class ReplayPlayer : IInputSource, IFrameFeed
         screen.Height = start.ScreenHeight;
         var window = services.Get<HostWindow>();
         _lossOffset = window.FocusLosses - start.FocusLosses;
-        Bring(window, start.Focused, window.FocusLosses);
+        MatchFocus(window, start.Focused, window.FocusLosses);
     }
 
     public bool TryBeginFrame(HostServices services, out double realDelta)
@@ -80,7 +80,7 @@ public sealed class ReplayPlayer : IInputSource, IFrameFeed
         screen.Height = _current.ScreenHeight;
         var window = services.Get<HostWindow>();
         _lossOffset ??= window.FocusLosses - Replay.Start.FocusLosses;
-        Bring(window, _current.Focused, _current.FocusLosses + _lossOffset.Value);
+        MatchFocus(window, _current.Focused, _current.FocusLosses + _lossOffset.Value);
         realDelta = _current.Delta;
         return true;
     }
@@ -91,19 +91,15 @@ public sealed class ReplayPlayer : IInputSource, IFrameFeed
     /// <summary>Called after each frame the host has run, with its scene, to follow the way the run goes.</summary>
     public void AfterFrame(Scene scene) => Trail.AfterFrame(scene);
 
-    /// <summary>Whether the run ended where the recording did, and went the same way there; null when the file was cut off and holds no end.</summary>
-    public bool? EndsAsRecorded(Scene scene)
-    {
-        ArgumentNullException.ThrowIfNull(scene);
-        return EndsAsRecorded(RunHash.Of(scene));
-    }
-
-    /// <summary>The same, for the run's final hash already taken.</summary>
+    /// <summary>
+    /// Whether the run, whose final hash is <paramref name="final"/>, ended where the recording did
+    /// and went the same way there; null when the file was cut off and holds no end.
+    /// </summary>
     public bool? EndsAsRecorded(RunHash final) =>
         Replay.End is { } end ? end.Hash == final.Value && end.Trail == Trail.Value && end.Frames == Played : null;
 
     // Each loss is a focus going away; none is counted that the recording does not have.
-    private static void Bring(HostWindow window, bool focused, int losses)
+    private static void MatchFocus(HostWindow window, bool focused, int losses)
     {
         while (window.FocusLosses < losses)
         {

@@ -139,22 +139,22 @@ public static class ReplayReader
             switch (parts[0])
             {
                 case ReplayText.Seed:
-                    Once(_seed, ReplayText.Seed);
+                    RefuseTwice(_seed, ReplayText.Seed);
                     Count(parts, 2, "seed N");
                     _seed = ReplayText.TryInt(parts[1], out var seed) ? seed : throw Fault($"the seed '{parts[1]}' is not a whole number");
                     return false;
                 case ReplayText.Level:
-                    Once(_level, ReplayText.Level);
+                    RefuseTwice(_level, ReplayText.Level);
                     Count(parts, 2, "level N");
                     _level = ReplayText.TryCount(parts[1], out var level) && level >= 1 ? level : throw Fault($"the level '{parts[1]}' is not a level number (1 or more)");
                     return false;
                 case ReplayText.Screen:
-                    Once(_screen, ReplayText.Screen);
+                    RefuseTwice(_screen, ReplayText.Screen);
                     Count(parts, 3, "screen WIDTH HEIGHT");
                     _screen = (Size(parts[1]), Size(parts[2]));
                     return false;
                 case ReplayText.Window:
-                    Once(_window, ReplayText.Window);
+                    RefuseTwice(_window, ReplayText.Window);
                     Count(parts, 3, "window focused|unfocused LOSSES");
                     _window = (Focus(parts[1]), Losses(parts[2]));
                     return false;
@@ -329,7 +329,7 @@ public static class ReplayReader
         private int Losses(string text) =>
             ReplayText.TryCount(text, out var losses) ? losses : throw Fault($"the focus losses '{Clip(text)}' are not a whole number, 0 or more");
 
-        private void Once<T>(T? seen, string what)
+        private void RefuseTwice<T>(T? seen, string what)
         {
             if (seen is not null)
             {

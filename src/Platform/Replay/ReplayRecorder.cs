@@ -36,7 +36,6 @@ public sealed class ReplayRecorder : IDisposable
         _writer = writer;
         _ownsWriter = ownsWriter;
         Name = name;
-        Start = start;
         _screenWidth = start.ScreenWidth;
         _screenHeight = start.ScreenHeight;
         _focused = start.Focused;
@@ -45,8 +44,6 @@ public sealed class ReplayRecorder : IDisposable
     }
 
     public string Name { get; }
-
-    public ReplayStart Start { get; }
 
     /// <summary>The frames after which the recording stops; <see cref="Replay.MaxFrames"/>, less for a test.</summary>
     internal int FrameLimit { get; init; } = Replay.MaxFrames;

@@ -135,17 +135,11 @@ public abstract class Behaviour : Component
         }
     }
 
-    public void StopAllRoutines() => Scene.Routines.StopOwnedBy(this);
-
     /// <summary>
     /// Calls this behaviour's parameterless method <paramref name="methodName"/> after
     /// <paramref name="seconds"/> of game time, even if the behaviour is disabled by then.
     /// </summary>
     public void Invoke(string methodName, float seconds) => Scene.Routines.Invoke(this, methodName, seconds);
-
-    public void CancelInvoke() => Scene.Routines.CancelCalls(this, null);
-
-    public void CancelInvoke(string methodName) => Scene.Routines.CancelCalls(this, methodName);
 
     public bool IsInvoking(string methodName) => Scene.Routines.IsInvoking(this, methodName);
 

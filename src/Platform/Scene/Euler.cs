@@ -5,12 +5,12 @@ namespace OrbLegion.Platform;
 /// <summary>Euler angles: degrees about X, Y and Z, applied Z first, then X, then Y.</summary>
 public static class Euler
 {
-    private const float Deg = 180f / MathF.PI;
-    private const float Rad = MathF.PI / 180f;
+    private const float DegreesPerRadian = 180f / MathF.PI;
+    private const float RadiansPerDegree = MathF.PI / 180f;
 
     public static Quaternion ToQuaternion(Vector3 degrees) =>
         // CreateFromYawPitchRoll applies roll (Z), then pitch (X), then yaw (Y).
-        Quaternion.CreateFromYawPitchRoll(degrees.Y * Rad, degrees.X * Rad, degrees.Z * Rad);
+        Quaternion.CreateFromYawPitchRoll(degrees.Y * RadiansPerDegree, degrees.X * RadiansPerDegree, degrees.Z * RadiansPerDegree);
 
     /// <summary>Angles in [0, 360), as the game's code reads them.</summary>
     public static Vector3 FromQuaternion(Quaternion q)
@@ -40,7 +40,7 @@ public static class Euler
             ay = MathF.Atan2(m02, m22);
             az = MathF.Atan2(m10, m11);
         }
-        return new Vector3(Wrap(ax * Deg), Wrap(ay * Deg), Wrap(az * Deg));
+        return new Vector3(Wrap(ax * DegreesPerRadian), Wrap(ay * DegreesPerRadian), Wrap(az * DegreesPerRadian));
     }
 
     private static float Wrap(float degrees)

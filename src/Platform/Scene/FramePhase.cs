@@ -1,6 +1,6 @@
 namespace OrbLegion.Platform;
 
-/// <summary>The places in the frame where engine services run; <see cref="GameLoop.Work"/> says which, in what order.</summary>
+/// <summary>The places in the frame where engine services run; <see cref="GameLoop.ServiceSteps"/> says which, in what order.</summary>
 public enum FramePhase
 {
     /// <summary>After the behaviours' physics step: push transforms, step the world, pull bodies, deliver contacts.</summary>

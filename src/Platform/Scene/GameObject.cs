@@ -108,12 +108,6 @@ public sealed class GameObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>()!;
-        return component is not null;
-    }
-
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
@@ -149,8 +143,6 @@ public sealed class GameObject
         }
         return null;
     }
-
-    public bool CompareTag(string tag) => Tag == tag;
 
     public override string ToString() => Name;
 }

@@ -270,8 +270,6 @@ public sealed partial class Scene
         _pendingStart.Clear();
     }
 
-    internal bool HasPendingStarts => _pendingStart.Count > 0;
-
     /// <summary>Destructions requested this frame take effect; hooks may request more, which follow at once.</summary>
     internal void FlushDestroyed()
     {
@@ -421,7 +419,7 @@ public sealed partial class Scene
             b.BeingDestroyed = true;
             Refresh(b);
             Routines.StopOwnedBy(b);
-            Routines.CancelCalls(b, null);
+            Routines.CancelCalls(b);
         }
         foreach (var b in behaviours)
         {

@@ -203,7 +203,7 @@ public sealed partial class Scene
 
     /// <summary>
     /// The scene's instance of a per-scene service. The engine's own exist from the start of every
-    /// load (see <see cref="GameLoop.Work"/>); any other is created on first use and runs in no phase.
+    /// load (see <see cref="GameLoop.ServiceSteps"/>); any other is created on first use and runs in no phase.
     /// </summary>
     public T GetService<T>() where T : SceneService, new()
     {
@@ -211,7 +211,7 @@ public sealed partial class Scene
         {
             return (T)existing;
         }
-        if (!_engineAttached && EngineWork.IsEngineService(typeof(T)))
+        if (!_engineAttached && ServiceStep.IsEngineService(typeof(T)))
         {
             // Only after a teardown: the set comes back whole, in its order.
             AttachEngineServices();
@@ -234,12 +234,12 @@ public sealed partial class Scene
         }
         _engineAttached = true;
         var created = new List<SceneService>();
-        foreach (var work in GameLoop.Work)
+        foreach (var step in GameLoop.ServiceSteps)
         {
-            if (!_services.ContainsKey(work.Service))
+            if (!_services.ContainsKey(step.Service))
             {
-                var service = work.Create();
-                _services.Add(work.Service, service);
+                var service = step.Create();
+                _services.Add(step.Service, service);
                 created.Add(service);
             }
         }
@@ -248,10 +248,10 @@ public sealed partial class Scene
         {
             service.Attach(this);
         }
-        foreach (var work in GameLoop.Work)
+        foreach (var step in GameLoop.ServiceSteps)
         {
-            var service = _services[work.Service];
-            _phases[(int)work.Phase].Add(new PhaseEntry(service, work.Bind(service)));
+            var service = _services[step.Service];
+            _phases[(int)step.Phase].Add(new PhaseEntry(service, step.Bind(service)));
         }
     }
 

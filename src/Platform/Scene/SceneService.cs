@@ -2,7 +2,7 @@ namespace OrbLegion.Platform;
 
 /// <summary>
 /// Per-scene engine state (a physics world, the tween runner, the UI), dropped when the scene
-/// reloads. The engine's services and the phases they run at are listed in <see cref="GameLoop.Work"/>.
+/// reloads. The engine's services and the phases they run at are listed in <see cref="GameLoop.ServiceSteps"/>.
 /// </summary>
 public abstract class SceneService : IDisposable
 {

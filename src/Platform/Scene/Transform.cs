@@ -50,9 +50,6 @@ public sealed class Transform
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
-    /// <summary>T on the child at <paramref name="index"/>, as game code reaches a part of a template.</summary>
-    public T? GetComponentInChild<T>(int index) where T : class => LiveChildren[index].GameObject.GetComponent<T>();
-
     private List<Transform> LiveChildren
     {
         get
@@ -185,19 +182,6 @@ public sealed class Transform
         }
     }
 
-    public void Rotate(Vector3 axis, float degrees, Space relativeTo = Space.Self)
-    {
-        var delta = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
-        if (relativeTo == Space.Self)
-        {
-            LocalRotation = _localRotation * delta;
-        }
-        else
-        {
-            Rotation = delta * Rotation;
-        }
-    }
-
     /// <summary>Turns +Z towards <paramref name="target"/>, keeping +Y as close to world up as it can.</summary>
     public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
 
@@ -242,9 +226,7 @@ public sealed class Transform
     }
 
     /// <summary>Rotates a direction into world axes; scale does not apply.</summary>
-    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
 
-    public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(Rotation));
 
     /// <summary>
     /// Moves this transform under <paramref name="parent"/> (or to the root). With
@@ -311,18 +293,6 @@ public sealed class Transform
         GameObject.Scene.OnParentChanged(GameObject);
     }
 
-    public bool IsChildOf(Transform other)
-    {
-        for (var p = this; p is not null; p = p.Parent)
-        {
-            if (p == other)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
     internal void InitParent(Transform parent)
     {
         Parent = parent;
@@ -337,12 +307,6 @@ public sealed class Transform
 
     /// <summary>A child was destroyed: it leaves the list when the children are next read.</summary>
     internal void ChildDestroyed() => _goneChildren++;
-
-    internal void DetachFromParentSilently()
-    {
-        Parent?._children?.Remove(this);
-        Parent = null;
-    }
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 

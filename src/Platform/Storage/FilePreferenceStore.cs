@@ -46,9 +46,6 @@ public sealed class FilePreferenceStore : IPreferenceStore
         Load();
     }
 
-    /// <summary>The store in the game's data folder; see <see cref="Open"/>.</summary>
-    public static IPreferenceStore OpenDefault(DebugLog log) => Open(DataFolder.Resolve(), log);
-
     /// <summary>
     /// The store in <paramref name="folder"/>, made if need be. A folder that cannot be made leaves
     /// the game a store in memory, with one warning: the game plays on, unsaved.

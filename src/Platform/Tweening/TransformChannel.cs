@@ -9,11 +9,7 @@ public enum TransformChannel
     PositionX,
     PositionY,
     PositionZ,
-    LocalPositionX,
-    LocalPositionY,
-    LocalPositionZ,
     /// <summary>World rotation.</summary>
     Rotation,
-    LocalRotation,
     LocalScale,
 }

@@ -42,9 +42,6 @@ public sealed class TransformTween : Tween
             TransformChannel.PositionX => transform.Position.X,
             TransformChannel.PositionY => transform.Position.Y,
             TransformChannel.PositionZ => transform.Position.Z,
-            TransformChannel.LocalPositionX => transform.LocalPosition.X,
-            TransformChannel.LocalPositionY => transform.LocalPosition.Y,
-            TransformChannel.LocalPositionZ => transform.LocalPosition.Z,
             _ => throw new ArgumentOutOfRangeException(nameof(channel), channel, "Not an axis channel."),
         };
         _fromVector = new Vector3(from, 0f, 0f);
@@ -54,12 +51,9 @@ public sealed class TransformTween : Tween
     internal TransformTween(Transform transform, TransformChannel channel, Quaternion to, float duration)
         : this(transform, channel, duration)
     {
-        _fromRotation = channel switch
-        {
-            TransformChannel.Rotation => transform.Rotation,
-            TransformChannel.LocalRotation => transform.LocalRotation,
-            _ => throw new ArgumentOutOfRangeException(nameof(channel), channel, "Not a rotation channel."),
-        };
+        _fromRotation = channel == TransformChannel.Rotation
+            ? transform.Rotation
+            : throw new ArgumentOutOfRangeException(nameof(channel), channel, "Not a rotation channel.");
         _toRotation = Quaternion.Normalize(to);
     }
 
@@ -70,7 +64,6 @@ public sealed class TransformTween : Tween
         switch (Channel)
         {
             case TransformChannel.Rotation:
-            case TransformChannel.LocalRotation:
                 // Slerp takes the shorter arc.
                 Write(Quaternion.Slerp(_fromRotation, _toRotation, eased));
                 break;
@@ -85,7 +78,6 @@ public sealed class TransformTween : Tween
         switch (Channel)
         {
             case TransformChannel.Rotation:
-            case TransformChannel.LocalRotation:
                 Write(_toRotation);
                 break;
             default:
@@ -147,15 +139,6 @@ public sealed class TransformTween : Tween
                     t.Position = t.Position with { Z = value.X };
                 }
                 break;
-            case TransformChannel.LocalPositionX:
-                t.LocalPosition = t.LocalPosition with { X = value.X };
-                break;
-            case TransformChannel.LocalPositionY:
-                t.LocalPosition = t.LocalPosition with { Y = value.X };
-                break;
-            case TransformChannel.LocalPositionZ:
-                t.LocalPosition = t.LocalPosition with { Z = value.X };
-                break;
             default:
                 break;
         }
@@ -164,7 +147,7 @@ public sealed class TransformTween : Tween
     private void Write(Quaternion value)
     {
         var t = _transform;
-        if (Channel == TransformChannel.LocalRotation || t.Parent is null)
+        if (t.Parent is null)
         {
             t.LocalRotation = value;
         }

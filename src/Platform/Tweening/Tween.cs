@@ -41,13 +41,7 @@ public abstract class Tween
     /// <summary>Seconds from start to end.</summary>
     public float Duration { get; }
 
-    /// <summary>Seconds run so far, up to <see cref="Duration"/>.</summary>
-    public float Elapsed => (float)Math.Min(_elapsed, Duration);
-
     public Ease Ease { get; private set; } = Easing.Default;
-
-    /// <summary>Runs on real (unscaled) time, so a paused game does not hold it.</summary>
-    public bool UsesRealTime { get; private set; }
 
     public bool IsPlaying => _state == TweenState.Playing;
 
@@ -66,12 +60,6 @@ public abstract class Tween
         return this;
     }
 
-    public Tween SetRealTime(bool realTime = true)
-    {
-        UsesRealTime = realTime;
-        return this;
-    }
-
     /// <summary>Ends the tween where it is, without its completion.</summary>
     public void Stop()
     {
@@ -79,21 +67,6 @@ public abstract class Tween
         {
             End(TweenState.Stopped);
         }
-    }
-
-    /// <summary>Jumps to the end value and runs the completion now.</summary>
-    public void Complete()
-    {
-        if (_state != TweenState.Playing)
-        {
-            return;
-        }
-        if (_owner is { IsDestroyed: true })
-        {
-            End(TweenState.Stopped);
-            return;
-        }
-        Finish();
     }
 
     /// <summary>Advances by <paramref name="delta"/> seconds; false once the tween has ended.</summary>

@@ -5,17 +5,15 @@ using System.Runtime.InteropServices;
 namespace OrbLegion.Platform;
 
 /// <summary>
-/// The scene's tweens, advanced once a frame in <see cref="FramePhase.Animation"/> on game time
-/// (real time for tweens that ask for it). A tween started before that phase takes its first step
-/// in the same frame; one started during it (a completion starting the next leg) waits for the next.
+/// The scene's tweens, advanced once a frame in <see cref="FramePhase.Animation"/> on game time. A
+/// tween started before that phase takes its first step in the same frame; one started during it
+/// (a completion starting the next leg) waits for the next.
 /// Get it with <c>scene.GetService&lt;TweenRunner&gt;()</c>; the transform extensions do.
 /// </summary>
 public sealed class TweenRunner : SceneService
 {
     private static readonly Func<float, float, float, float> LerpFloat = static (a, b, t) => a + ((b - a) * t);
     private static readonly Func<Vector2, Vector2, float, Vector2> LerpVector2 = static (a, b, t) => a + ((b - a) * t);
-    private static readonly Func<Vector3, Vector3, float, Vector3> LerpVector3 = static (a, b, t) => a + ((b - a) * t);
-    private static readonly Func<Quaternion, Quaternion, float, Quaternion> SlerpQuaternion = Quaternion.Slerp;
     private static readonly Func<Color, Color, float, Color> LerpColor = Color.Lerp;
 
     private readonly List<Tween> _tweens = [];
@@ -31,13 +29,6 @@ public sealed class TweenRunner : SceneService
 
     public ValueTween<Vector2> To(object target, Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
         Add(new ValueTween<Vector2>(target, Read(getter), end, duration, setter, LerpVector2));
-
-    public ValueTween<Vector3> To(object target, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
-        Add(new ValueTween<Vector3>(target, Read(getter), end, duration, setter, LerpVector3));
-
-    /// <summary>A rotation tween; it turns the shortest way.</summary>
-    public ValueTween<Quaternion> To(object target, Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration) =>
-        Add(new ValueTween<Quaternion>(target, Read(getter), Quaternion.Normalize(end), duration, setter, SlerpQuaternion));
 
     /// <summary>A colour tween; channels stay in 0..1 even under back and elastic eases.</summary>
     public ValueTween<Color> To(object target, Func<Color> getter, Action<Color> setter, Color end, float duration) =>
@@ -82,35 +73,6 @@ public sealed class TweenRunner : SceneService
         return n;
     }
 
-    /// <summary>Jumps every running tween of <paramref name="target"/> to its end, completions included; returns how many.</summary>
-    public int Complete(object target)
-    {
-        if (!_playingByTarget.TryGetValue(target, out var playing))
-        {
-            return 0;
-        }
-        var n = 0;
-        // By index: a completion may start new tweens, which are left running.
-        var count = _tweens.Count;
-        for (var i = 0; i < count && n < playing; i++)
-        {
-            var t = _tweens[i];
-            if (t.IsPlaying && ReferenceEquals(t.Target, target))
-            {
-                n++;
-                try
-                {
-                    t.Complete();
-                }
-                catch (Exception e)
-                {
-                    Report(t, e);
-                }
-            }
-        }
-        return n;
-    }
-
     public bool IsTweening(object target) => _playingByTarget.ContainsKey(target);
 
     public override void Dispose()
@@ -132,7 +94,6 @@ public sealed class TweenRunner : SceneService
         {
             return;
         }
-        var real = Scene.Time.RealDeltaTime;
         var count = _tweens.Count;
         var write = 0;
         for (var read = 0; read < count; read++)
@@ -141,7 +102,7 @@ public sealed class TweenRunner : SceneService
             bool running;
             try
             {
-                running = t.Step(t.UsesRealTime ? real : delta);
+                running = t.Step(delta);
             }
             catch (Exception e)
             {

@@ -42,7 +42,6 @@ public sealed class AnimationTrack
     public string Path { get; }
     public UiProperty Property { get; }
     public KeyBlend Blend { get; }
-    public IReadOnlyList<Keyframe> Keys => _keys;
     public float EndTime => _keys[^1].Time;
 
     /// <summary>The value at <paramref name="time"/>: the first key's before it starts, the last key's after it ends.</summary>

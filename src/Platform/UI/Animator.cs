@@ -31,8 +31,6 @@ public sealed class Animator : Behaviour
     /// <summary>True while a state plays: always for a looping clip, until the clip's end otherwise.</summary>
     public bool IsPlaying => _clip is not null && (_clip.Loop || StateTime < _clip.Length);
 
-    public IEnumerable<string> States => _states.Keys;
-
     public Animator AddState(string name, AnimationClip clip)
     {
         ArgumentNullException.ThrowIfNull(name);
@@ -40,8 +38,6 @@ public sealed class Animator : Behaviour
         _states[name] = clip;
         return this;
     }
-
-    public bool HasState(string name) => _states.ContainsKey(name);
 
     /// <summary>Plays a state from its start; an unknown name is logged and changes nothing.</summary>
     public void Play(string state)

@@ -8,30 +8,14 @@ public sealed class UiEvent
 {
     private readonly List<Action> _listeners = [];
 
-    // What a run goes through, so a listener that adds or removes listeners changes the next run,
+    // What a run goes through, so a listener that adds listeners changes the next run,
     // not this one; rebuilt only after a change, so an event raised every frame allocates nothing.
     private Action[]? _snapshot;
-
-    public int ListenerCount => _listeners.Count;
 
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
         _listeners.Add(listener);
-        _snapshot = null;
-    }
-
-    public void RemoveListener(Action listener)
-    {
-        if (_listeners.Remove(listener))
-        {
-            _snapshot = null;
-        }
-    }
-
-    public void RemoveAllListeners()
-    {
-        _listeners.Clear();
         _snapshot = null;
     }
 

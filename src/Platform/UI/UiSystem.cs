@@ -18,15 +18,9 @@ public sealed class UiSystem : SceneService
     private IPointerHandler? _pressed;
     private Screen _screen = null!;
 
-    /// <summary>The handler that took the press being held, if any.</summary>
-    internal IPointerHandler? Pressed => _pressed;
-
     protected override void OnAttached() => _screen = Scene.Host.Get<Screen>();
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
-
-    /// <summary>True when the pointer is over a graphic or control of the overlay (as of the last layout).</summary>
-    public bool IsPointerOverUi => TopmostAt(Scene.Input.MousePosition, out _) is not null;
 
     /// <summary>Appends this frame's overlay, back to front, in frame pixels (see <see cref="UiDrawCommand"/>).</summary>
     public void FillDrawList(UiDrawList list)

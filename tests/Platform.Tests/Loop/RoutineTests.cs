@@ -25,19 +25,13 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_game_time_wait_never_ends_at_time_scale_zero_but_a_real_time_wait_does()
+    public void A_game_time_wait_never_ends_at_time_scale_zero()
     {
         var (host, runner) = Build();
         var gameDone = false;
-        var realDone = false;
         host.Time.TimeScale = 0f;
         runner.StartRoutine(After(new WaitForSeconds(1.5f), () => gameDone = true));
-        runner.StartRoutine(After(new WaitForRealSeconds(1.5f), () => realDone = true));
-        host.AdvanceSeconds(1.4);
-        Assert.False(realDone);
-        host.AdvanceSeconds(0.2);
-        Assert.True(realDone);
-        host.AdvanceSeconds(10);
+        host.AdvanceSeconds(11.6);
         Assert.False(gameDone);
         host.Time.TimeScale = 1f;
         host.AdvanceSeconds(1.6);
@@ -231,14 +225,12 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_delayed_call_is_dropped_when_its_object_is_destroyed_or_the_call_cancelled()
+    public void A_delayed_call_is_dropped_when_its_object_is_destroyed()
     {
         var (host, runner) = Build();
         var other = host.Scene.CreateObject("other").AddComponent<Runner>();
         runner.Invoke(nameof(Runner.Ping), 0.2f);
-        other.Invoke(nameof(Runner.Ping), 0.2f);
         other.Invoke("PrivatePing", 0.2f);
-        other.CancelInvoke(nameof(Runner.Ping));
         host.Scene.Destroy(runner.GameObject);
         host.AdvanceSeconds(1);
         Assert.Equal(0, runner.Pings);

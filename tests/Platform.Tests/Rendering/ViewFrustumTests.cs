@@ -8,7 +8,7 @@ public class ViewFrustumTests
 {
     // At the origin looking along +Z, as the renderer sets up a 540 x 960 frame.
     private static readonly ViewFrustum Frustum = new(
-        Gpu.View(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY) * Gpu.Perspective(60f, 540f / 960f, 0.3f, 600f));
+        GlMath.View(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY) * GlMath.Perspective(60f, 540f / 960f, 0.3f, 600f));
 
     [Theory]
     [InlineData(0f, 0f, 10f, 0.5f, true)]

@@ -8,8 +8,8 @@ public class ViewMathTests
 {
     private static Vector3 Ndc(Transform camera, Vector3 world)
     {
-        var view = Gpu.View(camera.Position, camera.Forward, camera.Up);
-        var clip = Vector4.Transform(new Vector4(world, 1f), view * Gpu.Perspective(60f, 540f / 960f, 0.3f, 1000f));
+        var view = GlMath.View(camera.Position, camera.Forward, camera.Up);
+        var clip = Vector4.Transform(new Vector4(world, 1f), view * GlMath.Perspective(60f, 540f / 960f, 0.3f, 1000f));
         Assert.True(clip.W > 0f, "the point is behind the camera");
         return new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
     }
@@ -53,7 +53,7 @@ public class ViewMathTests
     public void A_packed_instance_keeps_its_transform_and_carries_the_colour_in_the_bottom_row()
     {
         var world = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f) * Matrix4x4.CreateTranslation(4f, 5f, 6f);
-        var packed = Gpu.PackInstance(world, new Color(0.1f, 0.2f, 0.3f, 0.4f));
+        var packed = GlMath.PackInstance(world, new Color(0.1f, 0.2f, 0.3f, 0.4f));
         // Raylib's layout is the transpose; the shader reads the colour from row four and restores 0, 0, 0, 1.
         Assert.Equal(new Vector4(0.1f, 0.2f, 0.3f, 0.4f), new Vector4(packed.M41, packed.M42, packed.M43, packed.M44));
         var restored = Matrix4x4.Transpose(packed with { M41 = 0f, M42 = 0f, M43 = 0f, M44 = 1f });

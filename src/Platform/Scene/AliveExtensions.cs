@@ -7,7 +7,5 @@ public static class AliveExtensions
 {
     public static bool Alive([NotNullWhen(true)] this Component? component) => component is not null && !component.IsDestroyed;
 
-    public static bool Alive([NotNullWhen(true)] this GameObject? gameObject) => gameObject is not null && !gameObject.IsDestroyed;
-
     public static bool Alive([NotNullWhen(true)] this Transform? transform) => transform is not null && !transform.GameObject.IsDestroyed;
 }

@@ -2,10 +2,10 @@ using System.Numerics;
 
 namespace OrbLegion.Platform.Raylib;
 
-/// <summary>Conversions between the engine's types and raylib's.</summary>
-internal static class Gpu
+/// <summary>The engine's values as raylib and GL take them: colours, instance matrices, the view and the projection.</summary>
+internal static class GlMath
 {
-    public static Raylib_cs.Color ToRl(this Color c) => new(
+    public static Raylib_cs.Color ToRaylib(this Color c) => new(
         (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),

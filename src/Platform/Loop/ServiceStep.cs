@@ -1,9 +1,9 @@
 namespace OrbLegion.Platform;
 
-/// <summary>One row of the frame's table (<see cref="GameLoop.Work"/>): a service of the engine and what it runs at a phase.</summary>
-internal sealed class EngineWork
+/// <summary>A row of the frame's table (<see cref="GameLoop.ServiceSteps"/>): an engine service and what it runs at one phase.</summary>
+internal sealed class ServiceStep
 {
-    private EngineWork(FramePhase phase, Type service, Func<SceneService> create, Func<SceneService, Action<float>> bind)
+    private ServiceStep(FramePhase phase, Type service, Func<SceneService> create, Func<SceneService, Action<float>> bind)
     {
         Phase = phase;
         Service = service;
@@ -18,14 +18,14 @@ internal sealed class EngineWork
     /// <summary>The work of a scene's instance of <see cref="Service"/>, bound once per load; it takes the phase's delta.</summary>
     public Func<SceneService, Action<float>> Bind { get; }
 
-    public static EngineWork At<T>(FramePhase phase, Func<T, Action<float>> bind) where T : SceneService, new() =>
+    public static ServiceStep At<T>(FramePhase phase, Func<T, Action<float>> bind) where T : SceneService, new() =>
         new(phase, typeof(T), static () => new T(), service => bind((T)service));
 
     public static bool IsEngineService(Type type)
     {
-        foreach (var work in GameLoop.Work)
+        foreach (var step in GameLoop.ServiceSteps)
         {
-            if (work.Service == type)
+            if (step.Service == type)
             {
                 return true;
             }
