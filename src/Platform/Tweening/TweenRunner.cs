@@ -5,9 +5,9 @@ using System.Runtime.InteropServices;
 namespace OrbLegion.Platform;
 
 /// <summary>
-/// The scene's tweens, advanced once a frame in <see cref="FramePhase.Animation"/> on game time. A
-/// tween started before that phase takes its first step in the same frame; one started during it
-/// (a completion starting the next leg) waits for the next.
+/// The scene's tweens, advanced once a frame in <see cref="FramePhase.Animation"/> on game time
+/// (real time for tweens that ask for it). A tween started before that phase takes its first step
+/// in the same frame; one started during it (a completion starting the next leg) waits for the next.
 /// Get it with <c>scene.GetService&lt;TweenRunner&gt;()</c>; the transform extensions do.
 /// </summary>
 public sealed class TweenRunner : SceneService
