@@ -46,6 +46,8 @@ public sealed class AudioClip
     /// <summary>Sample frames (one sample per channel each).</summary>
     public int Frames { get; }
 
+    public SampleFormat Format => _float is not null ? SampleFormat.Float32 : SampleFormat.Pcm16;
+
     /// <summary>Seconds at normal pitch.</summary>
     public float Length => (float)LengthExact;
 

@@ -37,6 +37,7 @@ internal enum WaitKind
 {
     NextFrame,
     GameTime,
+    RealTime,
     Condition,
     Routine,
     EndOfFrame,

@@ -128,17 +128,21 @@ internal sealed class RoutineScheduler(Scene scene)
         _calls.Enqueue(entry, (entry.Due, _callSeq++));
     }
 
-    public void CancelCalls(Behaviour owner)
+    public void CancelCalls(Behaviour owner, string? methodName)
     {
         if (owner.OwnedCalls is not { } calls)
         {
             return;
         }
-        foreach (var c in calls)
+        calls.RemoveAll(c =>
         {
-            c.Cancelled = true;
-        }
-        calls.Clear();
+            if (methodName is null || c.Method == methodName)
+            {
+                c.Cancelled = true;
+                return true;
+            }
+            return false;
+        });
     }
 
     public bool IsInvoking(Behaviour owner, string methodName) =>
@@ -201,6 +205,7 @@ internal sealed class RoutineScheduler(Scene scene)
     {
         WaitKind.NextFrame => frame >= r.ReadyFrame,
         WaitKind.GameTime => scene.Time.GameTimeExact >= r.Until,
+        WaitKind.RealTime => scene.Time.RealTimeExact >= r.Until,
         WaitKind.Condition => PollCondition(r),
         WaitKind.Routine => r.Child!.IsDone,
         _ => false,
@@ -280,6 +285,10 @@ internal sealed class RoutineScheduler(Scene scene)
             case WaitForSeconds s:
                 r.Wait = WaitKind.GameTime;
                 r.Until = scene.Time.GameTimeExact + s.Seconds;
+                return false;
+            case WaitForRealSeconds s:
+                r.Wait = WaitKind.RealTime;
+                r.Until = scene.Time.RealTimeExact + s.Seconds;
                 return false;
             case WaitUntil u:
                 r.Wait = WaitKind.Condition;

@@ -51,6 +51,28 @@ public sealed class QualitySettings
         Level = index;
     }
 
+    /// <summary>
+    /// The level a device of <paramref name="systemMemoryMB"/> megabytes gets: 0 up to 3071,
+    /// 1 up to 4095, 3 from 6144; in between, null (keep the current level).
+    /// </summary>
+    public static int? LevelForMemory(int systemMemoryMB) => systemMemoryMB switch
+    {
+        <= 3071 => 0,
+        <= 4095 => 1,
+        <= 6143 => null,
+        _ => 3,
+    };
+
+    /// <summary>Selects the level for the memory size, if it names one; returns the level in effect.</summary>
+    public int SelectLevelForMemory(int systemMemoryMB)
+    {
+        if (LevelForMemory(systemMemoryMB) is { } level)
+        {
+            SetQualityLevel(level);
+        }
+        return Level;
+    }
+
     /// <summary>The current values, as a preset named after the current level.</summary>
     public QualityPreset Snapshot() => new(Names[Level], AnisotropicFiltering, AntiAliasing, SoftParticles, RealtimeReflectionProbes,
         BillboardsFaceCameraPosition, ShadowmaskMode, Shadows, ShadowResolution, ShadowProjection, ShadowDistance,

@@ -40,4 +40,9 @@ public readonly record struct PortraitFrame(int X, int Y, int Width, int Height)
     /// from the frame's bottom-left, y up). Points on the bars fall outside 0..size.
     /// </summary>
     public Vector2 WindowToFrame(Vector2 window) => new(window.X - X, Height - (window.Y - Y));
+
+    /// <summary>The inverse of <see cref="WindowToFrame"/>.</summary>
+    public Vector2 FrameToWindow(Vector2 frame) => new(frame.X + X, Y + Height - frame.Y);
+
+    public bool Contains(Vector2 window) => window.X >= X && window.X < X + Width && window.Y >= Y && window.Y < Y + Height;
 }

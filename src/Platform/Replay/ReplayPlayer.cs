@@ -91,10 +91,14 @@ public sealed class ReplayPlayer : IInputSource, IFrameFeed
     /// <summary>Called after each frame the host has run, with its scene, to follow the way the run goes.</summary>
     public void AfterFrame(Scene scene) => Trail.AfterFrame(scene);
 
-    /// <summary>
-    /// Whether the run, whose final hash is <paramref name="final"/>, ended where the recording did
-    /// and went the same way there; null when the file was cut off and holds no end.
-    /// </summary>
+    /// <summary>Whether the run ended where the recording did, and went the same way there; null when the file was cut off and holds no end.</summary>
+    public bool? EndsAsRecorded(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return EndsAsRecorded(RunHash.Of(scene));
+    }
+
+    /// <summary>The same, for the run's final hash already taken.</summary>
     public bool? EndsAsRecorded(RunHash final) =>
         Replay.End is { } end ? end.Hash == final.Value && end.Trail == Trail.Value && end.Frames == Played : null;
 

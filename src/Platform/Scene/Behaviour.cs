@@ -141,6 +141,8 @@ public abstract class Behaviour : Component
     /// </summary>
     public void Invoke(string methodName, float seconds) => Scene.Routines.Invoke(this, methodName, seconds);
 
+    public void CancelInvoke(string methodName) => Scene.Routines.CancelCalls(this, methodName);
+
     public bool IsInvoking(string methodName) => Scene.Routines.IsInvoking(this, methodName);
 
     // Shortcuts to the scene, as game code reads them.

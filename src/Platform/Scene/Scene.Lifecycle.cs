@@ -419,7 +419,7 @@ public sealed partial class Scene
             b.BeingDestroyed = true;
             Refresh(b);
             Routines.StopOwnedBy(b);
-            Routines.CancelCalls(b);
+            Routines.CancelCalls(b, null);
         }
         foreach (var b in behaviours)
         {

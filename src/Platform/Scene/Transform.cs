@@ -226,7 +226,9 @@ public sealed class Transform
     }
 
     /// <summary>Rotates a direction into world axes; scale does not apply.</summary>
+    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
 
+    public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(Rotation));
 
     /// <summary>
     /// Moves this transform under <paramref name="parent"/> (or to the root). With

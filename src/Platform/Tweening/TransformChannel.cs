@@ -9,7 +9,11 @@ public enum TransformChannel
     PositionX,
     PositionY,
     PositionZ,
+    LocalPositionX,
+    LocalPositionY,
+    LocalPositionZ,
     /// <summary>World rotation.</summary>
     Rotation,
+    LocalRotation,
     LocalScale,
 }

@@ -42,6 +42,9 @@ public sealed class TransformTween : Tween
             TransformChannel.PositionX => transform.Position.X,
             TransformChannel.PositionY => transform.Position.Y,
             TransformChannel.PositionZ => transform.Position.Z,
+            TransformChannel.LocalPositionX => transform.LocalPosition.X,
+            TransformChannel.LocalPositionY => transform.LocalPosition.Y,
+            TransformChannel.LocalPositionZ => transform.LocalPosition.Z,
             _ => throw new ArgumentOutOfRangeException(nameof(channel), channel, "Not an axis channel."),
         };
         _fromVector = new Vector3(from, 0f, 0f);
@@ -51,9 +54,12 @@ public sealed class TransformTween : Tween
     internal TransformTween(Transform transform, TransformChannel channel, Quaternion to, float duration)
         : this(transform, channel, duration)
     {
-        _fromRotation = channel == TransformChannel.Rotation
-            ? transform.Rotation
-            : throw new ArgumentOutOfRangeException(nameof(channel), channel, "Not a rotation channel.");
+        _fromRotation = channel switch
+        {
+            TransformChannel.Rotation => transform.Rotation,
+            TransformChannel.LocalRotation => transform.LocalRotation,
+            _ => throw new ArgumentOutOfRangeException(nameof(channel), channel, "Not a rotation channel."),
+        };
         _toRotation = Quaternion.Normalize(to);
     }
 
@@ -64,6 +70,7 @@ public sealed class TransformTween : Tween
         switch (Channel)
         {
             case TransformChannel.Rotation:
+            case TransformChannel.LocalRotation:
                 // Slerp takes the shorter arc.
                 Write(Quaternion.Slerp(_fromRotation, _toRotation, eased));
                 break;
@@ -78,6 +85,7 @@ public sealed class TransformTween : Tween
         switch (Channel)
         {
             case TransformChannel.Rotation:
+            case TransformChannel.LocalRotation:
                 Write(_toRotation);
                 break;
             default:
@@ -139,6 +147,15 @@ public sealed class TransformTween : Tween
                     t.Position = t.Position with { Z = value.X };
                 }
                 break;
+            case TransformChannel.LocalPositionX:
+                t.LocalPosition = t.LocalPosition with { X = value.X };
+                break;
+            case TransformChannel.LocalPositionY:
+                t.LocalPosition = t.LocalPosition with { Y = value.X };
+                break;
+            case TransformChannel.LocalPositionZ:
+                t.LocalPosition = t.LocalPosition with { Z = value.X };
+                break;
             default:
                 break;
         }
@@ -147,7 +164,7 @@ public sealed class TransformTween : Tween
     private void Write(Quaternion value)
     {
         var t = _transform;
-        if (t.Parent is null)
+        if (Channel == TransformChannel.LocalRotation || t.Parent is null)
         {
             t.LocalRotation = value;
         }

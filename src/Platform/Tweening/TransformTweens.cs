@@ -25,12 +25,24 @@ public static class TransformTweens
     public static TransformTween MoveZTo(this Transform transform, float z, float duration) =>
         Runner(transform).Add(new TransformTween(transform, TransformChannel.PositionZ, z, duration));
 
+    public static TransformTween LocalMoveXTo(this Transform transform, float x, float duration) =>
+        Runner(transform).Add(new TransformTween(transform, TransformChannel.LocalPositionX, x, duration));
+
+    public static TransformTween LocalMoveYTo(this Transform transform, float y, float duration) =>
+        Runner(transform).Add(new TransformTween(transform, TransformChannel.LocalPositionY, y, duration));
+
+    public static TransformTween LocalMoveZTo(this Transform transform, float z, float duration) =>
+        Runner(transform).Add(new TransformTween(transform, TransformChannel.LocalPositionZ, z, duration));
+
     /// <summary>Turns the world rotation to Euler angles in degrees, the shortest way.</summary>
     public static TransformTween RotateTo(this Transform transform, Vector3 eulerDegrees, float duration) =>
         transform.RotateTo(Euler.ToQuaternion(eulerDegrees), duration);
 
     public static TransformTween RotateTo(this Transform transform, Quaternion rotation, float duration) =>
         Runner(transform).Add(new TransformTween(transform, TransformChannel.Rotation, rotation, duration));
+
+    public static TransformTween LocalRotateTo(this Transform transform, Vector3 eulerDegrees, float duration) =>
+        Runner(transform).Add(new TransformTween(transform, TransformChannel.LocalRotation, Euler.ToQuaternion(eulerDegrees), duration));
 
     /// <summary>Turns +Z towards a world point, keeping +Y towards world up (or <paramref name="worldUp"/>).</summary>
     public static LookAtTween TurnToLookAt(this Transform transform, Vector3 point, float duration, Vector3? worldUp = null) =>

@@ -43,6 +43,9 @@ public abstract class Tween
 
     public Ease Ease { get; private set; } = Easing.Default;
 
+    /// <summary>Runs on real (unscaled) time, so a paused game does not hold it.</summary>
+    public bool UsesRealTime { get; private set; }
+
     public bool IsPlaying => _state == TweenState.Playing;
 
     public bool IsCompleted => _state == TweenState.Completed;
@@ -57,6 +60,12 @@ public abstract class Tween
     public Tween OnComplete(Action? callback)
     {
         _onComplete = callback;
+        return this;
+    }
+
+    public Tween SetRealTime(bool realTime = true)
+    {
+        UsesRealTime = realTime;
         return this;
     }
 

@@ -94,6 +94,7 @@ public sealed class TweenRunner : SceneService
         {
             return;
         }
+        var real = Scene.Time.RealDeltaTime;
         var count = _tweens.Count;
         var write = 0;
         for (var read = 0; read < count; read++)
@@ -102,7 +103,7 @@ public sealed class TweenRunner : SceneService
             bool running;
             try
             {
-                running = t.Step(delta);
+                running = t.Step(t.UsesRealTime ? real : delta);
             }
             catch (Exception e)
             {

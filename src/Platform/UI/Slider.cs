@@ -12,6 +12,7 @@ public sealed class Slider : Behaviour, IPointerHandler
     private float _min;
     private float _max = 1f;
     private float _value;
+    private bool _wholeNumbers;
     private RectTransform? _fill;
     private RectTransform? _handle;
     private bool _dragging;
@@ -38,6 +39,17 @@ public sealed class Slider : Behaviour, IPointerHandler
         set
         {
             _max = Finite(value);
+            Set(_value, notify: true);
+        }
+    }
+
+    /// <summary>Values are rounded to whole numbers.</summary>
+    public bool WholeNumbers
+    {
+        get => _wholeNumbers;
+        set
+        {
+            _wholeNumbers = value;
             Set(_value, notify: true);
         }
     }
@@ -80,6 +92,8 @@ public sealed class Slider : Behaviour, IPointerHandler
 
     public RectTransform Rect => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
+    public void SetValueWithoutNotify(float value) => Set(value, notify: false);
+
     private void Set(float value, bool notify)
     {
         if (float.IsNaN(value))
@@ -89,6 +103,10 @@ public sealed class Slider : Behaviour, IPointerHandler
         var lo = Math.Min(_min, _max);
         var hi = Math.Max(_min, _max);
         var v = Math.Clamp(value, lo, hi);
+        if (_wholeNumbers)
+        {
+            v = Math.Clamp(MathF.Round(v), lo, hi);
+        }
         var changed = v != _value;
         _value = v;
         UpdateVisuals();

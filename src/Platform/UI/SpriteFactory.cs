@@ -28,6 +28,25 @@ public enum IconShape
 /// </summary>
 public static class SpriteFactory
 {
+    /// <summary>A rounded rectangle filling the sprite, with an optional border of another colour.</summary>
+    public static Sprite RoundedRect(string name, int width, int height, float radius, float border = 0f, Color? borderColor = null)
+    {
+        var edge = borderColor ?? new Color(1f, 1f, 1f, 0.55f);
+        var half = new Vector2(width / 2f, height / 2f);
+        var r = Math.Clamp(radius, 0f, Math.Min(half.X, half.Y));
+        return Paint(name, width, height, p =>
+        {
+            var d = Box(p - half, half, r);
+            var fill = Coverage(d);
+            if (border <= 0f || fill <= 0f)
+            {
+                return Color.White with { A = fill };
+            }
+            var inner = Coverage(d + border);
+            return Mix(edge, Color.White, inner) with { A = fill * (edge.A + ((1f - edge.A) * inner)) };
+        });
+    }
+
     /// <summary>A filled disc as wide as the sprite.</summary>
     public static Sprite Circle(string name, int diameter)
     {

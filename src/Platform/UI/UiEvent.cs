@@ -8,7 +8,7 @@ public sealed class UiEvent
 {
     private readonly List<Action> _listeners = [];
 
-    // What a run goes through, so a listener that adds listeners changes the next run,
+    // What a run goes through, so a listener that adds or removes listeners changes the next run,
     // not this one; rebuilt only after a change, so an event raised every frame allocates nothing.
     private Action[]? _snapshot;
 
@@ -17,6 +17,14 @@ public sealed class UiEvent
         ArgumentNullException.ThrowIfNull(listener);
         _listeners.Add(listener);
         _snapshot = null;
+    }
+
+    public void RemoveListener(Action listener)
+    {
+        if (_listeners.Remove(listener))
+        {
+            _snapshot = null;
+        }
     }
 
     /// <summary>Runs every listener; <paramref name="owner"/> and <paramref name="what"/> name a failure in the log.</summary>

@@ -11,6 +11,7 @@ public class ClipTests
         var clip = AudioClip.FromPcm16("c", rate, channels, new short[samples]);
         Assert.Equal(samples / channels, clip.Frames);
         Assert.Equal(seconds, clip.Length, 5);
+        Assert.Equal(SampleFormat.Pcm16, clip.Format);
     }
 
     [Theory]

@@ -39,7 +39,7 @@ public class SwingingSliderTests
     }
 
     [Fact]
-    public void A_listener_added_while_the_event_runs_takes_effect_from_the_next_run()
+    public void Listeners_added_or_removed_while_the_event_runs_take_effect_from_the_next_run()
     {
         var (_, slider, _) = Build();
         var log = new List<string>();
@@ -48,6 +48,7 @@ public class SwingingSliderTests
         Action first = () =>
         {
             log.Add("first");
+            slider.OnValueChanged.RemoveListener(second);
             if (late is null)
             {
                 late = () => log.Add("late");
@@ -60,6 +61,6 @@ public class SwingingSliderTests
         Assert.Equal(["first", "second"], log);
         log.Clear();
         slider.Value = 0.5f;
-        Assert.Equal(["first", "second", "late"], log);
+        Assert.Equal(["first", "late"], log);
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 
 namespace OrbLegion.Platform.Tests;
@@ -70,18 +71,33 @@ public class ClockTests
         Assert.Throws<ArgumentOutOfRangeException>(() => host.Time.TimeScale = scale);
     }
 
-    // A stall of several real seconds: an animator on real time must see it whole, whatever the
-    // cap on game time and the time scale do to the game delta.
+    private sealed class RealWaiter : Behaviour
+    {
+        public bool Done { get; private set; }
+
+        public IEnumerator WaitOneRealSecond()
+        {
+            yield return new WaitForRealSeconds(1f);
+            Done = true;
+        }
+    }
+
+    // A stall of several real seconds: waits, tweens and animators on real time must all see it
+    // whole, whatever the cap on game time and the time scale do to the game delta.
     [Theory]
     [InlineData(2.0, 1f)]
     [InlineData(2.0, 0f)]
     [InlineData(0.5, 0.25f)]
-    public void A_real_time_animator_sees_a_stall_whole(double stall, float scale)
+    public void Real_time_waits_tweens_and_animators_agree_across_a_stall(double stall, float scale)
     {
+        RealWaiter waiter = null!;
+        Transform moved = null!;
         Animator animator = null!;
         RectTransform panel = null!;
         var host = new HeadlessHost(s =>
         {
+            waiter = s.CreateObject("waiter").AddComponent<RealWaiter>();
+            moved = s.CreateObject("moved").Transform;
             var canvas = UiBuilder.CreateCanvas(s, "Canvas");
             panel = UiBuilder.CreateRect(canvas.Transform, "Panel", new Vector2(0.5f, 0.5f), new Vector2(100f, 100f));
             animator = panel.GameObject.AddComponent(new Animator { UnscaledTime = true });
@@ -89,11 +105,18 @@ public class ClockTests
         });
         host.Advance();
         host.Time.TimeScale = scale;
+        var routine = waiter.StartRoutine(waiter.WaitOneRealSecond());
+        var tween = moved.MoveXTo(100f, 1f).SetEase(Ease.Linear).SetRealTime();
         animator.Play("Slide");
 
         host.AdvanceFrame(stall);
 
-        Assert.Equal((float)Math.Min(stall, 1.0) * 100f, panel.AnchoredPosition.X, 3);
+        var expected = (float)Math.Min(stall, 1.0) * 100f;
+        Assert.Equal(expected, moved.Position.X, 3);
+        Assert.Equal(expected, panel.AnchoredPosition.X, 3);
+        Assert.Equal(stall >= 1.0, routine.IsDone);
+        Assert.Equal(stall >= 1.0, waiter.Done);
+        Assert.Equal(stall >= 1.0, tween.IsCompleted);
         Assert.Equal((float)stall, host.Time.RealDeltaTime, 6);
         Assert.Equal(Clock.MaxFrameDelta * scale, host.Time.DeltaTime, 6);
     }

@@ -25,13 +25,19 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_game_time_wait_never_ends_at_time_scale_zero()
+    public void A_game_time_wait_never_ends_at_time_scale_zero_but_a_real_time_wait_does()
     {
         var (host, runner) = Build();
         var gameDone = false;
+        var realDone = false;
         host.Time.TimeScale = 0f;
         runner.StartRoutine(After(new WaitForSeconds(1.5f), () => gameDone = true));
-        host.AdvanceSeconds(11.6);
+        runner.StartRoutine(After(new WaitForRealSeconds(1.5f), () => realDone = true));
+        host.AdvanceSeconds(1.4);
+        Assert.False(realDone);
+        host.AdvanceSeconds(0.2);
+        Assert.True(realDone);
+        host.AdvanceSeconds(10);
         Assert.False(gameDone);
         host.Time.TimeScale = 1f;
         host.AdvanceSeconds(1.6);
@@ -225,12 +231,14 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_delayed_call_is_dropped_when_its_object_is_destroyed()
+    public void A_delayed_call_is_dropped_when_its_object_is_destroyed_or_the_call_cancelled()
     {
         var (host, runner) = Build();
         var other = host.Scene.CreateObject("other").AddComponent<Runner>();
         runner.Invoke(nameof(Runner.Ping), 0.2f);
+        other.Invoke(nameof(Runner.Ping), 0.2f);
         other.Invoke("PrivatePing", 0.2f);
+        other.CancelInvoke(nameof(Runner.Ping));
         host.Scene.Destroy(runner.GameObject);
         host.AdvanceSeconds(1);
         Assert.Equal(0, runner.Pings);

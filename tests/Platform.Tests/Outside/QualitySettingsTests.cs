@@ -3,6 +3,37 @@ namespace OrbLegion.Platform.Tests.Outside;
 
 public class QualitySettingsTests
 {
+    [Theory]
+    [InlineData(1024, 0)]
+    [InlineData(3071, 0)]
+    [InlineData(3072, 1)]
+    [InlineData(4095, 1)]
+    [InlineData(6144, 3)]
+    [InlineData(32768, 3)]
+    [InlineData(0, 0)]
+    public void The_memory_size_picks_its_level(int megabytes, int level)
+    {
+        Assert.Equal(level, QualitySettings.LevelForMemory(megabytes));
+        var quality = new QualitySettings();
+        quality.SetQualityLevel(2);
+        Assert.Equal(level, quality.SelectLevelForMemory(megabytes));
+        Assert.Equal(QualityPreset.Levels[level] with { }, quality.Snapshot());
+    }
+
+    [Theory]
+    [InlineData(4096)]
+    [InlineData(5000)]
+    [InlineData(6143)]
+    public void Between_four_and_six_gigabytes_the_current_level_and_its_settings_stay(int megabytes)
+    {
+        Assert.Null(QualitySettings.LevelForMemory(megabytes));
+        var quality = new QualitySettings();
+        quality.SetQualityLevel(1);
+        quality.ShadowDistance = 7f;   // a value written by hand survives too
+        Assert.Equal(1, quality.SelectLevelForMemory(megabytes));
+        Assert.Equal(7f, quality.ShadowDistance);
+    }
+
     [Fact]
     public void Selecting_a_level_writes_all_fifteen_settings_and_the_levels_rise_in_quality()
     {

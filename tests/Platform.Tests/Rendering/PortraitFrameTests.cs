@@ -43,5 +43,16 @@ public class PortraitFrameTests
         var frame = PortraitFrame.Fit(1920, 1080);
         var p = frame.WindowToFrame(new Vector2(wx, wy));
         Assert.Equal(new Vector2(fx, fy), p);
+        Assert.Equal(new Vector2(wx, wy), frame.FrameToWindow(p));
+    }
+
+    [Fact]
+    public void Only_points_on_the_frame_are_inside_it()
+    {
+        var frame = PortraitFrame.Fit(540, 1200);
+        Assert.False(frame.Contains(new Vector2(270, 119)));
+        Assert.True(frame.Contains(new Vector2(270, 120)));
+        Assert.True(frame.Contains(new Vector2(539, 1079)));
+        Assert.False(frame.Contains(new Vector2(270, 1080)));
     }
 }

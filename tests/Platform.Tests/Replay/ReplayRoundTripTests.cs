@@ -110,7 +110,7 @@ public sealed class ReplayRoundTripTests
             host.AdvanceFrame(delta);
             player.AfterFrame(host.Scene);
         }
-        Assert.Equal(replay.End is null ? null : (replay.End.Value.Hash == RunHash.Of(host.Scene).Value && replay.End.Value.Trail == player.Trail.Value), player.EndsAsRecorded(RunHash.Of(host.Scene)));
+        Assert.Equal(replay.End is null ? null : (replay.End.Value.Hash == RunHash.Of(host.Scene).Value && replay.End.Value.Trail == player.Trail.Value), player.EndsAsRecorded(host.Scene));
         return (RunHash.Of(host.Scene), player.Trail.Value);
     }
 
@@ -180,6 +180,6 @@ public sealed class ReplayRoundTripTests
             player.AfterFrame(host.Scene);
         }
         Assert.Equal(3, window.FocusLosses);
-        Assert.True(player.EndsAsRecorded(RunHash.Of(host.Scene)));
+        Assert.True(player.EndsAsRecorded(host.Scene));
     }
 }

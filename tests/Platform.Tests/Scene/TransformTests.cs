@@ -89,7 +89,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void Points_go_into_local_space_and_back()
+    public void Points_and_directions_go_into_local_space_and_back()
     {
         var t = Make();
         t.Position = new Vector3(1, 2, 3);
@@ -98,6 +98,9 @@ public class TransformTests
         var p = new Vector3(-4, 5, 6);
         Near(p, t.TransformPoint(t.InverseTransformPoint(p)));
         Near(p, t.InverseTransformPoint(t.TransformPoint(p)));
+        var d = Vector3.Normalize(new Vector3(1, 1, 0));
+        Near(d, t.TransformDirection(t.InverseTransformDirection(d)));
+        Assert.Equal(1f, t.TransformDirection(d).Length(), 4);
     }
 
     [Theory]

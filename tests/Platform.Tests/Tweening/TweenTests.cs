@@ -18,7 +18,7 @@ public class TweenTests
     public static TheoryData<string, bool> Kinds()
     {
         var data = new TheoryData<string, bool>();
-        foreach (var kind in new[] { "move", "local move", "move x", "move y", "move z", "rotate", "scale", "look at" })
+        foreach (var kind in new[] { "move", "local move", "move x", "move y", "move z", "local move x", "local move y", "local move z", "rotate", "local rotate", "scale", "look at" })
         {
             // A root and a child of a moved, turned parent take different paths to their world values.
             data.Add(kind, false);
@@ -40,6 +40,7 @@ public class TweenTests
         }
         _box.EulerAngles = new Vector3(0f, 0f, 10f);
         var startRotation = _box.Rotation;
+        var startLocal = _box.LocalPosition;
         var startScale = _box.LocalScale;
         var start = _box.Position;
         var point = new Vector3(-5f, 7f, 20f);
@@ -51,7 +52,11 @@ public class TweenTests
             "move x" => _box.MoveXTo(-4f, 0.5f),
             "move y" => _box.MoveYTo(-4f, 0.5f),
             "move z" => _box.MoveZTo(-4f, 0.5f),
+            "local move x" => _box.LocalMoveXTo(-4f, 0.5f),
+            "local move y" => _box.LocalMoveYTo(-4f, 0.5f),
+            "local move z" => _box.LocalMoveZTo(-4f, 0.5f),
             "rotate" => _box.RotateTo(new Vector3(0f, 200f, 0f), 0.5f),
+            "local rotate" => _box.LocalRotateTo(new Vector3(30f, 0f, 0f), 0.5f),
             "scale" => _box.ScaleTo(new Vector3(3.5f, 2f, 1f), 0.5f),
             "look at" => _box.TurnToLookAt(point, 0.5f),
             _ => throw new ArgumentOutOfRangeException(nameof(kind)),
@@ -80,8 +85,20 @@ public class TweenTests
             case "move z":
                 AssertNear(start with { Z = -4f }, _box.Position);
                 break;
+            case "local move x":
+                Assert.Equal(-4f, _box.LocalPosition.X);
+                break;
+            case "local move y":
+                Assert.Equal(-4f, _box.LocalPosition.Y);
+                break;
+            case "local move z":
+                Assert.Equal(-4f, _box.LocalPosition.Z);
+                break;
             case "rotate":
                 AssertSameRotation(Euler.ToQuaternion(new Vector3(0f, 200f, 0f)), _box.Rotation);
+                break;
+            case "local rotate":
+                AssertSameRotation(Euler.ToQuaternion(new Vector3(30f, 0f, 0f)), _box.LocalRotation);
                 break;
             case "scale":
                 Assert.Equal(new Vector3(3.5f, 2f, 1f), _box.LocalScale);
@@ -96,6 +113,18 @@ public class TweenTests
         {
             AssertSameRotation(startRotation, _box.Rotation);
             Assert.Equal(startScale, _box.LocalScale);
+            if (kind.StartsWith("local move ", StringComparison.Ordinal))
+            {
+                // The other two local axes stay as they were.
+                var axis = kind[^1] - 'x';
+                for (var a = 0; a < 3; a++)
+                {
+                    if (a != axis)
+                    {
+                        Assert.Equal(startLocal[a], _box.LocalPosition[a], 4);
+                    }
+                }
+            }
         }
         else
         {
@@ -262,9 +291,11 @@ public class TweenTests
     }
 
     [Fact]
-    public void A_time_scale_of_0_freezes_tweens()
+    public void A_time_scale_of_0_freezes_game_time_tweens_but_not_real_time_ones()
     {
+        var real = _host.Scene.CreateObject("real").Transform;
         var game = _box.MoveXTo(11f, 1f).SetEase(Ease.Linear);
+        var realTween = real.MoveXTo(10f, 1f).SetEase(Ease.Linear).SetRealTime();
         _host.Advance(30);
         var frozenAt = _box.Position.X;
 
@@ -272,6 +303,7 @@ public class TweenTests
         _host.AdvanceSeconds(5);
         Assert.Equal(frozenAt, _box.Position.X);
         Assert.True(game.IsPlaying);
+        Assert.True(realTween.IsCompleted);
 
         _host.Time.TimeScale = 1f;
         _host.Advance(29);

@@ -50,19 +50,19 @@ public class SliderTests
     }
 
     [Fact]
-    public void The_change_event_runs_only_on_a_change()
+    public void Whole_numbers_round_and_the_change_event_runs_only_on_a_change()
     {
         var (_, slider) = Build();
         var changes = 0;
         slider.OnValueChanged.AddListener(() => changes++);
         slider.MaxValue = 10f;
-        slider.Value = 4f;
+        slider.WholeNumbers = true;
+        slider.Value = 3.6f;
         Assert.Equal(4f, slider.Value);
-        slider.Value = 4f;
+        slider.Value = 4.2f;
         Assert.Equal(1, changes);
-        slider.Value = 12f;
-        Assert.Equal(10f, slider.Value);
-        Assert.Equal(2, changes);
+        slider.SetValueWithoutNotify(7f);
+        Assert.Equal(1, changes);
     }
 
     [Fact]

@@ -46,8 +46,15 @@ public class SpriteFactoryTests
     }
 
     [Fact]
-    public void Circles_and_coins_are_round_where_they_should_be()
+    public void Panels_circles_and_coins_are_round_where_they_should_be()
     {
+        var panel = SpriteFactory.RoundedRect("p", 120, 60, 20f);
+        Assert.Equal(0f, Alpha(panel, 0f, 0f));
+        Assert.Equal(1f, Alpha(panel, 0.5f, 0f));
+        Assert.Equal(1f, Alpha(panel, 0f, 0.5f));
+        var square = SpriteFactory.RoundedRect("s", 40, 40, 0f);
+        Assert.Equal(1f, Alpha(square, 0f, 0f));
+
         var circle = SpriteFactory.Circle("c", 50);
         Assert.Equal(1f, Alpha(circle, 0.5f, 0.5f));
         Assert.Equal(0f, Alpha(circle, 0.05f, 0.05f));
