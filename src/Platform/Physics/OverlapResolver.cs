@@ -432,7 +432,7 @@ internal sealed class OverlapResolver
         }
     }
 
-    /// <summary>Takes a body into this step's look, with the box around its solid shapes; one with none joins at once.</summary>
+    /// <summary>Takes a body into this step's members, with the box around its solid shapes; one with none joins at once.</summary>
     private void Gather(PhysicsBody b, ref int n, ref float cell)
     {
         if (b.Jitter is null || b.Released || b.Rigidbody is not { IsKinematic: false })
