@@ -51,6 +51,7 @@ public abstract class Collider : Behaviour
     /// <summary>Bumped each time <see cref="Geometry"/> is worked out anew.</summary>
     internal int GeometryStamp;
 
+    /// <summary>What the trigger pass saw of the collider at the last step it took part in.</summary>
     internal TriggerSnapshot TriggerSeen = new();
 
     private int _geometryTransformVersion = -1;

@@ -27,14 +27,6 @@ public sealed partial class PhysicsWorld : SceneService
 
     /// <summary>Ordered by id, which is the order colliders first registered in.</summary>
     private readonly List<Collider> _colliders = [];
-
-    // Made with the first body: every scene has a physics world, most overlays and menus need no Jitter2.
-    private World _world = null!;
-    private BodySync _sync = null!;
-    private OverlapResolver _overlaps = null!;
-
-    private readonly TriggerPairs _triggerPairs = new();
-    private readonly TriggerPairFinder _triggerFinder;
     private int _nextColliderId = 1;
     private bool _bodiesReleased;
     private Vector3 _gravity = DefaultGravity;
@@ -44,6 +36,16 @@ public sealed partial class PhysicsWorld : SceneService
 
     /// <summary>Bumped when the layer masks change: the trigger pass then tests every pair afresh.</summary>
     private int _layerMasksVersion;
+
+    // Made with the first body, and the two parts that work on it: every scene has a physics
+    // world, most overlays and menus need no Jitter2.
+    private World _world = null!;
+    private BodySync _sync = null!;
+    private OverlapResolver _overlaps = null!;
+
+    // The trigger pass: colliders are known by id from their registration on, before any Jitter2.
+    private readonly TriggerPairs _triggerPairs = new();
+    private readonly TriggerPairFinder _triggerFinder;
 
     public PhysicsWorld() => _triggerFinder = new TriggerPairFinder(_colliders, _layerMasks, _triggerPairs);
 
