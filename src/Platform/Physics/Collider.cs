@@ -17,7 +17,7 @@ public abstract class Collider : Behaviour
             if (field != value && Body is not null)
             {
                 // The filter only keeps new contacts from forming: the ones already made go at the next sync.
-                Body.ContactsStale = true;
+                Body.Sync.ContactsStale = true;
             }
             field = value;
         }
@@ -51,17 +51,9 @@ public abstract class Collider : Behaviour
     /// <summary>Bumped each time <see cref="Geometry"/> is worked out anew.</summary>
     internal int GeometryStamp;
 
-    // What the trigger pass saw of the collider at the last step it took part in. One seen the same
-    // at two steps in a row keeps its pairs with others seen the same, without a test.
-    internal int TriggerSeen = -1;
-    internal int TriggerGeometry;
-    internal int TriggerLayer;
-    internal bool TriggerWasTrigger;
-    internal PhysicsBody? TriggerBody;
-    internal bool TriggerMoving;
+    /// <summary>What the trigger pass saw of the collider at the last step it took part in.</summary>
+    internal TriggerSnapshot TriggerSeen = new();
 
-    /// <summary>Set by the trigger pass for this step: it was not seen the same at the last one.</summary>
-    internal bool TriggerChanged;
     private int _geometryTransformVersion = -1;
     private int _geometrySettingsVersion = -1;
     private int _settingsVersion;
@@ -76,7 +68,7 @@ public abstract class Collider : Behaviour
         _settingsVersion++;
         if (Body is not null)
         {
-            Body.ShapesDirty = true;
+            Body.Sync.ShapesDirty = true;
         }
     }
 

@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if ((layerMask & (1 << c.GameObject.Layer)) == 0 || c.Body is not { Warned: null })
+            if ((layerMask & (1 << c.GameObject.Layer)) == 0 || c.Body is not { Sync.LeftOutFor: null })
             {
                 continue;
             }

@@ -1,15 +1,15 @@
 using System.Numerics;
 using Jitter2;
-using Jitter2.Dynamics;
 
 namespace OrbLegion.Platform;
 
 /// <summary>
 /// The scene's physics: owns the Jitter2 world, stepped single-threaded after the behaviours'
-/// physics step. Each step pushes moved transforms to Jitter2, eases apart dynamic bodies that
-/// joined deep inside one another, steps Jitter2, writes dynamic bodies back to their transforms
-/// and delivers trigger contacts. Colliders and rigid bodies register themselves while they are
-/// enabled on an active object.
+/// physics step. Each step pushes moved transforms to Jitter2 (<see cref="BodySync"/>), eases apart
+/// dynamic bodies that joined deep inside one another (<see cref="OverlapResolver"/>), steps
+/// Jitter2, writes dynamic bodies back to their transforms, and finds and delivers trigger contacts
+/// (<see cref="TriggerPairFinder"/>, <see cref="TriggerPairs"/>). Colliders and rigid bodies
+/// register themselves while they are enabled on an active object.
 /// </summary>
 /// <remarks>
 /// A run repeats bit for bit, in this process or another: Jitter2 solves in its deterministic
@@ -22,22 +22,11 @@ public sealed partial class PhysicsWorld : SceneService
     /// <summary>Jitter2 wants steps of 1/60 s or less; two substeps of the 0.02 s step give 0.01 s.</summary>
     internal const int Substeps = 2;
 
-    /// <summary>A kinematic body that jumps further than this in one step is placed, not swept there.</summary>
-    internal const float TeleportDistance = 2f;
-
-    private const float AngularDamping = 0.02f;
-
-    /// <summary>
-    /// Jitter2 lets solids sink by its allowed penetration before it pushes them apart; every solid
-    /// shape is grown by half of it so that resting bodies touch where their colliders say.
-    /// </summary>
-    internal static readonly float Skin = ContactData.Contact.AllowedPenetration * 0.5f;
-
     private readonly Dictionary<GameObject, PhysicsBody> _byObject = [];
     private readonly List<PhysicsBody> _bodies = [];
+
+    /// <summary>Ordered by id, which is the order colliders first registered in.</summary>
     private readonly List<Collider> _colliders = [];
-    // Made with the first body: every scene has a physics world, most overlays and menus need no Jitter2.
-    private World _world = null!;
     private int _nextColliderId = 1;
     private bool _bodiesReleased;
     private Vector3 _gravity = DefaultGravity;
@@ -47,6 +36,18 @@ public sealed partial class PhysicsWorld : SceneService
 
     /// <summary>Bumped when the layer masks change: the trigger pass then tests every pair afresh.</summary>
     private int _layerMasksVersion;
+
+    // Made with the first body, and the two parts that work on it: every scene has a physics
+    // world, most overlays and menus need no Jitter2.
+    private World _world = null!;
+    private BodySync _sync = null!;
+    private OverlapResolver _overlaps = null!;
+
+    // The trigger pass: colliders are known by id from their registration on, before any Jitter2.
+    private readonly TriggerPairs _triggerPairs = new();
+    private readonly TriggerPairFinder _triggerFinder;
+
+    public PhysicsWorld() => _triggerFinder = new TriggerPairFinder(_colliders, _layerMasks, _triggerPairs);
 
     /// <summary>Physics steps taken since the scene was built.</summary>
     public int StepCount { get; private set; }
@@ -106,9 +107,19 @@ public sealed partial class PhysicsWorld : SceneService
 
     internal int BodyCount => _bodies.Count;
 
+    /// <summary>Trigger pairs that touched at the last step, for tests and tools.</summary>
+    internal int TriggerPairCount => _triggerPairs.Count;
+
+    /// <summary>Bodies being eased apart, for tests and tools.</summary>
+    internal int HeldCount => _overlaps?.HeldCount ?? 0;
+
     private World EnsureWorld()
     {
-        _world ??= new World
+        if (_world is not null)
+        {
+            return _world;
+        }
+        _world = new World
         {
             SubstepCount = Substeps,
             // The regular solver visits contacts in the order of a hash that .NET seeds anew in every
@@ -118,6 +129,8 @@ public sealed partial class PhysicsWorld : SceneService
             NarrowPhaseFilter = new ContactDepthLimit(),
             Gravity = JitterMath.ToJitter(_gravity),
         };
+        _overlaps = new OverlapResolver(_world, _layerMasks, (b, e) => _sync.Refused(b, e));
+        _sync = new BodySync(Scene, _world, _bodies, _overlaps);
         return _world;
     }
 
@@ -131,8 +144,7 @@ public sealed partial class PhysicsWorld : SceneService
         _bodies.Clear();
         _byObject.Clear();
         _colliders.Clear();
-        _entering.Clear();
-        _held.Clear();
+        _overlaps?.Clear();
         _world?.Dispose();
         base.Dispose();
     }
@@ -146,12 +158,20 @@ public sealed partial class PhysicsWorld : SceneService
             StepCount++;
             return;
         }
-        PushAll(dt);
-        Relieve(dt);
+        if (_bodiesReleased)
+        {
+            _bodies.RemoveAll(b => b.Released);
+            _bodiesReleased = false;
+        }
+        _sync.PushAll(dt);
+        _overlaps.Resolve(dt);
         _world.Step(dt, multiThread: false);
-        PullAll();
+        _sync.PullAll();
         StepCount++;
-        DeliverTriggers();
+        _triggerPairs.BeginStep();
+        _triggerFinder.Find(_layerMasksVersion);
+        _triggerPairs.Update();
+        _triggerPairs.Deliver();
     }
 
     internal void AddCollider(Collider collider)
@@ -165,14 +185,14 @@ public sealed partial class PhysicsWorld : SceneService
         {
             _colliders.Insert(~at, collider);
         }
-        RememberId(collider);
+        _triggerPairs.Remember(collider);
         var body = BodyOf(collider.GameObject);
         if (!body.Colliders.Contains(collider))
         {
             body.Colliders.Add(collider);
         }
         collider.Body = body;
-        body.ShapesDirty = true;
+        body.Sync.ShapesDirty = true;
     }
 
     internal void RemoveCollider(Collider collider)
@@ -182,14 +202,14 @@ public sealed partial class PhysicsWorld : SceneService
         {
             _colliders.RemoveAt(at);
         }
-        ForgetId(collider);
+        _triggerPairs.Forget(collider);
         if (collider.Body is not { } body)
         {
             return;
         }
         body.Colliders.Remove(collider);
         collider.Body = null;
-        body.ShapesDirty = true;
+        body.Sync.ShapesDirty = true;
         ReleaseIfEmpty(body);
     }
 
@@ -204,7 +224,7 @@ public sealed partial class PhysicsWorld : SceneService
         body.Rigidbody = rigidbody;
         rigidbody.Body = body;
         rigidbody.Changes = BodyChanges.All;
-        body.ShapesDirty = true;
+        body.Sync.ShapesDirty = true;
     }
 
     internal void RemoveRigidbody(Rigidbody rigidbody)
@@ -215,7 +235,7 @@ public sealed partial class PhysicsWorld : SceneService
         }
         body.Rigidbody = null;
         rigidbody.Body = null;
-        body.ShapesDirty = true;
+        body.Sync.ShapesDirty = true;
         ReleaseIfEmpty(body);
     }
 
@@ -238,22 +258,10 @@ public sealed partial class PhysicsWorld : SceneService
         {
             return;
         }
-        RemoveJitter(body);
+        _sync.RemoveJitter(body);
         _byObject.Remove(body.Object);
         body.Released = true;
         _bodiesReleased = true;
-    }
-
-    private void RemoveJitter(PhysicsBody body)
-    {
-        if (body.Jitter is { } j)
-        {
-            _world.Remove(j);
-            body.Jitter = null;
-        }
-        body.KinematicMoving = false;
-        body.Turning = false;
-        body.Held = false;
     }
 
     private int FindColliderIndex(int id)
@@ -277,22 +285,5 @@ public sealed partial class PhysicsWorld : SceneService
             }
         }
         return ~lo;
-    }
-
-    /// <summary>Warns once per bad input of an object, and leaves the body out of the simulation.</summary>
-    private void LeaveOut(PhysicsBody body, string reason)
-    {
-        RemoveJitter(body);
-        if (body.Rigidbody is { } rb)
-        {
-            rb.PendingForces.Clear();
-            rb.Changes = BodyChanges.None;
-        }
-        if (body.Warned == reason)
-        {
-            return;
-        }
-        body.Warned = reason;
-        Scene.Log.Warning($"Physics: '{body.Object.Name}' has {reason}; it is left out of the physics until that is fixed.");
     }
 }

@@ -144,7 +144,7 @@ public class OverlapTests
     }
 
     /// <summary>What Jitter2 is left to part when a crowd joins it: no pair deeper than this.</summary>
-    private const float DeepPair = PhysicsWorld.DeepShare * 2f * Radius;
+    private const float DeepPair = OverlapResolver.DeepShare * 2f * Radius;
 
     [Fact]
     public void A_packed_sphere_let_go_from_its_slots_parts_at_a_walking_pace()

@@ -1,20 +1,46 @@
 using System.Globalization;
 using System.Numerics;
+using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace OrbLegion.Platform;
 
-// Moving state between the scene and Jitter2: transforms and settings in before the step, dynamic poses out after it.
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Moves state between the scene and Jitter2: moved transforms and changed settings in before the
+/// step (kinematic bodies driven to their transforms, static and moved ones placed), dynamic poses
+/// and velocities out after it. Builds each body's Jitter2 body, and leaves out a body whose input
+/// is not valid until it changes. Owns each body's <see cref="BodySyncState"/>.
+/// </summary>
+internal sealed class BodySync
 {
-    private void PushAll(float dt)
+    /// <summary>A kinematic body that jumps further than this in one step is placed, not swept there.</summary>
+    internal const float TeleportDistance = 2f;
+
+    private const float AngularDamping = 0.02f;
+
+    /// <summary>
+    /// Jitter2 lets solids sink by its allowed penetration before it pushes them apart; every solid
+    /// shape is grown by half of it so that resting bodies touch where their colliders say.
+    /// </summary>
+    internal static readonly float Skin = ContactData.Contact.AllowedPenetration * 0.5f;
+
+    private readonly Scene _scene;
+    private readonly World _world;
+    private readonly List<PhysicsBody> _bodies;
+    private readonly OverlapResolver _overlaps;
+    private readonly List<Arbiter> _droppedContacts = [];
+
+    public BodySync(Scene scene, World world, List<PhysicsBody> bodies, OverlapResolver overlaps)
     {
-        if (_bodiesReleased)
-        {
-            _bodies.RemoveAll(b => b.Released);
-            _bodiesReleased = false;
-        }
+        _scene = scene;
+        _world = world;
+        _bodies = bodies;
+        _overlaps = overlaps;
+    }
+
+    public void PushAll(float dt)
+    {
         var bodies = _bodies;
         for (var i = 0; i < bodies.Count; i++)
         {
@@ -31,10 +57,10 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Takes out whatever Jitter2 holds of a body it refused, and leaves the body out until it changes.</summary>
-    private void Refused(PhysicsBody b, Exception e)
+    public void Refused(PhysicsBody b, Exception e)
     {
-        b.ShapesDirty = false;
-        b.SyncedVersion = b.Object.Transform.Version;
+        b.Sync.ShapesDirty = false;
+        b.Sync.SyncedVersion = b.Object.Transform.Version;
         if (b.Rigidbody is { } rb)
         {
             rb.StoreVelocity(Vector3.Zero);
@@ -46,7 +72,7 @@ public sealed partial class PhysicsWorld
     {
         var t = b.Object.Transform;
         var rb = b.Rigidbody;
-        if (b.ShapesDirty || (b.Jitter is null && (t.Version != b.SyncedVersion || (rb is not null && (rb.Changes != BodyChanges.None || rb.PendingForces.Count > 0)))))
+        if (b.Sync.ShapesDirty || (b.Jitter is null && (t.Version != b.Sync.SyncedVersion || (rb is not null && (rb.Changes != BodyChanges.None || rb.PendingForces.Count > 0)))))
         {
             Rebuild(b, dt);
             if (b.Jitter is null)
@@ -63,16 +89,16 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        if (b.ContactsStale)
+        if (b.Sync.ContactsStale)
         {
-            b.ContactsStale = false;
+            b.Sync.ContactsStale = false;
             DropContacts(j);
         }
         // After the settings, so that the inertia comes from a mass already checked. A body joining
-        // or held gets its shapes from the relief pass.
-        if (b.ShapesLeftOut)
+        // or held gets its shapes from the overlap resolver.
+        if (b.Sync.ShapesLeftOut)
         {
-            if (AnySolid(b) && !b.Entering && !b.Held)
+            if (AnySolid(b) && !b.Overlap.Joining && !b.Overlap.Held)
             {
                 AddLeftOutShapes(b, j);
             }
@@ -81,20 +107,19 @@ public sealed partial class PhysicsWorld
         {
             // All its colliders turned trigger (their contacts went above). The inertia stays, and
             // is worked out anew when the shapes come back.
-            j.ClearShapes(MassInertiaUpdateMode.Preserve);
-            b.ShapesLeftOut = true;
+            TakeShapesOut(b, j);
         }
-        if (t.Version != b.SyncedVersion)
+        if (t.Version != b.Sync.SyncedVersion)
         {
             var position = t.Position;
             var rotation = t.Rotation;
             if (!ColliderGeometry.IsFinite(position) || !ColliderGeometry.IsFinite(rotation))
             {
-                b.SyncedVersion = t.Version;
+                b.Sync.SyncedVersion = t.Version;
                 LeaveOut(b, "a position or rotation that is not a number");
                 return;
             }
-            if (t.LossyScale != b.BuiltScale)
+            if (t.LossyScale != b.Sync.BuiltScale)
             {
                 Rebuild(b, dt);
                 if (b.Jitter is null)
@@ -106,11 +131,11 @@ public sealed partial class PhysicsWorld
             else if (rb is null || !rb.IsKinematic)
             {
                 // Static bodies and dynamic ones that code has moved are placed where their transform says.
-                if (position != b.TargetPosition)
+                if (position != b.Sync.TargetPosition)
                 {
                     j.Position = JitterMath.ToJitter(position);
                 }
-                if (rotation != b.TargetRotation)
+                if (rotation != b.Sync.TargetRotation)
                 {
                     j.Orientation = JitterMath.ToJitter(rotation);
                 }
@@ -119,22 +144,22 @@ public sealed partial class PhysicsWorld
                     j.SetActivationState(true);
                 }
             }
-            var turned = rotation != b.TargetRotation;
-            b.TargetPosition = position;
-            b.TargetRotation = rotation;
-            b.SyncedVersion = t.Version;
-            var scale = b.BuiltScale;
+            var turned = rotation != b.Sync.TargetRotation;
+            b.Sync.TargetPosition = position;
+            b.Sync.TargetRotation = rotation;
+            b.Sync.SyncedVersion = t.Version;
+            var scale = b.Sync.BuiltScale;
             foreach (var c in b.Colliders)
             {
                 c.RefreshGeometry(position, rotation, scale, t.Version);
             }
             if (rb is { IsKinematic: true })
             {
-                b.Turning |= turned;
+                b.Sync.Turning |= turned;
                 DriveKinematic(b, j, dt);
             }
         }
-        else if (b.KinematicMoving)
+        else if (b.Sync.KinematicMoving)
         {
             DriveKinematic(b, j, dt);
         }
@@ -157,11 +182,11 @@ public sealed partial class PhysicsWorld
     {
         var moving = false;
         var current = JitterMath.ToNumerics(j.Position);
-        var d = b.TargetPosition - current;
+        var d = b.Sync.TargetPosition - current;
         var d2 = d.LengthSquared();
         if (d2 > TeleportDistance * TeleportDistance)
         {
-            j.Position = JitterMath.ToJitter(b.TargetPosition);
+            j.Position = JitterMath.ToJitter(b.Sync.TargetPosition);
             SetVelocity(j, Vector3.Zero);
         }
         else if (d2 > 1e-8f)
@@ -174,15 +199,15 @@ public sealed partial class PhysicsWorld
             SetVelocity(j, Vector3.Zero);
         }
 
-        if (!b.Turning)
+        if (!b.Sync.Turning)
         {
-            b.KinematicMoving = moving;
+            b.Sync.KinematicMoving = moving;
             WakeIfMoving(j, moving);
             return;
         }
         var turning = false;
         var q = JitterMath.ToNumerics(j.Orientation);
-        var delta = b.TargetRotation * Quaternion.Conjugate(q);
+        var delta = b.Sync.TargetRotation * Quaternion.Conjugate(q);
         if (delta.W < 0f)
         {
             delta = -delta;
@@ -192,7 +217,7 @@ public sealed partial class PhysicsWorld
         var angle = 2f * MathF.Atan2(sinHalf, delta.W);
         if (angle > 1f)
         {
-            j.Orientation = JitterMath.ToJitter(b.TargetRotation);
+            j.Orientation = JitterMath.ToJitter(b.Sync.TargetRotation);
             SetAngularVelocity(j, Vector3.Zero);
         }
         else if (angle > 1e-4f)
@@ -204,9 +229,9 @@ public sealed partial class PhysicsWorld
         {
             SetAngularVelocity(j, Vector3.Zero);
         }
-        b.Turning = turning;
-        b.KinematicMoving = moving || turning;
-        WakeIfMoving(j, b.KinematicMoving);
+        b.Sync.Turning = turning;
+        b.Sync.KinematicMoving = moving || turning;
+        WakeIfMoving(j, b.Sync.KinematicMoving);
     }
 
     private static void WakeIfMoving(RigidBody j, bool moving)
@@ -246,10 +271,10 @@ public sealed partial class PhysicsWorld
             {
                 if (!ColliderGeometry.IsFinite(force))
                 {
-                    if (!b.WarnedForce)
+                    if (!b.Sync.WarnedBadForce)
                     {
-                        b.WarnedForce = true;
-                        Scene.Log.Warning($"Physics: '{b.Object.Name}' was given a force that is not a number; such forces are ignored.");
+                        b.Sync.WarnedBadForce = true;
+                        _scene.Log.Warning($"Physics: '{b.Object.Name}' was given a force that is not a number; such forces are ignored.");
                     }
                     continue;
                 }
@@ -261,7 +286,7 @@ public sealed partial class PhysicsWorld
                 };
             }
             forces.Clear();
-            if (dv != Vector3.Zero && b.Held)
+            if (dv != Vector3.Zero && b.Overlap.Held)
             {
                 // It gets the velocity back when it is let go.
                 rb.StoreVelocity(rb.Velocity + dv);
@@ -273,7 +298,7 @@ public sealed partial class PhysicsWorld
             }
         }
         // A body that moves more than half its smallest extent in a step could pass through a thin floor.
-        var fast = b.MinExtent > 0f && j.Velocity.Length() * dt > b.MinExtent * 0.5f;
+        var fast = b.Sync.MinExtent > 0f && j.Velocity.Length() * dt > b.Sync.MinExtent * 0.5f;
         if (j.EnableCcd != fast)
         {
             j.EnableCcd = fast;
@@ -297,9 +322,9 @@ public sealed partial class PhysicsWorld
         if ((changes & BodyChanges.Mode) != 0)
         {
             var kinematic = rb.IsKinematic;
-            if (kinematic && b.Held)
+            if (kinematic && b.Overlap.Held)
             {
-                Join(b);
+                OverlapResolver.Join(b);
             }
             j.MotionType = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
             if (kinematic)
@@ -308,16 +333,16 @@ public sealed partial class PhysicsWorld
                 j.AngularVelocity = JVector.Zero;
                 j.EnableCcd = false;
                 // It starts from where it is; the transform is its target from now on.
-                b.SyncedVersion = int.MinValue;
+                b.Sync.SyncedVersion = int.MinValue;
             }
             else
             {
                 changes |= BodyChanges.Velocity;
-                b.KinematicMoving = false;
+                b.Sync.KinematicMoving = false;
                 // Jitter2 wakes a body one step after a change; code expects it to move in this one.
                 j.SetActivationState(true);
                 // Let go from slots packed tighter than they fit, it may have to be eased out first.
-                MarkEntering(b);
+                _overlaps.MarkJoining(b);
             }
         }
         if ((changes & BodyChanges.Mass) != 0)
@@ -341,9 +366,9 @@ public sealed partial class PhysicsWorld
             j.Velocity = JitterMath.ToJitter(rb.Velocity);
             j.SetActivationState(true);
         }
-        if (b.Held)
+        if (b.Overlap.Held)
         {
-            Freeze(j);
+            OverlapResolver.Freeze(j);
         }
         rb.Changes = BodyChanges.None;
         return true;
@@ -382,10 +407,10 @@ public sealed partial class PhysicsWorld
     private void Rebuild(PhysicsBody b, float dt)
     {
         RemoveJitter(b);
-        b.ShapesDirty = false;
+        b.Sync.ShapesDirty = false;
         var t = b.Object.Transform;
         var rb = b.Rigidbody;
-        b.SyncedVersion = t.Version;
+        b.Sync.SyncedVersion = t.Version;
         var position = t.Position;
         var rotation = t.Rotation;
         var scale = t.LossyScale;
@@ -407,7 +432,7 @@ public sealed partial class PhysicsWorld
             LeaveOut(b, reason);
             return;
         }
-        b.Warned = null;
+        b.Sync.LeftOutFor = null;
 
         var j = _world.CreateRigidBody();
         // Held from the start, so that a shape Jitter2 refuses below leaves no body of its own behind.
@@ -415,25 +440,25 @@ public sealed partial class PhysicsWorld
         j.Tag = b;
         var minExtent = float.MaxValue;
         var solid = AnySolid(b);
-        // A dynamic body's shapes wait for the relief pass, which first looks for deep overlaps.
-        b.ShapesLeftOut = b.Colliders.Count > 0 && (!solid || rb is { IsKinematic: false });
+        // A dynamic body's shapes wait for the overlap resolver, which first looks for deep overlaps.
+        b.Sync.ShapesLeftOut = b.Colliders.Count > 0 && (!solid || rb is { IsKinematic: false });
         foreach (var c in b.Colliders)
         {
-            if (!b.ShapesLeftOut)
+            if (!b.Sync.ShapesLeftOut)
             {
                 j.AddShape(c.CreateShape(scale, Skin), MassInertiaUpdateMode.Preserve);
             }
             c.ComputeGeometry(position, rotation, scale, out var g);
             minExtent = MathF.Min(minExtent, g.IsBox ? 2f * MathF.Min(g.HalfExtents.X, MathF.Min(g.HalfExtents.Y, g.HalfExtents.Z)) : 2f * g.Radius);
         }
-        b.MinExtent = b.Colliders.Count > 0 ? minExtent : 0f;
+        b.Sync.MinExtent = b.Colliders.Count > 0 ? minExtent : 0f;
         j.Position = JitterMath.ToJitter(position);
         j.Orientation = JitterMath.ToJitter(rotation);
-        b.BuiltScale = scale;
-        b.TargetPosition = position;
-        b.TargetRotation = rotation;
-        b.KinematicMoving = false;
-        b.Turning = false;
+        b.Sync.BuiltScale = scale;
+        b.Sync.TargetPosition = position;
+        b.Sync.TargetRotation = rotation;
+        b.Sync.KinematicMoving = false;
+        b.Sync.Turning = false;
         if (rb is null)
         {
             j.MotionType = MotionType.Static;
@@ -450,14 +475,14 @@ public sealed partial class PhysicsWorld
                 j.Velocity = JitterMath.ToJitter(rb.Velocity);
                 if (solid)
                 {
-                    MarkEntering(b);
+                    _overlaps.MarkJoining(b);
                 }
             }
             rb.Changes = BodyChanges.None;
         }
     }
 
-    private static bool AnySolid(PhysicsBody b)
+    internal static bool AnySolid(PhysicsBody b)
     {
         foreach (var c in b.Colliders)
         {
@@ -468,9 +493,6 @@ public sealed partial class PhysicsWorld
         }
         return false;
     }
-
-    /// <summary>A collider of a body of triggers turned solid: the body takes its shapes, and its inertia from them, as if built so.</summary>
-    private readonly List<Arbiter> _droppedContacts = [];
 
     private void DropContacts(RigidBody j)
     {
@@ -488,21 +510,29 @@ public sealed partial class PhysicsWorld
         j.SetActivationState(true);
     }
 
-    private static void AddLeftOutShapes(PhysicsBody b, RigidBody j)
+    /// <summary>A body of triggers turned solid, or a held one is let in: the body takes its shapes, and its inertia from them, as if built so.</summary>
+    internal static void AddLeftOutShapes(PhysicsBody b, RigidBody j)
     {
         foreach (var c in b.Colliders)
         {
-            j.AddShape(c.CreateShape(b.BuiltScale, Skin), MassInertiaUpdateMode.Preserve);
+            j.AddShape(c.CreateShape(b.Sync.BuiltScale, Skin), MassInertiaUpdateMode.Preserve);
         }
         if (b.Rigidbody is { } rb)
         {
             j.SetMassInertia(rb.Mass);
         }
-        b.ShapesLeftOut = false;
+        b.Sync.ShapesLeftOut = false;
+    }
+
+    /// <summary>Takes the body's shapes out of Jitter2, keeping its inertia for when they come back.</summary>
+    internal static void TakeShapesOut(PhysicsBody b, RigidBody j)
+    {
+        j.ClearShapes(MassInertiaUpdateMode.Preserve);
+        b.Sync.ShapesLeftOut = true;
     }
 
     /// <summary>Dynamic bodies write their pose and velocity back to the scene.</summary>
-    private void PullAll()
+    public void PullAll()
     {
         var bodies = _bodies;
         for (var i = 0; i < bodies.Count; i++)
@@ -520,26 +550,56 @@ public sealed partial class PhysicsWorld
                 // Keep the last good pose; the body comes back at rest there.
                 rb.StoreVelocity(Vector3.Zero);
                 LeaveOut(b, "a simulated motion that is not a number");
-                b.ShapesDirty = true;
+                b.Sync.ShapesDirty = true;
                 continue;
             }
-            if (!b.Held)
+            if (!b.Overlap.Held)
             {
                 rb.StoreVelocity(velocity);
             }
-            if (position == b.TargetPosition && rotation == b.TargetRotation)
+            if (position == b.Sync.TargetPosition && rotation == b.Sync.TargetRotation)
             {
                 continue;
             }
             var t = b.Object.Transform;
             t.SetPositionAndRotation(position, rotation);
-            b.TargetPosition = position;
-            b.TargetRotation = rotation;
-            b.SyncedVersion = t.Version;
+            b.Sync.TargetPosition = position;
+            b.Sync.TargetRotation = rotation;
+            b.Sync.SyncedVersion = t.Version;
             foreach (var c in b.Colliders)
             {
-                c.RefreshGeometry(position, rotation, b.BuiltScale, t.Version);
+                c.RefreshGeometry(position, rotation, b.Sync.BuiltScale, t.Version);
             }
         }
+    }
+
+    /// <summary>Takes the body's Jitter2 body out of the simulation; it is built anew when it comes back.</summary>
+    public void RemoveJitter(PhysicsBody body)
+    {
+        if (body.Jitter is { } j)
+        {
+            _world.Remove(j);
+            body.Jitter = null;
+        }
+        body.Sync.KinematicMoving = false;
+        body.Sync.Turning = false;
+        OverlapResolver.Forget(body);
+    }
+
+    /// <summary>Warns once per bad input of an object, and leaves the body out of the simulation.</summary>
+    private void LeaveOut(PhysicsBody body, string reason)
+    {
+        RemoveJitter(body);
+        if (body.Rigidbody is { } rb)
+        {
+            rb.PendingForces.Clear();
+            rb.Changes = BodyChanges.None;
+        }
+        if (body.Sync.LeftOutFor == reason)
+        {
+            return;
+        }
+        body.Sync.LeftOutFor = reason;
+        _scene.Log.Warning($"Physics: '{body.Object.Name}' has {reason}; it is left out of the physics until that is fixed.");
     }
 }

@@ -1,24 +1,27 @@
 using System.Numerics;
+using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace OrbLegion.Platform;
 
-// Overlap relief: dynamic bodies that join the simulation deep inside one another (made in one
-// spot, or let go from kinematic slots packed tighter than they fit) are eased apart here before
-// Jitter2 sees their shapes. Jitter2 pushes overlaps apart faster the deeper they are, and bodies
-// made in one spot make a contact for every pair of them: ten balls flew apart at 20 m/s, a
-// thousand took seconds a step, ten thousand exhausted memory. Here a held body looks at a bounded
-// number of neighbours and moves by at most ReliefSpeed, and the held crowd joins Jitter2 as one
-// once none of its bodies is deep in another; Jitter2, its push kept low by ContactDepthLimit,
-// parts what overlap is left.
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Eases apart dynamic bodies that join the simulation deep inside one another (made in one spot,
+/// or let go from kinematic slots packed tighter than they fit) before Jitter2 sees their shapes.
+/// Jitter2 pushes overlaps apart faster the deeper they are, and bodies made in one spot make a
+/// contact for every pair of them: ten balls flew apart at 20 m/s, a thousand took seconds a step,
+/// ten thousand exhausted memory. Here a held body looks at a bounded number of neighbours and
+/// moves by at most <see cref="EaseSpeed"/>, and the held crowd joins Jitter2 as one once none of
+/// its bodies is deep in another; Jitter2, its push kept low by <see cref="ContactDepthLimit"/>,
+/// parts what overlap is left. Owns each body's <see cref="BodyOverlapState"/>.
+/// </summary>
+internal sealed class OverlapResolver
 {
     /// <summary>Overlap left to Jitter2, as a share of the smaller body's least extent; deeper bodies are eased apart first.</summary>
     internal const float DeepShare = 0.3f;
 
     /// <summary>How fast held bodies are moved apart, metres per second.</summary>
-    internal const float ReliefSpeed = 2f;
+    internal const float EaseSpeed = 2f;
 
     /// <summary>A held crowd joins Jitter2 after this many steps whatever its overlaps, so none hangs in the air for ever.</summary>
     internal const int MaxHeldSteps = 100;
@@ -29,17 +32,36 @@ public sealed partial class PhysicsWorld
     /// <summary>Near bodies (boxes overlapping) taken per body and step; a loose crowd has far fewer.</summary>
     private const int MaxNear = 48;
 
-    private readonly List<PhysicsBody> _entering = [];
+    private readonly World _world;
+    private readonly int[] _layerMasks;
+    private readonly Action<PhysicsBody, Exception> _refused;
+    private readonly List<PhysicsBody> _joining = [];
     private readonly List<PhysicsBody> _held = [];
-    private readonly Dictionary<long, (int Start, int Count)> _reliefCells = [];
-    private Relief[] _relief = new Relief[64];
-    private long[] _reliefKeys = new long[64];
-    private int[] _reliefOrder = new int[64];
+
+    /// <summary>Each occupied cell's run in <see cref="_byCell"/>.</summary>
+    private readonly Dictionary<long, (int Start, int Count)> _cells = [];
+    private CrowdMember[] _members = new CrowdMember[64];
+
+    // The members' cell keys, and the members' indices sorted by them.
+    private long[] _cellKeys = new long[64];
+    private int[] _byCell = new int[64];
 
     /// <summary>Steps the crowd has been held since it was loose enough to look through.</summary>
     private int _heldSteps;
 
-    private struct Relief
+    /// <summary>
+    /// Builds the resolver over <paramref name="world"/>; <paramref name="refused"/> takes out a body
+    /// whose shapes Jitter2 refused when it was held or let in.
+    /// </summary>
+    public OverlapResolver(World world, int[] layerMasks, Action<PhysicsBody, Exception> refused)
+    {
+        _world = world;
+        _layerMasks = layerMasks;
+        _refused = refused;
+    }
+
+    /// <summary>A body looked at in this step, held or joining: its box, its place in the grid, and what was found of its overlaps.</summary>
+    private struct CrowdMember
     {
         public PhysicsBody Body;
         public Vector3 Min;
@@ -74,15 +96,25 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Bodies being eased apart, for tests and tools.</summary>
-    internal int HeldCount => _held.Count;
+    public int HeldCount => _held.Count;
 
-    private void MarkEntering(PhysicsBody b)
+    /// <summary>A body joins the simulation as a dynamic one: at the next step it is looked at before Jitter2 gets its shapes.</summary>
+    public void MarkJoining(PhysicsBody b)
     {
-        if (!b.Entering)
+        if (!b.Overlap.Joining)
         {
-            b.Entering = true;
-            _entering.Add(b);
+            b.Overlap.Joining = true;
+            _joining.Add(b);
         }
+    }
+
+    /// <summary>The body's Jitter2 body is gone: it is no longer held, and leaves the held list at the next step.</summary>
+    public static void Forget(PhysicsBody b) => b.Overlap.Held = false;
+
+    public void Clear()
+    {
+        _joining.Clear();
+        _held.Clear();
     }
 
     /// <summary>
@@ -90,9 +122,9 @@ public sealed partial class PhysicsWorld
     /// crowd apart. The crowd is let go as one: let go one by one, a body would be eased on into
     /// those already let go.
     /// </summary>
-    private void Relieve(float dt)
+    public void Resolve(float dt)
     {
-        if (_entering.Count == 0 && _held.Count == 0)
+        if (_joining.Count == 0 && _held.Count == 0)
         {
             return;
         }
@@ -102,23 +134,23 @@ public sealed partial class PhysicsWorld
         {
             // One let go or built anew since (a scale change rebuilds it) is no longer held; built
             // anew, it comes back below as a newcomer, once, and not a second time against itself.
-            if (b.Held)
+            if (b.Overlap.Held)
             {
                 Gather(b, ref n, ref cell);
             }
         }
-        foreach (var b in _entering)
+        foreach (var b in _joining)
         {
-            if (b.Entering)
+            if (b.Overlap.Joining)
             {
-                b.Entering = false;
-                if (!b.Held)
+                b.Overlap.Joining = false;
+                if (!b.Overlap.Held)
                 {
                     Gather(b, ref n, ref cell);
                 }
             }
         }
-        _entering.Clear();
+        _joining.Clear();
         _held.Clear();
         if (n == 0)
         {
@@ -130,12 +162,12 @@ public sealed partial class PhysicsWorld
         var crowded = false;
         for (var k = 0; k < n; k++)
         {
-            _relief[k].Root = k;
+            _members[k].Root = k;
         }
         for (var k = 0; k < n; k++)
         {
-            Visit(k);
-            ref var r = ref _relief[k];
+            MeasureNeighbours(k);
+            ref var r = ref _members[k];
             crowdFree &= !r.Capped && r.Worst <= 1f;
             crowded |= r.Capped;
         }
@@ -151,33 +183,33 @@ public sealed partial class PhysicsWorld
         }
         for (var k = 0; k < n; k++)
         {
-            ref var r = ref _relief[k];
+            ref var r = ref _members[k];
             // A newcomer joins the crowd when it is deep in something or touches a held body at all.
-            r.Hold = !crowdFree && (r.Body.Held || r.Capped || r.Worst > 1f || r.TouchesHeld);
+            r.Hold = !crowdFree && (r.Body.Overlap.Held || r.Capped || r.Worst > 1f || r.TouchesHeld);
             try
             {
                 if (!r.Hold)
                 {
                     Join(r.Body);
                 }
-                else if (!r.Body.Held)
+                else if (!r.Body.Overlap.Held)
                 {
                     Hold(r.Body);
                 }
             }
             catch (Exception e)
             {
-                Refused(r.Body, e);
+                _refused(r.Body, e);
                 r.Hold = false;
             }
         }
         if (!crowdFree)
         {
-            PlanMoves(n, ReliefSpeed * dt);
+            PlanMoves(n, EaseSpeed * dt);
         }
         for (var k = 0; k < n; k++)
         {
-            ref var r = ref _relief[k];
+            ref var r = ref _members[k];
             if (r.Hold && r.Body.Jitter is { } j)
             {
                 if (r.Push != Vector3.Zero)
@@ -205,17 +237,17 @@ public sealed partial class PhysicsWorld
     {
         for (var k = 0; k < n; k++)
         {
-            ref var r = ref _relief[k];
+            ref var r = ref _members[k];
             r.Root = Find(k);
         }
         for (var k = 0; k < n; k++)
         {
-            ref var r = ref _relief[k];
+            ref var r = ref _members[k];
             if (!r.Hold)
             {
                 continue;
             }
-            ref var root = ref _relief[r.Root];
+            ref var root = ref _members[r.Root];
             root.CrowdSum += (r.Min + r.Max) * 0.5f;
             root.CrowdCount++;
             var size = r.Max - r.Min;
@@ -227,22 +259,22 @@ public sealed partial class PhysicsWorld
         }
         for (var k = 0; k < n; k++)
         {
-            ref var r = ref _relief[k];
+            ref var r = ref _members[k];
             if (r.Hold)
             {
-                ref var root = ref _relief[r.Root];
+                ref var root = ref _members[r.Root];
                 var centre = root.CrowdSum / root.CrowdCount;
                 root.CrowdReach = MathF.Max(root.CrowdReach, Vector3.Distance((r.Min + r.Max) * 0.5f, centre));
             }
         }
         for (var k = 0; k < n; k++)
         {
-            ref var r = ref _relief[k];
+            ref var r = ref _members[k];
             if (!r.Hold)
             {
                 continue;
             }
-            ref readonly var root = ref _relief[r.Root];
+            ref readonly var root = ref _members[r.Root];
             // The room the crowd needs: its bodies, shrunk by the overlap they may keep, filling half the space.
             var room = 0.5f * (1f - DeepShare) * (root.CrowdExtent / root.CrowdCount) * MathF.Cbrt(root.CrowdCount / 0.5f);
             if (root.CrowdDeep > 0 && root.CrowdReach > 1e-4f && root.CrowdReach < room)
@@ -267,10 +299,10 @@ public sealed partial class PhysicsWorld
 
     private int Find(int k)
     {
-        while (_relief[k].Root != k)
+        while (_members[k].Root != k)
         {
-            ref var r = ref _relief[k];
-            r.Root = _relief[r.Root].Root;
+            ref var r = ref _members[k];
+            r.Root = _members[r.Root].Root;
             k = r.Root;
         }
         return k;
@@ -283,18 +315,18 @@ public sealed partial class PhysicsWorld
         // The lower index is the root, the same in every run.
         if (a < b)
         {
-            _relief[b].Root = a;
+            _members[b].Root = a;
         }
         else if (b < a)
         {
-            _relief[a].Root = b;
+            _members[a].Root = b;
         }
     }
 
     private readonly List<Jitter2.Collision.IDynamicTreeProxy> _staticHits = [];
 
     /// <summary>All of the depth into each static collider it overlaps: those never give way.</summary>
-    private void PushOutOfStatics(ref Relief r)
+    private void PushOutOfStatics(ref CrowdMember r)
     {
         var box = new Jitter2.LinearMath.JBoundingBox(JitterMath.ToJitter(r.Min), JitterMath.ToJitter(r.Max));
         _staticHits.Clear();
@@ -331,9 +363,9 @@ public sealed partial class PhysicsWorld
     /// Looks at the body's near neighbours: how deep it is in them, which crowd it belongs to, and
     /// how they push it away, each by half of its overlap beyond what Jitter2 will be left with.
     /// </summary>
-    private void Visit(int k)
+    private void MeasureNeighbours(int k)
     {
-        ref var r = ref _relief[k];
+        ref var r = ref _members[k];
         const long mask = (1L << CellBits) - 1;
         var cx = r.Cell >> (2 * CellBits);
         var cy = (r.Cell >> CellBits) & mask;
@@ -346,7 +378,7 @@ public sealed partial class PhysicsWorld
             {
                 for (var dz = -1; dz <= 1; dz++)
                 {
-                    if (!_reliefCells.TryGetValue(CellKey(cx + dx, cy + dy, cz + dz), out var run))
+                    if (!_cells.TryGetValue(CellKey(cx + dx, cy + dy, cz + dz), out var run))
                     {
                         continue;
                     }
@@ -355,7 +387,7 @@ public sealed partial class PhysicsWorld
                     var offset = dx == 0 && dy == 0 && dz == 0 ? r.Rank - run.Start + 1 : 0;
                     for (var m = 0; m < run.Count; m++)
                     {
-                        var other = _reliefOrder[run.Start + ((offset + m) % run.Count)];
+                        var other = _byCell[run.Start + ((offset + m) % run.Count)];
                         if (other == k)
                         {
                             continue;
@@ -366,22 +398,22 @@ public sealed partial class PhysicsWorld
                             return;
                         }
                         visits++;
-                        ref var o = ref _relief[other];
+                        ref var o = ref _members[other];
                         if (r.Min.X > o.Max.X || r.Max.X < o.Min.X || r.Min.Y > o.Max.Y || r.Max.Y < o.Min.Y || r.Min.Z > o.Max.Z || r.Max.Z < o.Min.Z
                             || (_layerMasks[r.Body.Object.Layer] & (1 << o.Body.Object.Layer)) == 0)
                         {
                             continue;
                         }
                         near++;
-                        var depth = BodyDepth(r.Body, o.Body, out var normal);
+                        var depth = DeepestOverlap(r.Body, o.Body, out var normal);
                         if (depth <= 0f)
                         {
                             continue;
                         }
                         Union(k, other);
-                        var allowed = DeepShare * MathF.Min(r.Body.MinExtent, o.Body.MinExtent);
+                        var allowed = DeepShare * MathF.Min(r.Body.Sync.MinExtent, o.Body.Sync.MinExtent);
                         r.Worst = MathF.Max(r.Worst, depth / allowed);
-                        r.TouchesHeld |= o.Body.Held;
+                        r.TouchesHeld |= o.Body.Overlap.Held;
                         // Only the depth beyond what Jitter2 is left to part pushes, with a little to
                         // spare: the many shallow overlaps of a packed crowd would drown the deep ones.
                         var excess = depth - (0.8f * allowed);
@@ -391,7 +423,7 @@ public sealed partial class PhysicsWorld
                         }
                         if (normal == Vector3.Zero)
                         {
-                            normal = Apart(r.Body, o.Body);
+                            normal = ApartDirection(r.Body, o.Body);
                         }
                         r.Push -= normal * (excess * 0.5f);
                     }
@@ -400,7 +432,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Takes a body into this step's relief, with the box around its solid shapes; one with none joins at once.</summary>
+    /// <summary>Takes a body into this step's members, with the box around its solid shapes; one with none joins at once.</summary>
     private void Gather(PhysicsBody b, ref int n, ref float cell)
     {
         if (b.Jitter is null || b.Released || b.Rigidbody is not { IsKinematic: false })
@@ -426,21 +458,21 @@ public sealed partial class PhysicsWorld
         }
         if (!any)
         {
-            if (b.Held)
+            if (b.Overlap.Held)
             {
                 Join(b);
             }
             return;
         }
-        if (n == _relief.Length)
+        if (n == _members.Length)
         {
-            Array.Resize(ref _relief, n * 2);
-            Array.Resize(ref _reliefKeys, n * 2);
-            Array.Resize(ref _reliefOrder, n * 2);
+            Array.Resize(ref _members, n * 2);
+            Array.Resize(ref _cellKeys, n * 2);
+            Array.Resize(ref _byCell, n * 2);
         }
         var size = max - min;
         cell = MathF.Max(cell, MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
-        _relief[n++] = new Relief { Body = b, Min = min, Max = max };
+        _members[n++] = new CrowdMember { Body = b, Min = min, Max = max };
     }
 
     /// <summary>A grid of cells as wide as the largest body, so that bodies that overlap lie in neighbouring cells.</summary>
@@ -449,23 +481,23 @@ public sealed partial class PhysicsWorld
         var inverse = 1f / MathF.Max(cell, 1e-4f);
         for (var k = 0; k < n; k++)
         {
-            ref var r = ref _relief[k];
+            ref var r = ref _members[k];
             var centre = (r.Min + r.Max) * (0.5f * inverse);
             r.Cell = CellKey(Coordinate(centre.X), Coordinate(centre.Y), Coordinate(centre.Z));
-            _reliefKeys[k] = r.Cell;
-            _reliefOrder[k] = k;
+            _cellKeys[k] = r.Cell;
+            _byCell[k] = k;
         }
-        Array.Sort(_reliefKeys, _reliefOrder, 0, n);
-        _reliefCells.Clear();
+        Array.Sort(_cellKeys, _byCell, 0, n);
+        _cells.Clear();
         for (var i = 0; i < n;)
         {
             var start = i;
-            while (i < n && _reliefKeys[i] == _reliefKeys[start])
+            while (i < n && _cellKeys[i] == _cellKeys[start])
             {
-                _relief[_reliefOrder[i]].Rank = i;
+                _members[_byCell[i]].Rank = i;
                 i++;
             }
-            _reliefCells[_reliefKeys[start]] = (start, i - start);
+            _cells[_cellKeys[start]] = (start, i - start);
         }
     }
 
@@ -477,7 +509,7 @@ public sealed partial class PhysicsWorld
     private static long CellKey(long x, long y, long z) => (x << (2 * CellBits)) | (y << CellBits) | z;
 
     /// <summary>The deepest overlap of two bodies' solid colliders, and the way from the first to the second.</summary>
-    private static float BodyDepth(PhysicsBody a, PhysicsBody b, out Vector3 normal)
+    private static float DeepestOverlap(PhysicsBody a, PhysicsBody b, out Vector3 normal)
     {
         normal = Vector3.Zero;
         var deepest = 0f;
@@ -507,7 +539,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A way apart for two bodies whose centres coincide, fixed by their colliders' ids and spread over the sphere.</summary>
-    private static Vector3 Apart(PhysicsBody a, PhysicsBody b)
+    private static Vector3 ApartDirection(PhysicsBody a, PhysicsBody b)
     {
         var ia = a.Colliders[0].Id;
         var ib = b.Colliders[0].Id;
@@ -521,19 +553,19 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Takes the body's shapes out of Jitter2 and stops it there; the rigid body keeps the velocity it will get back.</summary>
-    private void Hold(PhysicsBody b)
+    private static void Hold(PhysicsBody b)
     {
         var j = b.Jitter!;
-        if (!b.ShapesLeftOut)
+        if (!b.Sync.ShapesLeftOut)
         {
-            j.ClearShapes(MassInertiaUpdateMode.Preserve);
-            b.ShapesLeftOut = true;
+            BodySync.TakeShapesOut(b, j);
         }
         Freeze(j);
-        b.Held = true;
+        b.Overlap.Held = true;
     }
 
-    private static void Freeze(RigidBody j)
+    /// <summary>Stops a held body in Jitter2: no fall, no velocity.</summary>
+    public static void Freeze(RigidBody j)
     {
         j.AffectedByGravity = false;
         j.Velocity = JVector.Zero;
@@ -541,18 +573,18 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Gives a body its shapes in Jitter2, and a held one its gravity and velocity back.</summary>
-    private void Join(PhysicsBody b)
+    public static void Join(PhysicsBody b)
     {
         var j = b.Jitter!;
-        if (b.ShapesLeftOut && AnySolid(b))
+        if (b.Sync.ShapesLeftOut && BodySync.AnySolid(b))
         {
-            AddLeftOutShapes(b, j);
+            BodySync.AddLeftOutShapes(b, j);
         }
-        if (!b.Held)
+        if (!b.Overlap.Held)
         {
             return;
         }
-        b.Held = false;
+        b.Overlap.Held = false;
         var rb = b.Rigidbody!;
         j.AffectedByGravity = rb.UseGravity;
         j.Velocity = JitterMath.ToJitter(rb.Velocity);
