@@ -118,6 +118,16 @@ public sealed class GameAppTests : IDisposable
     }
 
     [Fact]
+    public void A_replay_cut_right_after_its_stored_word_stops_the_game_with_one_line_and_exit_5()
+    {
+        var file = Path.Combine(_folder, "cut.replay");
+        File.WriteAllText(file, "orb-legion-replay 1\nseed 1\nlevel 1\nscreen 540 960\nwindow focused 0\nstored");
+        var (code, output, error) = Run("--replay", file);
+        Assert.Equal((GameApp.BadReplay, ""), (code, output));
+        Assert.Equal($"Orb Legion cannot play the replay: {file}: line 6: a stored value is 'stored VALUE \"KEY\"'", error.Trim());
+    }
+
+    [Fact]
     public void A_record_file_that_cannot_be_made_is_a_usage_error_before_the_window()
     {
         var file = Path.Combine(_folder, "no such folder", "run.replay");

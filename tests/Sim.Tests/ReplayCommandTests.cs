@@ -67,6 +67,19 @@ public sealed class ReplayCommandTests : IDisposable
     }
 
     [Theory]
+    [InlineData("stored")]
+    [InlineData("stored 0")]
+    [InlineData("   ")]
+    public void A_replay_cut_in_its_start_exits_5_with_one_line(string cut)
+    {
+        var file = FileNamed("cut.replay");
+        File.WriteAllText(file, $"orb-legion-replay 1\nseed 1\nlevel 1\nscreen 540 960\nwindow focused 0\n{cut}");
+        var (code, output, error) = Run("play", "--replay", file);
+        Assert.Equal((SimApp.BadReplay, ""), (code, output));
+        Assert.StartsWith(file, Assert.Single(Lines(error)), StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("--level", "2")]
     [InlineData("--seed", "4")]
     [InlineData("--hold", null)]

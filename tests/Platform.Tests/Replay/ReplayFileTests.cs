@@ -55,6 +55,7 @@ public sealed class ReplayFileTests
         { "stored 3 \"levelID\"", "stored 3 levelID", "line 8: a stored key must be a JSON string of 1 to 1000 characters" },
         { "stored 3 \"levelID\"", "stored 3 \"levelID\"\nstored 4 \"levelID\"", "line 9: the stored key \"levelID\" is given twice" },
         { "stored 3 \"levelID\"", "stored three \"levelID\"", "line 8: the stored value 'three' is not a whole number" },
+        { "stored 3 \"levelID\"", "stored", "line 8: a stored value is 'stored VALUE \"KEY\"'" },
         { "1 0.016666666666666666 10 20 DH", "7 0.016666666666666666 10 20 DH", "line 11: the frame numbered '7' should be frame 1" },
         { "0 0.016666666666666666 10 20 -", "0 NaN 10 20 -", "line 10: frame 0: the delta 'NaN' is not a number of seconds from 0 to 3600" },
         { "0 0.016666666666666666 10 20 -", "0 -0.5 10 20 -", "line 10: frame 0: the delta '-0.5' is not a number of seconds" },
@@ -85,6 +86,15 @@ public sealed class ReplayFileTests
         var e = Assert.Throws<ReplayFileException>(() => ReplayReader.Parse(text, "run.replay"));
         Assert.StartsWith(message.StartsWith("line", StringComparison.Ordinal) ? "run.replay: " + message : "run.replay " + message, e.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void A_stored_key_that_is_half_a_character_is_one_error()
+    {
+        // Not a theory row: the test runner would pass the lone surrogate on as a replacement character.
+        var text = Good.Replace("stored 3 \"levelID\"", "stored 3 \"\uD800\"", StringComparison.Ordinal);
+        var e = Assert.Throws<ReplayFileException>(() => ReplayReader.Parse(text, "run.replay"));
+        Assert.Equal("run.replay: line 8: a stored key must be a JSON string of 1 to 1000 characters", e.Message);
     }
 
     [Fact]
