@@ -2,6 +2,7 @@ using System.Text;
 using OrbLegion.Platform;
 using OrbLegion.Platform.Raylib;
 using Vesk.Base;
+using Vesk_UIPack.Scripts.Concretes;
 
 namespace OrbLegion.App;
 
@@ -82,7 +83,8 @@ internal sealed class ReplaySession : IDisposable
             return;
         }
         var store = host.Services.Get<IPreferenceStore>();
-        var level = Math.Max(store.GetInt(PlayerProgression.LevelIDKey), 0) + 1;
+        // As the level panel shows it: the top of the range is not wrapped to below the first.
+        var level = UIManager.ShownLevel(Math.Max(store.GetInt(PlayerProgression.LevelIDKey), 0));
         _recorder = new ReplayRecorder(new StreamWriter(_recordFile!, new UTF8Encoding(false)), ReplayStart.Of(host.Services, level), _path, ownsWriter: true);
         var recorder = _recorder;
         host.AfterFrame += h =>

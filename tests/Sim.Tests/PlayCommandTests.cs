@@ -81,6 +81,21 @@ public sealed class PlayCommandTests : IDisposable
         Assert.Equal((2, "fail", 125), (second.Level, second.Result, second.Coins));
     }
 
+    [Theory]
+    [InlineData(4, 5)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(-3, -2)]
+    public void The_summary_gives_the_stored_level_as_the_level_panel_shows_it(int stored, int shown)
+    {
+        File.WriteAllText(Path.Combine(_data, FilePreferenceStore.FileName), $"{{ \"levelID\": {stored} }}");
+        var file = Path.Combine(_data, "run.replay");
+        var (code, output, error) = Run("play", "--data", _data, "--idle", "--frames", "20", "--record", file);
+        Assert.Equal((SimApp.Ok, ""), (code, error));
+        Assert.StartsWith($"{{\"level\":{shown},", Lines(output)[^1], StringComparison.Ordinal);
+        // The replay's start names the level that plays, 1 or more.
+        Assert.Equal(Math.Max(shown, 1), Replay.Read(file).Start.Level);
+    }
+
     [Fact]
     public void A_level_past_the_last_is_a_usage_error()
     {
