@@ -18,13 +18,16 @@ internal sealed class ReplaySession : IDisposable
     private readonly string _path;
     private readonly FileStream? _recordFile;
     private readonly ReplayPlayer? _player;
+    // Whether this launch made the record file: only then may it take it away again.
+    private readonly bool _madeRecordFile;
     private ReplayRecorder? _recorder;
 
-    private ReplaySession(string path, FileStream? recordFile, ReplayPlayer? player)
+    private ReplaySession(string path, FileStream? recordFile, ReplayPlayer? player, bool madeRecordFile = false)
     {
         _path = path;
         _recordFile = recordFile;
         _player = player;
+        _madeRecordFile = madeRecordFile;
     }
 
     /// <summary>
@@ -43,7 +46,9 @@ internal sealed class ReplaySession : IDisposable
         {
             try
             {
-                return new ReplaySession(record, new FileStream(record, FileMode.Create, FileAccess.Write, FileShare.Read), null);
+                // A device such as /dev/full is written to, never removed.
+                var existed = Path.Exists(record);
+                return new ReplaySession(record, new FileStream(record, FileMode.Create, FileAccess.Write, FileShare.Read), null, madeRecordFile: !existed);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
@@ -152,7 +157,10 @@ internal sealed class ReplaySession : IDisposable
         {
             // The window never opened: nothing was recorded, so no empty file is left behind.
             _recordFile.Dispose();
-            File.Delete(_path);
+            if (_madeRecordFile)
+            {
+                File.Delete(_path);
+            }
         }
     }
 }

@@ -138,6 +138,20 @@ public sealed class GameAppTests : IDisposable
     }
 
     [Fact]
+    public void A_record_file_that_was_there_before_is_not_taken_away_when_the_window_does_not_open()
+    {
+        // As /dev/full is: a launch that recorded nothing removes only a file it made itself.
+        var there = Path.Combine(_folder, "there.replay");
+        File.WriteAllText(there, "");
+        ReplaySession.For(GameOptions.Parse(["--record", there]))!.Dispose();
+        Assert.True(File.Exists(there));
+
+        var made = Path.Combine(_folder, "made.replay");
+        ReplaySession.For(GameOptions.Parse(["--record", made]))!.Dispose();
+        Assert.False(File.Exists(made));
+    }
+
+    [Fact]
     public void A_bad_level_file_stops_the_game_before_the_window_with_one_line_naming_the_file_and_the_field()
     {
         File.WriteAllText(Path.Combine(_folder, "01-tiny.json"), Good);

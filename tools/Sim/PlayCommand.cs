@@ -126,9 +126,20 @@ internal static class PlayCommand
             RecordName = record ?? "the replay",
         };
         RunOutcome outcome;
-        using (recording)
+        try
         {
             outcome = run.Play();
+        }
+        finally
+        {
+            try
+            {
+                recording?.Dispose();
+            }
+            catch (IOException)
+            {
+                // What could not be written the recorder has warned of; the run's line still comes.
+            }
         }
         printer.Flush();
         output.WriteLine(outcome.ToJson());

@@ -146,9 +146,20 @@ public sealed class ReplayFileTests
 
         public override Encoding Encoding => Encoding.UTF8;
 
+        /// <summary>As a file on a full disk: what was held back fails when it goes out.</summary>
+        public bool FailsToFlush { get; init; }
+
         public override void Write(char value)
         {
             if (++_written > allowed)
+            {
+                throw new IOException("No space left on device");
+            }
+        }
+
+        public override void Flush()
+        {
+            if (FailsToFlush)
             {
                 throw new IOException("No space left on device");
             }
@@ -173,6 +184,26 @@ public sealed class ReplayFileTests
         Assert.Null(recorder.Finish(host.Scene));
         var warning = Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Warning);
         Assert.Equal($"The recording to full.replay stopped after {recorder.Frames} frames: it could not be written (No space left on device).", warning.Text);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(40)]
+    public void A_recording_whose_start_cannot_be_written_warns_once_and_the_run_goes_on_unrecorded(int allowed)
+    {
+        var host = Scenes.Empty();
+        var recorder = new ReplayRecorder(new FailingWriter(allowed) { FailsToFlush = true }, ReplayStart.Of(host.Services, level: 1), "/dev/full");
+        Assert.False(recorder.IsRecording);
+        for (var i = 0; i < 10; i++)
+        {
+            host.Advance();
+            recorder.Capture(host.Scene);
+        }
+        Assert.Null(recorder.Finish(host.Scene));
+        recorder.Dispose();
+        Assert.Equal(0, recorder.Frames);
+        var warning = Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Equal("The recording to /dev/full could not be started: it could not be written (No space left on device); the run goes on unrecorded.", warning.Text);
     }
 
     [Theory]
