@@ -31,16 +31,17 @@ internal sealed class ReplaySession : IDisposable
     }
 
     /// <summary>
-    /// The session <paramref name="options"/> ask for, or null. The replay is read, or the record
+    /// The session <paramref name="options"/> ask for, or null. The replay is read (unless
+    /// <paramref name="read"/> has it already), or the record
     /// file made, before any window opens: a replay file that cannot be played throws
     /// <see cref="ReplayFileException"/>, a record file that cannot be written <see cref="CommandLineException"/>.
     /// </summary>
-    public static ReplaySession? For(GameOptions options)
+    public static ReplaySession? For(GameOptions options, Replay? read = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (options.Replay is { } replay)
         {
-            return new ReplaySession(replay, null, new ReplayPlayer(Replay.Read(replay)));
+            return new ReplaySession(replay, null, new ReplayPlayer(read ?? Replay.Read(replay)));
         }
         if (options.Record is { } record)
         {

@@ -96,6 +96,21 @@ public sealed class PlayCommandTests : IDisposable
         Assert.Equal(Math.Max(shown, 1), Replay.Read(file).Start.Level);
     }
 
+    [Theory]
+    [InlineData("play", "--level", "1")]
+    [InlineData("soak", "--runs", "1")]
+    public void A_data_folder_the_game_holds_is_refused_in_one_line_with_exit_8(string command, string option, string value)
+    {
+        Assert.Equal(DataFolderLock.Outcome.Taken, DataFolderLock.TryTake(_data, out var game, out _, out _));
+        using (game)
+        {
+            var (code, output, error) = Run(command, option, value, "--data", _data);
+            Assert.Equal((SimApp.FolderInUse, ""), (code, output));
+            Assert.Equal($"The data folder {_data} is in use by the game or another Sim (process {Environment.ProcessId}): one game per data folder.", error.Trim());
+        }
+        Assert.False(File.Exists(Path.Combine(_data, FilePreferenceStore.FileName)));
+    }
+
     [Fact]
     public void A_level_past_the_last_is_a_usage_error()
     {

@@ -100,6 +100,12 @@ internal static class PlayCommand
         {
             return Replay(levels, replay, clock, printer, log, trace, output, error);
         }
+        DataFolderLock? held = null;
+        if (data is not null && SimApp.HoldFolder(data, error, out held) is { } inUse)
+        {
+            return inUse;
+        }
+        using var taken = held;
         StreamWriter? recording = null;
         if (record is not null)
         {
