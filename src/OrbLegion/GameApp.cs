@@ -129,7 +129,8 @@ public static class GameApp
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(levels);
-        var services = DesktopHost.CreateServices(configure: session is null ? null : session.Configure, dataFolder: options.DataFolder);
+        // A ball falling off is a warning to the game's classes and a moment of play to a player: the log file has it, the terminal not.
+        var services = DesktopHost.CreateServices(configure: session is null ? null : session.Configure, dataFolder: options.DataFolder, logOnly: [Player.FallWarning]);
         if (options.Level is { } start)
         {
             // The stored level is what the game manager reads at load: the run starts there and the game goes on from it.
