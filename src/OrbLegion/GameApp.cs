@@ -30,6 +30,9 @@ public static class GameApp
     /// <summary>--replay: the run ended with another hash than its recording did.</summary>
     public const int ReplayDiffers = 6;
 
+    /// <summary>Another launch plays on the same data folder: one game per data folder.</summary>
+    public const int FolderInUse = 7;
+
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error) => Run(args, output, error, LevelReader.ShippedFolder);
 
     /// <summary>As <see cref="Run(IReadOnlyList{string}, TextWriter, TextWriter)"/>, with the levels from <paramref name="levelsFolder"/>.</summary>
@@ -62,20 +65,39 @@ public static class GameApp
             return Refuse(error, $"--level {wanted}: the game has {levels.Length} {(levels.Length == 1 ? "level" : "levels")}.");
         }
 
-        ReplaySession? session;
+        Replay? replay = null;
         try
         {
-            session = ReplaySession.For(options);
+            replay = options.Replay is { } file ? Replay.Read(file) : null;
         }
         catch (ReplayFileException e)
         {
             error.WriteLine($"Orb Legion cannot play the replay: {e.Message}");
             return BadReplay;
         }
+
+        // One game per data folder: two would write over each other's progress and log. Where no
+        // lock can be had (a folder that cannot be written), the game plays on as it would without.
+        var dataFolder = options.DataFolder ?? DataFolder.Resolve();
+        if (DataFolderLock.TryTake(dataFolder, out var folderLock, out var holder, out _) == DataFolderLock.Outcome.Held)
+        {
+            var who = holder is { } pid ? $" (process {pid})" : "";
+            error.WriteLine($"Orb Legion is already running on the data folder {dataFolder}{who}: one game per data folder. Close that one, or give this one another folder with --data DIR.");
+            return FolderInUse;
+        }
+        using var held = folderLock;
+
+        ReplaySession? session;
+        try
+        {
+            // The record file is made only once the folder is this launch's: a refused launch touches no file.
+            session = ReplaySession.For(options, replay);
+        }
         catch (CommandLineException e)
         {
             return Refuse(error, e.Message);
         }
+        output.WriteLine($"Orb Legion keeps its progress, settings and log (log.txt, every line) in {dataFolder}");
         using (session)
         {
             DesktopHost host;
@@ -107,7 +129,8 @@ public static class GameApp
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(levels);
-        var services = DesktopHost.CreateServices(configure: session is null ? null : session.Configure, dataFolder: options.DataFolder);
+        // A ball falling off is a warning to the game's classes and a moment of play to a player: the log file has it, the terminal not.
+        var services = DesktopHost.CreateServices(configure: session is null ? null : session.Configure, dataFolder: options.DataFolder, logOnly: [Player.FallWarning]);
         if (options.Level is { } start)
         {
             // The stored level is what the game manager reads at load: the run starts there and the game goes on from it.

@@ -2,6 +2,7 @@ using System.Text;
 using OrbLegion.Platform;
 using OrbLegion.Platform.Raylib;
 using Vesk.Base;
+using Vesk_UIPack.Scripts.Concretes;
 
 namespace OrbLegion.App;
 
@@ -17,32 +18,38 @@ internal sealed class ReplaySession : IDisposable
     private readonly string _path;
     private readonly FileStream? _recordFile;
     private readonly ReplayPlayer? _player;
+    // Whether this launch made the record file: only then may it take it away again.
+    private readonly bool _madeRecordFile;
     private ReplayRecorder? _recorder;
 
-    private ReplaySession(string path, FileStream? recordFile, ReplayPlayer? player)
+    private ReplaySession(string path, FileStream? recordFile, ReplayPlayer? player, bool madeRecordFile = false)
     {
         _path = path;
         _recordFile = recordFile;
         _player = player;
+        _madeRecordFile = madeRecordFile;
     }
 
     /// <summary>
-    /// The session <paramref name="options"/> ask for, or null. The replay is read, or the record
+    /// The session <paramref name="options"/> ask for, or null. The replay is read (unless
+    /// <paramref name="read"/> has it already), or the record
     /// file made, before any window opens: a replay file that cannot be played throws
     /// <see cref="ReplayFileException"/>, a record file that cannot be written <see cref="CommandLineException"/>.
     /// </summary>
-    public static ReplaySession? For(GameOptions options)
+    public static ReplaySession? For(GameOptions options, Replay? read = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (options.Replay is { } replay)
         {
-            return new ReplaySession(replay, null, new ReplayPlayer(Replay.Read(replay)));
+            return new ReplaySession(replay, null, new ReplayPlayer(read ?? Replay.Read(replay)));
         }
         if (options.Record is { } record)
         {
             try
             {
-                return new ReplaySession(record, new FileStream(record, FileMode.Create, FileAccess.Write, FileShare.Read), null);
+                // A device such as /dev/full is written to, never removed.
+                var existed = Path.Exists(record);
+                return new ReplaySession(record, new FileStream(record, FileMode.Create, FileAccess.Write, FileShare.Read), null, madeRecordFile: !existed);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
@@ -82,7 +89,8 @@ internal sealed class ReplaySession : IDisposable
             return;
         }
         var store = host.Services.Get<IPreferenceStore>();
-        var level = Math.Max(store.GetInt(PlayerProgression.LevelIDKey), 0) + 1;
+        // As the level panel shows it: the top of the range is not wrapped to below the first.
+        var level = UIManager.ShownLevel(Math.Max(store.GetInt(PlayerProgression.LevelIDKey), 0));
         _recorder = new ReplayRecorder(new StreamWriter(_recordFile!, new UTF8Encoding(false)), ReplayStart.Of(host.Services, level), _path, ownsWriter: true);
         var recorder = _recorder;
         host.AfterFrame += h =>
@@ -150,7 +158,10 @@ internal sealed class ReplaySession : IDisposable
         {
             // The window never opened: nothing was recorded, so no empty file is left behind.
             _recordFile.Dispose();
-            File.Delete(_path);
+            if (_madeRecordFile)
+            {
+                File.Delete(_path);
+            }
         }
     }
 }

@@ -35,7 +35,8 @@ public sealed class DesktopHost : IDisposable
         Quality = services.Get<QualitySettings>();
         _window = services.Get<HostWindow>();
         Input = _input;
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib's lines go to the log, not to the terminal (the audio device may have done this already).
+        RaylibLog.Attach(services.Log);
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             throw new GraphicsUnavailableException(null, "there is no display to open a window on (DISPLAY is not set)");
@@ -68,6 +69,8 @@ public sealed class DesktopHost : IDisposable
         {
             GlProbe.ReleaseDisplay();
         }
+        // Only the host's F12 screenshot is written, to the data folder.
+        RaylibScreenshotGuard.Apply();
         SetWindowMinSize(MinWidth, MinHeight);
         _window.IsFocused = IsWindowFocused();
         // Escape belongs to the game; the window's close button still quits.
@@ -197,6 +200,7 @@ public sealed class DesktopHost : IDisposable
         {
             _window.IsFocused = IsWindowFocused();
         }
+        RaylibLog.Drain();
         HandleHostKeys();
         UpdateFrame();
         BeginDrawing();
@@ -308,11 +312,12 @@ public sealed class DesktopHost : IDisposable
     /// beside it, a seeded random source, the sound card if there is one, haptics in the log.
     /// The files go to <paramref name="dataFolder"/> when given (taken as the path it is: nothing in
     /// it is expanded; a relative one is from the working folder), else to <see cref="DataFolder.Resolve()"/>.
-    /// <paramref name="configure"/> runs last and may replace any of them.
+    /// <paramref name="configure"/> runs last and may replace any of them. Warnings go to the
+    /// terminal as <see cref="ConsoleWarningSink"/> lets them, those in <paramref name="logOnly"/> never.
     /// </summary>
-    public static HostServices CreateServices(int seed = 0, Action<HostServicesBuilder>? configure = null, string? dataFolder = null) => HostServices.Create(b =>
+    public static HostServices CreateServices(int seed = 0, Action<HostServicesBuilder>? configure = null, string? dataFolder = null, IEnumerable<string>? logOnly = null) => HostServices.Create(b =>
     {
-        UseDataFolder(b, dataFolder is null ? DataFolder.Resolve() : Path.GetFullPath(dataFolder));
+        UseDataFolder(b, dataFolder is null ? DataFolder.Resolve() : Path.GetFullPath(dataFolder), logOnly);
         b.Set(new GameRandom(seed != 0 ? seed : unchecked((int)WallClock.Provider.GetTimestamp())));
         var audio = new RaylibAudioDevice(b.Get<DebugLog>());
         b.Set<IAudioDevice>(audio);
@@ -325,13 +330,15 @@ public sealed class DesktopHost : IDisposable
     });
 
     /// <summary>The services that keep files, all in <paramref name="folder"/>: the log file, the preference store, the analytics file; and haptics in the log.</summary>
-    internal static void UseDataFolder(HostServicesBuilder b, string folder)
+    internal static void UseDataFolder(HostServicesBuilder b, string folder, IEnumerable<string>? logOnly = null)
     {
         var log = b.Get<DebugLog>();
-        log.AddSink(new ConsoleWarningSink());
+        var logFile = Path.Combine(folder, "log.txt");
+        log.AddSink(new ConsoleWarningSink(logFile: logFile, logOnly: logOnly));
         try
         {
-            log.AddSink(new FileLogSink(Path.Combine(DataFolder.Ensure(folder), "log.txt")));
+            DataFolder.Ensure(folder);
+            log.AddSink(new FileLogSink(logFile));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,5 +1,6 @@
 using OrbLegion.App;
 using OrbLegion.Game.Levels;
+using OrbLegion.Platform;
 
 namespace OrbLegion.Tests;
 
@@ -118,13 +119,53 @@ public sealed class GameAppTests : IDisposable
     }
 
     [Fact]
+    public void A_replay_cut_right_after_its_stored_word_stops_the_game_with_one_line_and_exit_5()
+    {
+        var file = Path.Combine(_folder, "cut.replay");
+        File.WriteAllText(file, "orb-legion-replay 1\nseed 1\nlevel 1\nscreen 540 960\nwindow focused 0\nstored");
+        var (code, output, error) = Run("--replay", file);
+        Assert.Equal((GameApp.BadReplay, ""), (code, output));
+        Assert.Equal($"Orb Legion cannot play the replay: {file}: line 6: a stored value is 'stored VALUE \"KEY\"'", error.Trim());
+    }
+
+    [Fact]
     public void A_record_file_that_cannot_be_made_is_a_usage_error_before_the_window()
     {
         var file = Path.Combine(_folder, "no such folder", "run.replay");
-        var (code, _, error) = Run("--record", file);
+        var (code, _, error) = Run("--data", Path.Combine(_folder, "data"), "--record", file);
         Assert.Equal(GameApp.UsageError, code);
         Assert.StartsWith($"--record: '{file}' cannot be written (", error, StringComparison.Ordinal);
         Assert.False(File.Exists(file));
+    }
+
+    [Fact]
+    public void A_second_launch_on_a_data_folder_in_use_says_so_in_one_line_and_exits_7()
+    {
+        var data = Path.Combine(_folder, "data");
+        Assert.Equal(DataFolderLock.Outcome.Taken, DataFolderLock.TryTake(data, out var first, out _, out _));
+        using (first)
+        {
+            var record = Path.Combine(_folder, "second.replay");
+            var (code, output, error) = Run("--data", data, "--record", record);
+            Assert.Equal((GameApp.FolderInUse, ""), (code, output));
+            Assert.Equal($"Orb Legion is already running on the data folder {data} (process {Environment.ProcessId}): one game per data folder. Close that one, or give this one another folder with --data DIR.", error.Trim());
+            // Refused before anything of its own was made.
+            Assert.False(File.Exists(record));
+        }
+    }
+
+    [Fact]
+    public void A_record_file_that_was_there_before_is_not_taken_away_when_the_window_does_not_open()
+    {
+        // As /dev/full is: a launch that recorded nothing removes only a file it made itself.
+        var there = Path.Combine(_folder, "there.replay");
+        File.WriteAllText(there, "");
+        ReplaySession.For(GameOptions.Parse(["--record", there]))!.Dispose();
+        Assert.True(File.Exists(there));
+
+        var made = Path.Combine(_folder, "made.replay");
+        ReplaySession.For(GameOptions.Parse(["--record", made]))!.Dispose();
+        Assert.False(File.Exists(made));
     }
 
     [Fact]

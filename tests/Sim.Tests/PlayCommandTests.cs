@@ -81,6 +81,36 @@ public sealed class PlayCommandTests : IDisposable
         Assert.Equal((2, "fail", 125), (second.Level, second.Result, second.Coins));
     }
 
+    [Theory]
+    [InlineData(4, 5)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(-3, -2)]
+    public void The_summary_gives_the_stored_level_as_the_level_panel_shows_it(int stored, int shown)
+    {
+        File.WriteAllText(Path.Combine(_data, FilePreferenceStore.FileName), $"{{ \"levelID\": {stored} }}");
+        var file = Path.Combine(_data, "run.replay");
+        var (code, output, error) = Run("play", "--data", _data, "--idle", "--frames", "20", "--record", file);
+        Assert.Equal((SimApp.Ok, ""), (code, error));
+        Assert.StartsWith($"{{\"level\":{shown},", Lines(output)[^1], StringComparison.Ordinal);
+        // The replay's start names the level that plays, 1 or more.
+        Assert.Equal(Math.Max(shown, 1), Replay.Read(file).Start.Level);
+    }
+
+    [Theory]
+    [InlineData("play", "--level", "1")]
+    [InlineData("soak", "--runs", "1")]
+    public void A_data_folder_the_game_holds_is_refused_in_one_line_with_exit_8(string command, string option, string value)
+    {
+        Assert.Equal(DataFolderLock.Outcome.Taken, DataFolderLock.TryTake(_data, out var game, out _, out _));
+        using (game)
+        {
+            var (code, output, error) = Run(command, option, value, "--data", _data);
+            Assert.Equal((SimApp.FolderInUse, ""), (code, output));
+            Assert.Equal($"The data folder {_data} is in use by the game or another Sim (process {Environment.ProcessId}): one game per data folder.", error.Trim());
+        }
+        Assert.False(File.Exists(Path.Combine(_data, FilePreferenceStore.FileName)));
+    }
+
     [Fact]
     public void A_level_past_the_last_is_a_usage_error()
     {

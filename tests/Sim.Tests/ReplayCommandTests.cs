@@ -66,6 +66,30 @@ public sealed class ReplayCommandTests : IDisposable
         Assert.Equal($"{file}: line {at + 1}: frame 100 needs its number, delta, x, y and pointer state", badError.Trim());
     }
 
+    [Fact]
+    public void A_recording_to_a_full_disk_warns_once_and_the_run_plays_on_unrecorded()
+    {
+        var (code, output, error) = Run("play", "--level", "1", "--record", "/dev/full");
+        Assert.Equal((SimApp.Ok, ""), (code, error));
+        var lines = Lines(output);
+        Assert.Single(lines, l => l.StartsWith("warning: The recording to /dev/full could not be started: it could not be written (", StringComparison.Ordinal));
+        Assert.StartsWith("{\"level\":1,\"result\":\"win\",", lines[^1], StringComparison.Ordinal);
+        Assert.DoesNotContain("\"hash\"", lines[^1], StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("stored")]
+    [InlineData("stored 0")]
+    [InlineData("   ")]
+    public void A_replay_cut_in_its_start_exits_5_with_one_line(string cut)
+    {
+        var file = FileNamed("cut.replay");
+        File.WriteAllText(file, $"orb-legion-replay 1\nseed 1\nlevel 1\nscreen 540 960\nwindow focused 0\n{cut}");
+        var (code, output, error) = Run("play", "--replay", file);
+        Assert.Equal((SimApp.BadReplay, ""), (code, output));
+        Assert.StartsWith(file, Assert.Single(Lines(error)), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("--level", "2")]
     [InlineData("--seed", "4")]

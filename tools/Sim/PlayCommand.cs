@@ -100,6 +100,12 @@ internal static class PlayCommand
         {
             return Replay(levels, replay, clock, printer, log, trace, output, error);
         }
+        DataFolderLock? held = null;
+        if (data is not null && SimApp.HoldFolder(data, error, out held) is { } inUse)
+        {
+            return inUse;
+        }
+        using var taken = held;
         StreamWriter? recording = null;
         if (record is not null)
         {
@@ -126,9 +132,20 @@ internal static class PlayCommand
             RecordName = record ?? "the replay",
         };
         RunOutcome outcome;
-        using (recording)
+        try
         {
             outcome = run.Play();
+        }
+        finally
+        {
+            try
+            {
+                recording?.Dispose();
+            }
+            catch (IOException)
+            {
+                // What could not be written the recorder has warned of; the run's line still comes.
+            }
         }
         printer.Flush();
         output.WriteLine(outcome.ToJson());

@@ -71,6 +71,12 @@ internal static class ProofCommand
         }
         // Without --data, a folder of its own, gone afterwards: a proof never touches the player's progress.
         var temporary = data is null;
+        DataFolderLock? held = null;
+        if (data is not null && SimApp.HoldFolder(data, error, out held) is { } inUse)
+        {
+            return inUse;
+        }
+        using var taken = held;
         var dataFolder = data ?? Directory.CreateTempSubdirectory($"orb-legion-{name}-").FullName;
         try
         {

@@ -27,6 +27,9 @@ public static class SimApp
     /// <summary><c>soak</c>, <c>fuzz</c>: the game did something wrong (a check failed, an exception, a state no input leaves).</summary>
     public const int Faults = 7;
 
+    /// <summary><c>--data DIR</c>: the game or another Sim plays on that folder; one game per data folder.</summary>
+    public const int FolderInUse = 8;
+
     private static readonly Dictionary<string, Func<IReadOnlyList<string>, TextWriter, TextWriter, int>> Commands = new(StringComparer.Ordinal)
     {
         ["play"] = PlayCommand.Run,
@@ -60,12 +63,29 @@ public static class SimApp
         return null;
     }
 
+    /// <summary>
+    /// Takes the data folder for this run, as the game does: null to go on (with the lock in
+    /// <paramref name="held"/>, or none where none can be had), else the exit code, the one line said.
+    /// </summary>
+    internal static int? HoldFolder(string folder, TextWriter error, out DataFolderLock? held)
+    {
+        var full = Path.GetFullPath(folder);
+        if (DataFolderLock.TryTake(full, out held, out var holder, out _) != DataFolderLock.Outcome.Held)
+        {
+            return null;
+        }
+        var who = holder is { } pid ? $" (process {pid})" : "";
+        error.WriteLine($"The data folder {full} is in use by the game or another Sim{who}: one game per data folder.");
+        return FolderInUse;
+    }
+
     /// <summary>The exit codes, as every usage ends.</summary>
     internal const string ExitCodes = """
         Exit codes: 0 all good, 2 usage error, 3 a level file or folder is not valid,
         4 a level is not proven (levels), 5 a replay file cannot be played,
         6 a replay ends elsewhere than its recording or its golden, 7 the game did
-        something wrong (soak, fuzz).
+        something wrong (soak, fuzz), 8 the --data folder is in use by the game or
+        another Sim (one game per data folder).
         """;
 
     public const string Usage = $"""

@@ -10,6 +10,9 @@ using OrbLegion.Platform;
 /// </summary>
 public class Player : Behaviour
 {
+    /// <summary>The warning a ball logs as it falls off the course: a line of play, which the log file keeps and a terminal need not show.</summary>
+    public const string FallWarning = "Fall__>Ball";
+
     private ExampleArmy? army;
     public NavAgent? agent;
 #pragma warning disable CS0414, IDE0052 // Set when the ball falls, as the army's code knows it; nothing reads it.
@@ -164,7 +167,7 @@ public class Player : Behaviour
         }
         if (other.Tag == GameTags.Fall && army.Alive() && !army.Collapsed)
         {
-            Log.Warning("Fall__>Ball");
+            Log.Warning(FallWarning);
             FallBall();
         }
     }

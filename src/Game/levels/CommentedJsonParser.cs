@@ -177,7 +177,25 @@ internal static class CommentedJsonParser
         {
             message = message[..cut];
         }
-        return $"line {line}, column {column}: not valid JSON: {message.TrimEnd()}";
+        return $"line {line}, column {column}: not valid JSON: {OneLine(message.TrimEnd())}";
+    }
+
+    // The JSON reader quotes what it could not read, which may run on to the end of the file:
+    // the error is one line, so the quote is cut short and anything that breaks a line shown as a space.
+    private static string OneLine(string message)
+    {
+        var quoteEnd = message.StartsWith('\'') ? message.IndexOf("' is ", 1, StringComparison.Ordinal) : -1;
+        if (quoteEnd > 41)
+        {
+            message = string.Concat(message.AsSpan(0, 41), "…", message.AsSpan(quoteEnd));
+        }
+        return string.Create(message.Length, message, (chars, text) =>
+        {
+            for (var i = 0; i < text.Length; i++)
+            {
+                chars[i] = char.IsControl(text[i]) ? ' ' : text[i];
+            }
+        });
     }
 
     private static int OffsetOf(byte[] bytes, int start, long line, long column)

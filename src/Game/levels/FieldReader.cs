@@ -132,9 +132,11 @@ internal sealed class FieldReader
         {
             throw new FieldFormatException(PathOf(name), "must not be empty");
         }
-        if (text.Length > maxLength)
+        // Counted as a reader sees characters: an emoji, or a letter with its accent, is one.
+        var characters = new StringInfo(text).LengthInTextElements;
+        if (characters > maxLength)
         {
-            throw new FieldFormatException(PathOf(name), $"must be at most {maxLength} characters long, found {text.Length}");
+            throw new FieldFormatException(PathOf(name), $"must be at most {maxLength} characters long, found {characters}");
         }
         if (text.Any(char.IsControl))
         {

@@ -110,5 +110,8 @@ public class UIManager : Singleton<UIManager>
     }
 
     /// <summary>Shows the zero-based <paramref name="levelID"/> plus 1 on the level panel (the top of the range as it is, not wrapped).</summary>
-    public void SetLevelText(int levelID) => levelPanel?.SetLevelText(levelID < int.MaxValue ? levelID + 1 : levelID);
+    public void SetLevelText(int levelID) => levelPanel?.SetLevelText(ShownLevel(levelID));
+
+    /// <summary>The number the level panel shows for the zero-based <paramref name="levelID"/>: one more, the top of the range as it is.</summary>
+    public static int ShownLevel(int levelID) => levelID < int.MaxValue ? levelID + 1 : levelID;
 }

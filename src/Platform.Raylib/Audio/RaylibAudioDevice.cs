@@ -17,16 +17,29 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public RaylibAudioDevice(DebugLog? log = null)
     {
         _log = log;
+        if (log is not null)
+        {
+            RaylibLog.Attach(log);
+        }
+        string said;
         try
         {
-            Raylib_cs.Raylib.InitAudioDevice();
-            _open = Raylib_cs.Raylib.IsAudioDeviceReady();
+            // The sound library writes its search for a card to standard error: the log keeps it, the terminal does not.
+            said = NativeStderr.Capture(() =>
+            {
+                Raylib_cs.Raylib.InitAudioDevice();
+                _open = Raylib_cs.Raylib.IsAudioDeviceReady();
+            });
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             _log?.Warning($"No audio library ({e.GetType().Name}): the game runs silent.");
             _open = false;
             return;
+        }
+        foreach (var line in said.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            _log?.Message("audio: " + line);
         }
         if (!_open)
         {

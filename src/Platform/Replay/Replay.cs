@@ -7,7 +7,7 @@ namespace OrbLegion.Platform;
 /// and the random numbers all follow from these alone.
 /// </summary>
 /// <remarks>
-/// The file, version 1, is UTF-8 text, one record a line, fields split by spaces; blank lines and
+/// The file, version 1, is UTF-8 text, one record a line, fields split by spaces; blank lines (spaces alone count as blank) and
 /// lines starting with <c>#</c> are skipped:
 /// <code>
 /// orb-legion-replay 1

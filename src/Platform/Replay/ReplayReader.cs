@@ -78,7 +78,8 @@ public static class ReplayReader
                     CheckFirstLine(line);
                     continue;
                 }
-                if (line.Length == 0 || line[0] == '#')
+                // A line of spaces is as blank as an empty one: it has no field to read.
+                if (line.AsSpan().Trim(' ').IsEmpty || line[0] == '#')
                 {
                     continue;
                 }
@@ -93,7 +94,15 @@ public static class ReplayReader
                 }
                 if (line.StartsWith(ReplayText.End + " ", StringComparison.Ordinal) || line == ReplayText.End)
                 {
-                    end = EndLine(line);
+                    try
+                    {
+                        end = EndLine(line);
+                    }
+                    catch (ReplayFileException) when (!whole)
+                    {
+                        // The end was being written when the file was cut: the frames before it play.
+                        break;
+                    }
                     continue;
                 }
                 if (!whole)
@@ -175,7 +184,8 @@ public static class ReplayReader
         private void StoredLine(string line)
         {
             // stored VALUE "KEY": the key is a JSON string, so any key reads back as it was.
-            var rest = line[(ReplayText.Stored.Length + 1)..].TrimStart(' ');
+            // The line may start with spaces and may end right after the word.
+            var rest = line.TrimStart(' ')[ReplayText.Stored.Length..].TrimStart(' ');
             var space = rest.IndexOf(' ', StringComparison.Ordinal);
             if (space < 0)
             {
@@ -191,8 +201,9 @@ public static class ReplayReader
             {
                 key = JsonSerializer.Deserialize<string>(rest[(space + 1)..].Trim(' '));
             }
-            catch (JsonException)
+            catch (Exception e) when (e is JsonException or ArgumentException)
             {
+                // Not JSON, or an escape that is half a character, which no text can hold.
                 key = null;
             }
             if (string.IsNullOrEmpty(key) || key.Length > Replay.MaxKeyLength)

@@ -7,7 +7,8 @@ namespace OrbLegion.Platform;
 /// Writes a run's replay as it goes (the format is on <see cref="Replay"/>): the start when made,
 /// a line after every frame, the end with the run's hash when finished. Lines go out at least once
 /// a second of frames, so a game that dies leaves a file that still plays up to about where it
-/// died. A write that fails stops the recording with a warning; the game goes on.
+/// died. A write that fails, the start's among them (a full disk), stops the recording with one
+/// warning; the game goes on unrecorded.
 /// </summary>
 public sealed class ReplayRecorder : IDisposable
 {
@@ -26,6 +27,10 @@ public sealed class ReplayRecorder : IDisposable
     private int _focusLosses;
     private bool _closed;
     private long _written;
+    // Why the start could not be written; the warning waits for the first frame's log.
+    private string? _startFailure;
+    // A write failed and said so: the file is not whole, and closing it says nothing more.
+    private bool _failed;
 
     /// <summary>Writes the start of the run to <paramref name="writer"/>; <paramref name="name"/> is how warnings name the recording.</summary>
     public ReplayRecorder(TextWriter writer, ReplayStart start, string name = "the replay", bool ownsWriter = false)
@@ -40,7 +45,16 @@ public sealed class ReplayRecorder : IDisposable
         _screenHeight = start.ScreenHeight;
         _focused = start.Focused;
         _focusLosses = start.FocusLosses;
-        WriteStart(start);
+        try
+        {
+            WriteStart(start);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            IsRecording = false;
+            _failed = true;
+            _startFailure = $"The recording to {Name} could not be started: it could not be written ({e.Message}); the run goes on unrecorded.";
+        }
     }
 
     public string Name { get; }
@@ -69,6 +83,7 @@ public sealed class ReplayRecorder : IDisposable
         ArgumentNullException.ThrowIfNull(scene);
         if (!IsRecording)
         {
+            ReportStartFailure(scene.Log);
             return;
         }
         var frame = ReplayFrame.Capture(scene.Host);
@@ -95,6 +110,7 @@ public sealed class ReplayRecorder : IDisposable
     public RunHash? Finish(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        ReportStartFailure(scene.Log);
         if (IsRecording)
         {
             WriteEnd(scene);
@@ -104,6 +120,15 @@ public sealed class ReplayRecorder : IDisposable
     }
 
     public void Dispose() => Close(null);
+
+    private void ReportStartFailure(DebugLog log)
+    {
+        if (_startFailure is { } failure)
+        {
+            _startFailure = null;
+            log.Warning(failure);
+        }
+    }
 
     private void WriteStart(ReplayStart start)
     {
@@ -192,6 +217,7 @@ public sealed class ReplayRecorder : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
             IsRecording = false;
+            _failed = true;
             log.Warning($"The recording to {Name} stopped after {Frames} frames: it could not be written ({e.Message}).");
             return false;
         }
@@ -207,15 +233,25 @@ public sealed class ReplayRecorder : IDisposable
         IsRecording = false;
         try
         {
-            _writer.Flush();
-            if (_ownsWriter)
+            try
             {
-                _writer.Dispose();
+                _writer.Flush();
+            }
+            finally
+            {
+                // The file is let go of even when what it held back cannot be written.
+                if (_ownsWriter)
+                {
+                    _writer.Dispose();
+                }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
-            log?.Warning($"The recording to {Name} could not be closed: {e.Message}");
+            if (!_failed)
+            {
+                log?.Warning($"The recording to {Name} could not be closed: {e.Message}");
+            }
         }
     }
 

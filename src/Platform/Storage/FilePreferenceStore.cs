@@ -5,7 +5,8 @@ using System.Text.Json;
 namespace OrbLegion.Platform;
 
 /// <summary>
-/// The preference store in a JSON file of integers. Every change is written to a temporary file,
+/// The preference store in a JSON file of integers. Every change is written to a temporary file
+/// of this store's own (named by its process and itself, so that two writers never write into one),
 /// flushed to disk and renamed over the old one, and the folder is flushed after the rename, so a
 /// process killed mid-write or a power loss leaves either the old file or the new one. A damaged
 /// file is moved aside with a timestamp, with one warning; its good entries are kept. A failed
@@ -29,7 +30,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private readonly DebugLog _log;
     private readonly TimeProvider _clock;
     private readonly Action<string> _syncFolder;
+    private readonly string _tempPath;
     private bool _unsaved;
+
+    // Stores of one process are told apart by a number each.
+    private static int _made;
 
     public FilePreferenceStore(string path, DebugLog log, TimeProvider? clock = null)
         : this(path, log, clock, UnixFiles.SyncFolder)
@@ -43,6 +48,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         _log = log;
         _clock = clock ?? WallClock.Provider;
         _syncFolder = syncFolder;
+        _tempPath = string.Create(CultureInfo.InvariantCulture, $"{path}.{Environment.ProcessId}-{Interlocked.Increment(ref _made)}{TempExtension}");
         Load();
     }
 
@@ -66,7 +72,10 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public string Path { get; }
 
-    private string TempPath => Path + ".tmp";
+    private const string TempExtension = ".tmp";
+
+    /// <summary>Where this store writes before the rename: beside the file, its own.</summary>
+    internal string TempPath => _tempPath;
 
     public int GetInt(string key) => _values.GetValueOrDefault(key);
 
@@ -132,7 +141,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private void Load()
     {
         // A temporary file is what a killed write left behind; the real file is still whole.
-        TryDelete(TempPath);
+        DeleteLeftTemporaries();
         var read = new Dictionary<string, int>(StringComparer.Ordinal);
         var bad = new List<string>();
         string? problem;
@@ -432,6 +441,54 @@ public sealed class FilePreferenceStore : IPreferenceStore
         File.Move(TempPath, Path, overwrite: true);
         // The rename lives in the folder: until the folder is flushed, a power loss can undo it.
         _syncFolder(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
+    }
+
+    /// <summary>
+    /// Removes the temporary files that writers which are gone left beside the file: the one name
+    /// an older build used, and each of ours whose process no longer runs. A live writer's is its own.
+    /// </summary>
+    private void DeleteLeftTemporaries()
+    {
+        TryDelete(Path + TempExtension);
+        string[] left;
+        try
+        {
+            var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
+            left = Directory.GetFiles(folder, System.IO.Path.GetFileName(Path) + ".*" + TempExtension);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return;
+        }
+        var prefix = System.IO.Path.GetFileName(Path) + ".";
+        foreach (var file in left)
+        {
+            var name = System.IO.Path.GetFileName(file);
+            var writer = name[prefix.Length..^TempExtension.Length];
+            var dash = writer.IndexOf('-', StringComparison.Ordinal);
+            if (dash > 0 && int.TryParse(writer.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out var process)
+                && process != Environment.ProcessId && !IsRunning(process))
+            {
+                TryDelete(file);
+            }
+        }
+    }
+
+    private static bool IsRunning(int process)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            return Directory.Exists($"/proc/{process}");
+        }
+        try
+        {
+            using var found = System.Diagnostics.Process.GetProcessById(process);
+            return !found.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     private static void TryDelete(string path)

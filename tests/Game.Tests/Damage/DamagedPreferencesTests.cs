@@ -87,7 +87,7 @@ public sealed class DamagedPreferencesTests : IDisposable
         Assert.Empty(warnings);
         Assert.Equal(nextLevel, values[PlayerProgression.LevelIDKey]);
         Assert.Equal(Coins, values[PlayerProgression.CoinCountKey]);
-        Assert.False(File.Exists(Prefs + ".tmp"));
+        Assert.Empty(Directory.GetFiles(_data.Path, "*.tmp"));
     });
 
     [Fact]

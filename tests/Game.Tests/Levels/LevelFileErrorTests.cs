@@ -56,6 +56,8 @@ public sealed class LevelFileErrorTests : IDisposable
         { "balls on a patrol's track", "\"z\": 10, \"count\"", "\"z\": 25.5, \"count\"", "pieces[1]", "puts ball 1 of 4 at x -1.35, z 25.5 on the track of the patrol pieces[3]" },
         { "floaters out of the water", "\"z\": 50, \"count\": 3", "\"z\": 35, \"count\": 3", "pieces[6]", "which is not in the water" },
         { "missing comma", "\"length\": 60,", "\"length\": 60", "", "line 5, column 3: not valid JSON" },
+        // The reader quotes what follows to the end of the file; the error stays one line.
+        { "quote lost", "\"kind\": \"ground\"", "\"kind\": nd\"", "pieces[0].kind", "line 6, column 16: not valid JSON: 'nd\", \"z\": 0, \"length\": 40 },     { \"kind…' is an invalid JSON literal." },
         { "deep nesting", "\"count\": 4", "\"count\": [[[[[[[4]]]]]]]", "pieces[1].count[0][0][0][0][0]", "more than 8 deep" },
     };
 

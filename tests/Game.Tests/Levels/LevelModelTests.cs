@@ -21,6 +21,21 @@ public sealed class LevelModelTests : IDisposable
         Assert.Equal(PieceReader.Kinds.Order(), used.Order());
     }
 
+    [Theory]
+    // Each is one character to a reader, however many UTF-16 units it takes.
+    [InlineData("\U0001F600", 80, null)]
+    [InlineData("e\u0301", 80, null)]
+    [InlineData("\U0001F469\u200D\U0001F680", 80, null)]
+    [InlineData("a", 81, "must be at most 80 characters long, found 81")]
+    [InlineData("\U0001F600", 81, "must be at most 80 characters long, found 81")]
+    public void A_level_name_is_counted_in_the_characters_a_reader_sees(string character, int count, string? error)
+    {
+        var name = string.Concat(Enumerable.Repeat(character, count));
+        var load = LevelReader.Parse(System.Text.Encoding.UTF8.GetBytes(LevelSamples.GoodWith("Test Run", name)), "01-named.json");
+        Assert.Equal(error, load.Error?.Message);
+        Assert.Equal(error is null ? name : null, load.Level?.Name);
+    }
+
     [Fact]
     public void Pieces_take_their_defaults_their_layouts_and_the_height_of_the_ground_under_them()
     {

@@ -28,21 +28,64 @@ public sealed class LogSinkTests : IDisposable
                 return File.ReadAllLines(LogPath);
             };
         }
+        throw new ArgumentException("no such sink: " + which, nameof(which));
+    }
+
+    /// <summary>The terminal's sink on the log, and what it wrote so far once the log is flushed.</summary>
+    private Func<string[]> Terminal(long maxBytes = ConsoleWarningSink.DefaultMaxBytes, params string[] logOnly)
+    {
         var stderr = new StringWriter();
-        var console = new ConsoleWarningSink(stderr, _clock);
-        _log.AddSink(console);
+        _log.AddSink(new ConsoleWarningSink(stderr, "/data/log.txt", logOnly, maxBytes));
         return () =>
         {
-            console.Flush();
+            _log.Flush();
             return stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         };
     }
 
-    [Theory]
-    [InlineData("file")]
-    [InlineData("console")]
-    public void Two_behaviours_failing_every_frame_cost_one_count_line_each_a_second_and_the_buffer_keeps_every_line(string which)
+    [Fact]
+    public void The_terminal_shows_each_warning_once_no_messages_and_no_game_lines_and_at_the_end_counts_what_it_left_to_the_log()
     {
+        var written = Terminal(logOnly: "Fall__>Ball");
+        for (var frame = 0; frame < 100; frame++)
+        {
+            _log.Warning(Spinner);
+            _log.Warning("Fall__>Ball");
+            _log.Message("FOUND GROUND!");
+            _clock.Advance(0.5);
+        }
+        _log.Warning(Wheel);
+        Assert.Equal(
+            ["warning: " + Spinner, "warning: " + Wheel, "warning: 99 more warnings (repeats of those above, or past the terminal's share) went only to the log file, /data/log.txt."],
+            written());
+        Assert.Equal(100, _log.Count("Fall__>Ball"));
+    }
+
+    /// <summary>Throws every frame, with the frame in its message, so no two warnings are alike.</summary>
+    private sealed class Thrower : Behaviour
+    {
+        private int _frame;
+
+        protected override void OnFrame() => throw new InvalidOperationException($"frame {_frame++} went wrong, and says so at some length: {new string('x', 700)}");
+    }
+
+    [Fact]
+    public void A_behaviour_that_throws_every_frame_fills_the_terminal_no_further_than_its_bound()
+    {
+        var written = Terminal(maxBytes: 8 * 1024);
+        var host = new HeadlessHost(s => s.CreateObject("thrower").AddComponent<Thrower>(), log: _log);
+        host.Advance(3000);
+        var lines = written();
+        Assert.InRange(lines.Sum(l => l.Length + 1), 4 * 1024, 8 * 1024 + 400);
+        Assert.Equal("warning: more warnings than the terminal shows; the rest are in the log file, /data/log.txt.", lines[^2]);
+        Assert.StartsWith("warning: 29", lines[^1], StringComparison.Ordinal);
+        Assert.Equal(3000, _log.Warnings.Count());
+    }
+
+    [Fact]
+    public void Two_behaviours_failing_every_frame_cost_one_count_line_each_a_second_and_the_buffer_keeps_every_line()
+    {
+        const string which = "file";
         var written = Sink(which);
         for (var frame = 0; frame < 100; frame++)
         {
@@ -70,12 +113,10 @@ public sealed class LogSinkTests : IDisposable
         Assert.Equal(100, _log.Count(Spinner));
     }
 
-    [Theory]
-    [InlineData("file")]
-    [InlineData("console")]
-    public void The_count_comes_once_the_second_is_over_and_a_line_that_went_quiet_is_written_in_full_again(string which)
+    [Fact]
+    public void The_count_comes_once_the_second_is_over_and_a_line_that_went_quiet_is_written_in_full_again()
     {
-        var written = Sink(which);
+        var written = Sink("file");
         _log.Warning("Failed!");
         _clock.Advance(0.5);
         _log.Warning("Failed!");
@@ -92,7 +133,7 @@ public sealed class LogSinkTests : IDisposable
     [Fact]
     public void A_count_line_names_a_long_or_many_line_text_by_its_first_line()
     {
-        var written = Sink("console");
+        var written = Sink("file");
         var trace = "Boom\n   at Spinner.Update()\n   at Scene.Dispatch()";
         var longLine = new string('x', 500);
         _log.Warning(trace);

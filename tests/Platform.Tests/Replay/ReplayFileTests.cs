@@ -55,6 +55,7 @@ public sealed class ReplayFileTests
         { "stored 3 \"levelID\"", "stored 3 levelID", "line 8: a stored key must be a JSON string of 1 to 1000 characters" },
         { "stored 3 \"levelID\"", "stored 3 \"levelID\"\nstored 4 \"levelID\"", "line 9: the stored key \"levelID\" is given twice" },
         { "stored 3 \"levelID\"", "stored three \"levelID\"", "line 8: the stored value 'three' is not a whole number" },
+        { "stored 3 \"levelID\"", "stored", "line 8: a stored value is 'stored VALUE \"KEY\"'" },
         { "1 0.016666666666666666 10 20 DH", "7 0.016666666666666666 10 20 DH", "line 11: the frame numbered '7' should be frame 1" },
         { "0 0.016666666666666666 10 20 -", "0 NaN 10 20 -", "line 10: frame 0: the delta 'NaN' is not a number of seconds from 0 to 3600" },
         { "0 0.016666666666666666 10 20 -", "0 -0.5 10 20 -", "line 10: frame 0: the delta '-0.5' is not a number of seconds" },
@@ -85,6 +86,15 @@ public sealed class ReplayFileTests
         var e = Assert.Throws<ReplayFileException>(() => ReplayReader.Parse(text, "run.replay"));
         Assert.StartsWith(message.StartsWith("line", StringComparison.Ordinal) ? "run.replay: " + message : "run.replay " + message, e.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void A_stored_key_that_is_half_a_character_is_one_error()
+    {
+        // Not a theory row: the test runner would pass the lone surrogate on as a replacement character.
+        var text = Good.Replace("stored 3 \"levelID\"", "stored 3 \"\uD800\"", StringComparison.Ordinal);
+        var e = Assert.Throws<ReplayFileException>(() => ReplayReader.Parse(text, "run.replay"));
+        Assert.Equal("run.replay: line 8: a stored key must be a JSON string of 1 to 1000 characters", e.Message);
     }
 
     [Fact]
@@ -136,9 +146,20 @@ public sealed class ReplayFileTests
 
         public override Encoding Encoding => Encoding.UTF8;
 
+        /// <summary>As a file on a full disk: what was held back fails when it goes out.</summary>
+        public bool FailsToFlush { get; init; }
+
         public override void Write(char value)
         {
             if (++_written > allowed)
+            {
+                throw new IOException("No space left on device");
+            }
+        }
+
+        public override void Flush()
+        {
+            if (FailsToFlush)
             {
                 throw new IOException("No space left on device");
             }
@@ -163,6 +184,26 @@ public sealed class ReplayFileTests
         Assert.Null(recorder.Finish(host.Scene));
         var warning = Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Warning);
         Assert.Equal($"The recording to full.replay stopped after {recorder.Frames} frames: it could not be written (No space left on device).", warning.Text);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(40)]
+    public void A_recording_whose_start_cannot_be_written_warns_once_and_the_run_goes_on_unrecorded(int allowed)
+    {
+        var host = Scenes.Empty();
+        var recorder = new ReplayRecorder(new FailingWriter(allowed) { FailsToFlush = true }, ReplayStart.Of(host.Services, level: 1), "/dev/full");
+        Assert.False(recorder.IsRecording);
+        for (var i = 0; i < 10; i++)
+        {
+            host.Advance();
+            recorder.Capture(host.Scene);
+        }
+        Assert.Null(recorder.Finish(host.Scene));
+        recorder.Dispose();
+        Assert.Equal(0, recorder.Frames);
+        var warning = Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Equal("The recording to /dev/full could not be started: it could not be written (No space left on device); the run goes on unrecorded.", warning.Text);
     }
 
     [Theory]

@@ -33,7 +33,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(int.MinValue, again.GetInt("quote \" and \\ and ünïcode"));
         Assert.Equal(0, again.GetInt("Vibration"));
         Assert.Empty(_log.Warnings);
-        Assert.False(File.Exists(PrefsPath + ".tmp"));
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.tmp"));
     }
 
     [Fact]
@@ -245,7 +245,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     public void Every_write_syncs_the_folder_after_the_rename()
     {
         var synced = new List<(string Folder, bool Renamed)>();
-        var store = new FilePreferenceStore(PrefsPath, _log, null, folder => synced.Add((folder, File.Exists(PrefsPath) && !File.Exists(PrefsPath + ".tmp"))));
+        var store = new FilePreferenceStore(PrefsPath, _log, null, folder => synced.Add((folder, File.Exists(PrefsPath) && Directory.GetFiles(folder, "*.tmp").Length == 0)));
         store.SetInt("levelID", 1);
         store.SetInt("levelID", 2);
         Assert.Equal([(_folder.Path, true), (_folder.Path, true)], synced);
@@ -265,6 +265,72 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(2, store.GetInt("levelID"));
         var warning = Assert.Single(_log.Warnings);
         Assert.Contains($"'{dataFolder}'", warning);
+    }
+
+    [Fact]
+    public void Two_writers_on_one_file_never_let_a_reader_see_it_empty_or_half_written()
+    {
+        var writer = Path.Combine(AppContext.BaseDirectory, "OrbLegion.PrefsWriter.dll");
+        var writers = new List<Process>();
+        try
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                var process = Process.Start(new ProcessStartInfo("dotnet", [writer, PrefsPath]) { RedirectStandardOutput = true, UseShellExecute = false })!;
+                writers.Add(process);
+                Assert.Equal("writing", process.StandardOutput.ReadLine());
+            }
+            var bad = new List<string>();
+            // Two seconds of reads: with one temporary file for both, the reader saw it empty many times.
+            var clock = WallClock.Provider;
+            var start = clock.GetTimestamp();
+            while (clock.GetElapsedTime(start) < TimeSpan.FromSeconds(2))
+            {
+                string text;
+                try
+                {
+                    text = File.ReadAllText(PrefsPath);
+                }
+                catch (IOException)
+                {
+                    continue;
+                }
+                var values = new Dictionary<string, int>();
+                if (FilePreferenceStore.Parse(System.Text.Encoding.UTF8.GetBytes(text), values, []) is { } problem || !values.ContainsKey("counter"))
+                {
+                    bad.Add(text.Length > 40 ? text[..40] : text);
+                }
+            }
+            Assert.Empty(bad);
+        }
+        finally
+        {
+            foreach (var process in writers)
+            {
+                process.Kill();
+                process.WaitForExit();
+                process.Dispose();
+            }
+        }
+    }
+
+    [Fact]
+    public void A_temporary_file_is_cleared_at_load_only_when_its_writer_is_gone()
+    {
+        using var gone = Process.Start(new ProcessStartInfo("true") { UseShellExecute = false })!;
+        gone.WaitForExit();
+        var left = $"{PrefsPath}.{gone.Id}-1.tmp";
+        var older = PrefsPath + ".tmp";
+        var live = $"{PrefsPath}.{Environment.ProcessId}-999999.tmp";
+        foreach (var file in new[] { left, older, live })
+        {
+            File.WriteAllText(file, "{");
+        }
+        var store = new FilePreferenceStore(PrefsPath, _log);
+        Assert.Equal((false, false, true), (File.Exists(left), File.Exists(older), File.Exists(live)));
+        Assert.NotEqual(live, store.TempPath);
+        Assert.NotEqual(store.TempPath, new FilePreferenceStore(PrefsPath, _log).TempPath);
+        Assert.Empty(_log.Warnings);
     }
 
     [Fact]

@@ -13,9 +13,12 @@ namespace OrbLegion.Sim.Runs;
 /// </summary>
 public sealed class LevelRun
 {
-    /// <summary>The level number the course shows (1 is the first): the manager's, else the stored one.</summary>
+    /// <summary>The level number the course shows (1 is the first), as the level panel shows it: the manager's, else the stored one.</summary>
     public static int ShownLevel(IPreferenceStore store) =>
-        Vesk.Base.GameManager.Instance is { } manager ? manager.levelID + 1 : store.GetInt(Vesk.Base.PlayerProgression.LevelIDKey) + 1;
+        UIManager.ShownLevel(Vesk.Base.GameManager.Instance is { } manager ? manager.levelID : store.GetInt(Vesk.Base.PlayerProgression.LevelIDKey));
+
+    /// <summary>The level a replay's start names, from 1: the stored one as it plays (a negative one plays the first).</summary>
+    public static int RecordedLevel(IPreferenceStore store) => UIManager.ShownLevel(Math.Max(store.GetInt(Vesk.Base.PlayerProgression.LevelIDKey), 0));
 
     /// <summary>Two minutes of play at 60 frames a second: every shipped level ends well inside it.</summary>
     public const int DefaultMaxFrames = 7200;
@@ -83,8 +86,7 @@ public sealed class LevelRun
             if (Record is { } record)
             {
                 // The start as the scene is about to load, from the services it will load with.
-                var start = Math.Max(services.Get<IPreferenceStore>().GetInt(Vesk.Base.PlayerProgression.LevelIDKey), 0) + 1;
-                recorder = new ReplayRecorder(record, ReplayStart.Of(services, start), RecordName);
+                recorder = new ReplayRecorder(record, ReplayStart.Of(services, RecordedLevel(services.Get<IPreferenceStore>())), RecordName);
             }
         });
         void Frame()
