@@ -236,7 +236,7 @@ public sealed class CoinFlight : Behaviour
             counter?.Text = shown.ToString(CultureInfo.InvariantCulture);
         }
         Punch(target);
-        if (landed >= coins.Count && _t >= FirstFlight + ((coins.Count - 1) * Stagger) + FlySeconds + 0.5f)
+        if (landed >= coins.Count && _t >= FirstFlight + ((coins.Count - 1) * Stagger) + FlySeconds + 0.4f)
         {
             End();
         }

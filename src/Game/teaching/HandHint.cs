@@ -52,8 +52,8 @@ public sealed class HandHint : Behaviour
     private float _alpha;
     private Step _shown = Step.None;
 
-    /// <summary>The step the hand shows, or none once it has gone.</summary>
-    public Step Showing => _shown;
+    /// <summary>The step the hand shows, or none while it is out of sight.</summary>
+    public Step Showing => _alpha > 0f ? _shown : Step.None;
 
     public enum Step
     {
