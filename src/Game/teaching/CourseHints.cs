@@ -52,7 +52,7 @@ public sealed class CourseHints : Behaviour
     {
         CoursePiece.LooseBalls => ("BALLS", "Roll into balls to grow!", PanelLook.Green),
         CoursePiece.Hole => ("HOLE", "Hold to roll over holes", PanelLook.Violet),
-        CoursePiece.Column => ("POST", "Red posts smash balls: dodge!", PanelLook.Pink),
+        CoursePiece.Column => ("POST", "Steer round the red posts", PanelLook.Pink),
         CoursePiece.SoftColumn => ("POST", "Let go to pass yellow posts", PanelLook.Orange),
         CoursePiece.Wall => ("WALL", "Let go to slip through walls", PanelLook.Orange),
         CoursePiece.Patrol => ("MOVER", "Moving posts: wait for a gap", PanelLook.Pink),

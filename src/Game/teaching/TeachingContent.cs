@@ -35,11 +35,11 @@ public sealed record TeachingContent(CourseHints Hints, HandHint Hand)
     {
         var banner = UiBuilder.CreateRect(parent, "Hint", new Vector2(0.5f, 1f), new Vector2(1000f, 124f), new Vector2(0f, BannerY - inset));
         Quiet(UiBuilder.AddImage(banner, PanelLook.Ink with { A = 0.82f }, cornerRadius: 62f));
-        var pillRect = UiBuilder.CreateRect(banner.Transform, "Tag", new Vector2(0f, 0.5f), new Vector2(250f, 92f), new Vector2(16f + 125f, 0f));
+        var pillRect = UiBuilder.CreateRect(banner.Transform, "Tag", new Vector2(0f, 0.5f), new Vector2(224f, 92f), new Vector2(16f + 112f, 0f));
         var pill = Quiet(UiBuilder.AddImage(pillRect, PanelLook.Pink, cornerRadius: 46f));
-        var tag = UiBuilder.AddText(UiBuilder.CreateStretched(pillRect.Transform, "Text", 6f), "", 50f, Color.White, outlineWidth: 3f, outlineColor: PanelLook.Ink);
-        var lineRect = UiBuilder.CreateRect(banner.Transform, "Line", new Vector2(0f, 0.5f), new Vector2(710f, 100f), new Vector2(290f + 355f, 2f));
-        var line = UiBuilder.AddText(lineRect, "", 48f, Color.White, TextAlign.Left, 3f, PanelLook.Ink);
+        var tag = UiBuilder.AddText(UiBuilder.CreateStretched(pillRect.Transform, "Text", 6f), "", 46f, Color.White, outlineWidth: 3f, outlineColor: PanelLook.Ink);
+        var lineRect = UiBuilder.CreateRect(banner.Transform, "Line", new Vector2(0f, 0.5f), new Vector2(720f, 100f), new Vector2(264f + 360f, 2f));
+        var line = UiBuilder.AddText(lineRect, "", 46f, Color.White, TextAlign.Left, 3f, PanelLook.Ink);
         return (banner, pill, tag, line);
     }
 
