@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
+using OrbLegion.Game.Overlay;
+using OrbLegion.Game.Teaching;
 using OrbLegion.Platform;
 using Vesk.Base;
 
@@ -227,13 +229,16 @@ public static class KillRounds
 
     private sealed record Stored(int Coins, int Level);
 
+    // The progression's keys, and the game's own beside them: what the player was taught, the reward still to show.
+    private static readonly HashSet<string> KnownKeys = [PlayerProgression.CoinCountKey, PlayerProgression.LevelIDKey, RewardContent.PendingKey, .. TeachingKeys.All];
+
     /// <summary>The stored values as the next start of the game reads them; a fault when that start would not find the file whole.</summary>
     private static Stored? ReadStored(string folder, string when, KillReport report)
     {
         var log = new DebugLog();
         var store = new FilePreferenceStore(Path.Combine(folder, FilePreferenceStore.FileName), log);
         var problems = log.Warnings.ToList();
-        var unknown = store.Snapshot().Keys.Where(k => k is not (PlayerProgression.CoinCountKey or PlayerProgression.LevelIDKey)).ToList();
+        var unknown = store.Snapshot().Keys.Where(k => !KnownKeys.Contains(k)).ToList();
         if (unknown.Count > 0)
         {
             problems.Add("keys nobody wrote: " + string.Join(", ", unknown));

@@ -16,7 +16,8 @@ public partial class RoomTests
         ["levels"] = [],
         ["overlay"] = [],
         ["feel"] = ["overlay"],
-        ["setup"] = ["levels", "overlay", "feel"],
+        ["teaching"] = ["overlay"],
+        ["setup"] = ["levels", "overlay", "feel", "teaching"],
     };
 
     private static readonly string[] GameClassFolders = ["foundation", "flow", "army", "course", "ui", "services"];

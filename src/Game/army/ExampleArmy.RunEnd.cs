@@ -9,12 +9,16 @@ public partial class ExampleArmy
     private bool _runWon;
 
     /// <summary>Fails the run once: the army freezes, the camera rises and pulls back, and the fail panel opens 1.1 s later.</summary>
-    public void FailPlayer()
+    public void FailPlayer() => FailPlayer(_lastLoss);
+
+    /// <summary>Fails the run as <see cref="FailPlayer()"/> does, booking <paramref name="cause"/> as what ended it.</summary>
+    public void FailPlayer(RunFailCause cause)
     {
         if (Failed)
         {
             return;
         }
+        FailedBy = cause;
         if (GetComponent<Rigidbody>() is { } body)
         {
             body.IsKinematic = true;

@@ -47,6 +47,9 @@ public partial class ExampleArmy : Behaviour
     private readonly List<(GameObject? Ball, Player? Player)> _players = [];
     private int _shownCount = int.MinValue;
 
+    // How the last ball was lost, so a run that ends with no live ball can say what took it.
+    private RunFailCause _lastLoss;
+
     // What the army books, told as it books it: a listener hears each moment once and need not
     // read the lists to work out what happened. Raised after the booking; a raise allocates nothing.
 
@@ -83,6 +86,9 @@ public partial class ExampleArmy : Behaviour
         }
         set => _formation = value;
     }
+
+    /// <summary>What ended the run once it has failed; <see cref="RunFailCause.None"/> before.</summary>
+    public RunFailCause FailedBy { get; private set; }
 
     /// <summary>Balls in the roster that are not booked as lost.</summary>
     public int LiveCount => _spawnedUnits.Count - _destroyedUnits.Count;
@@ -205,8 +211,8 @@ public partial class ExampleArmy : Behaviour
         BallJoined?.Invoke(go);
     }
 
-    /// <summary>An obstacle took the ball: it leaves the army, vanishes and is booked as lost.</summary>
-    public void DestroySphere(GameObject go)
+    /// <summary>An obstacle took the ball: it leaves the army, vanishes and is booked as lost; <paramref name="by"/> is the obstacle, when known.</summary>
+    public void DestroySphere(GameObject go, Transform? by = null)
     {
         go.Layer = GameLayers.LostBall;
         go.Transform.SetParent(null, true);
@@ -214,6 +220,7 @@ public partial class ExampleArmy : Behaviour
         go.SetActive(false);
         if (Book(go))
         {
+            _lastLoss = by?.GetComponent<CountedObstacle>() is { CollisionCountEnabled: true } ? RunFailCause.Wall : RunFailCause.Obstacle;
             BallLostToObstacle?.Invoke(go);
         }
     }
@@ -226,6 +233,7 @@ public partial class ExampleArmy : Behaviour
         go.GetComponent<Player>()?.DisableAgentAndMove();
         if (Book(go))
         {
+            _lastLoss = RunFailCause.Fell;
             BallFell?.Invoke(go);
         }
     }

@@ -124,7 +124,7 @@ public class Player : Behaviour
         particle1?.Play();
         if (army.Alive())
         {
-            army.DestroySphere(GameObject);
+            army.DestroySphere(GameObject, r);
         }
         else
         {

@@ -43,6 +43,7 @@ public static class OverlayContent
         var win = BuildWinPanel(root, art, levelEndCoin);
         var fail = BuildFailPanel(root, art);
         var (coins, claim) = BuildCoinPanel(root, art, barY);
+        RewardContent.Build(root, art, win, coins, claim.coinPanel!.GameObject.GetComponent<RectTransform>()!);
         return new GameOverlay(canvas, tap, level, settings, win, fail, coins, claim, progress);
     }
 
@@ -214,13 +215,17 @@ public static class OverlayContent
         Card(card, 64f);
         Ribbon(card, "LEVEL FAILED", PanelLook.Pink, art);
 
-        var badge = UiBuilder.CreateRect(card.Transform, "Badge", new Vector2(0.5f, 0.5f), new Vector2(230f, 230f), new Vector2(0f, 170f));
+        var badge = UiBuilder.CreateRect(card.Transform, "Badge", new Vector2(0.5f, 0.5f), new Vector2(200f, 200f), new Vector2(0f, 185f));
         UiBuilder.AddImage(badge, PanelLook.Pink, art.Dot).RaycastTarget = false;
-        var cross = UiBuilder.CreateRect(badge.Transform, "Cross", new Vector2(0.5f, 0.5f), new Vector2(130f, 130f));
+        var cross = UiBuilder.CreateRect(badge.Transform, "Cross", new Vector2(0.5f, 0.5f), new Vector2(115f, 115f));
         UiBuilder.AddImage(cross, Color.White, art.Cross).RaycastTarget = false;
         PanelAnimations.AddPopIn(card, ["Badge"]);
-        var line = UiBuilder.CreateRect(card.Transform, "Message", new Vector2(0.5f, 0.5f), new Vector2(800f, 80f), new Vector2(0f, 0f));
-        UiBuilder.AddText(line, "So close! One more go?", 50f, PanelLook.Ink);
+        // What ended the run, and what to do about it: filled in as the card opens.
+        var line = UiBuilder.CreateRect(card.Transform, "Message", new Vector2(0.5f, 0.5f), new Vector2(860f, 76f), new Vector2(0f, 38f));
+        var reason = UiBuilder.AddText(line, FailReason.Default, 54f, PanelLook.Ink);
+        var advice = UiBuilder.CreateRect(card.Transform, "Tip", new Vector2(0.5f, 0.5f), new Vector2(860f, 56f), new Vector2(0f, -24f));
+        var tip = UiBuilder.AddText(advice, "", 44f, PanelLook.Ink with { A = 0.62f });
+        card.GameObject.AddComponent(new FailReason { reason = reason, tip = tip });
 
         var retry = CandyButton(card.Transform, "RetryButton", new Vector2(0.5f, 0.5f), new Vector2(580f, 170f), new Vector2(0f, -150f), PanelLook.Orange, "RETRY", art.WideButton, art.Retry);
         PanelAnimations.AddPulse(retry.Rect, 0.05f, 1f);

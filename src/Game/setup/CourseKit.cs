@@ -23,11 +23,20 @@ public sealed partial class CourseKit
     private readonly Material _grass = new("Grass", Color.FromBytes(146, 226, 150));
     private readonly Material _grassStripe = new("Grass stripe", Color.FromBytes(124, 210, 138));
     private readonly Material _curb = new("Curb", Color.FromBytes(255, 255, 255));
-    private readonly Material _hole = new("Hole", Color.FromBytes(36, 40, 86));
+    private readonly Material _hole = new("Hole", Color.FromBytes(14, 16, 38));
     private readonly Material _holeRim = new("Hole rim", Color.FromBytes(90, 96, 160));
+    private readonly Material[] _holeWall =
+    [
+        new("Hole wall", Color.FromBytes(74, 80, 138)),
+        new("Hole wall deep", Color.FromBytes(48, 52, 100)),
+        new("Hole wall deeper", Color.FromBytes(28, 31, 66)),
+    ];
     private readonly Material _hazard = new("Hazard", Color.FromBytes(255, 70, 80));
     private readonly Material _hazardLight = new("Hazard stripe", Color.FromBytes(255, 236, 236));
-    private readonly Material _collector = new("Collector", Color.FromBytes(52, 52, 64));
+    private readonly Material _collector = new("Collector", Color.FromBytes(18, 12, 20));
+    private readonly Material _collectorGlow = new("Collector glow", Color.FromBytes(150, 16, 34));
+    private readonly Material _spike = new("Spike", Color.FromBytes(226, 232, 244));
+    private readonly Material _tapeDark = new("Hazard tape dark", Color.FromBytes(30, 30, 36));
     private readonly Material _warning = new("Warning", Color.FromBytes(255, 206, 40));
     private readonly Material _metal = new("Metal", Color.FromBytes(214, 224, 238));
     private readonly Material _metalDark = new("Metal dark", Color.FromBytes(120, 132, 156));
@@ -77,19 +86,28 @@ public sealed partial class CourseKit
         go.AddComponent(new BoxCollider { Center = new Vector3(0f, ZoneHeight / 2f, length / 2f), Size = new Vector3(width, ZoneHeight, length), IsTrigger = true });
         Visual(go, PrimitiveMesh.Cube, new Vector3(0f, 0.01f, length / 2f), new Vector3(width, 0.04f, length), _holeRim).CastShadows = false;
         Visual(go, PrimitiveMesh.Cube, new Vector3(0f, 0.02f, length / 2f), new Vector3(width - 0.4f, 0.06f, length - 0.4f), _hole).CastShadows = false;
+        // The far wall seen going down into the dark, lighter at its lip: the eye reads a drop.
+        var inner = length - 0.4f;
+        var band = Math.Min(0.45f, inner * 0.12f);
+        for (var i = 0; i < _holeWall.Length; i++)
+        {
+            var z = 0.2f + inner - ((i + 0.5f) * band);
+            Visual(go, PrimitiveMesh.Cube, new Vector3(0f, 0.03f, z), new Vector3(width - 0.4f, 0.065f, band), _holeWall[i]).CastShadows = false;
+        }
     });
 
-    /// <summary>A barrier that takes at most <paramref name="count"/> balls of the sphere, and no spread ball.</summary>
+    /// <summary>A barrier that takes at most <paramref name="count"/> balls of the sphere, and no spread ball; it falls when spent.</summary>
     public Template CountedObstacle(int count, float width = 2f) => new("Counted Obstacle", go =>
     {
         go.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.6f, 0.4f), Size = new Vector3(width, 1.2f, 0.8f), IsTrigger = true });
         var obstacle = go.AddComponent(new CountedObstacle { CollisionCountEnabled = true, CollisionCount = count });
-        Barrier(go, width, 1.2f, 0.8f);
+        var fence = go.Scene.CreateObject("Fence", go.Transform);
+        Barrier(fence, width, 1.2f, 0.8f);
         // What it still takes, over it, so the player sees what the barrier costs.
         var label = go.Scene.CreateObject("Count", go.Transform);
         label.Transform.LocalPosition = new Vector3(0f, 1.9f, 0.4f);
         var text = label.AddComponent(new WorldText { Size = 1.1f, Color = Color.White, OutlineColor = Color.FromBytes(150, 20, 40), OutlineWidth = 0.1f });
-        label.AddComponent(new ObstacleCountLabel { obstacle = obstacle, text = text });
+        label.AddComponent(new ObstacleCountLabel { obstacle = obstacle, text = text, fence = fence });
     });
 
     /// <summary>A column that takes every ball that touches it, or with <paramref name="agentEnabled"/> only the sphere's.</summary>
@@ -123,18 +141,25 @@ public sealed partial class CourseKit
         }
     });
 
-    /// <summary>A collector pit: the army entering it fails the run, balls entering it freeze.</summary>
+    /// <summary>
+    /// A collector pit: the army entering it fails the run, balls entering it freeze. It looks it:
+    /// a black bed of steel spikes with a red glow, fenced by a raised rim of yellow and black tape.
+    /// </summary>
     public Template Collector(float length, float width) => new("Collector", go =>
     {
         go.AddComponent(new BoxCollider { Center = new Vector3(0f, ZoneHeight / 2f, length / 2f), Size = new Vector3(width, ZoneHeight, length), IsTrigger = true });
         go.AddComponent<GarbageCollector>();
-        Visual(go, PrimitiveMesh.Cube, new Vector3(0f, 0.02f, length / 2f), new Vector3(width, 0.05f, length), _warning).CastShadows = false;
-        Visual(go, PrimitiveMesh.Cube, new Vector3(0f, 0.04f, length / 2f), new Vector3(width - 0.5f, 0.06f, length - 0.5f), _collector).CastShadows = false;
-        for (var i = 0; i < 3; i++)
+        const float rim = 0.28f;
+        const float rimHeight = 0.2f;
+        Visual(go, PrimitiveMesh.Cube, new Vector3(0f, 0.02f, length / 2f), new Vector3(width, 0.05f, length), _collectorGlow).CastShadows = false;
+        Visual(go, PrimitiveMesh.Cube, new Vector3(0f, 0.04f, length / 2f), new Vector3(width - 0.9f, 0.06f, length - 0.9f), _collector).CastShadows = false;
+        HazardTape(go, new Vector3(0f, rimHeight / 2f, rim / 2f), new Vector3(width, rimHeight, rim), alongX: true);
+        HazardTape(go, new Vector3(0f, rimHeight / 2f, length - (rim / 2f)), new Vector3(width, rimHeight, rim), alongX: true);
+        foreach (var side in new[] { -1f, 1f })
         {
-            var z = (i + 1) * length / 4f;
-            Visual(go, PrimitiveMesh.Cube, new Vector3(0f, 0.3f, z), new Vector3(width - 0.8f, 0.12f, 0.12f), _metalDark);
+            HazardTape(go, new Vector3(side * ((width - rim) / 2f), rimHeight / 2f, length / 2f), new Vector3(rim, rimHeight, length - (2f * rim)), alongX: false);
         }
+        Spikes(go, length - (2f * rim) - 0.3f, width - (2f * rim) - 0.3f, rim + 0.15f);
     });
 
     /// <summary>Rail start (layer 12): from here the army's body is physical and the leader slows to 12.5.</summary>
@@ -270,15 +295,85 @@ public sealed partial class CourseKit
         }
     }
 
-    private void Barrier(GameObject go, float width, float height, float depth)
+    /// <summary>
+    /// A counted barrier's look: a fence of red posts under a striped beam, its gaps wide enough for
+    /// a spread ball and far too narrow for the rolled-up sphere, under <paramref name="fence"/>.
+    /// </summary>
+    private void Barrier(GameObject fence, float width, float height, float depth)
     {
-        Visual(go, PrimitiveMesh.Cube, new Vector3(0f, height / 2f, depth / 2f), new Vector3(width, height, depth), _hazard);
-        var stripes = Math.Max(1, (int)(width / 0.8f));
-        for (var i = 0; i < stripes; i++)
+        const float beam = 0.3f;
+        const float post = 0.24f;
+        const float spacing = 1f;
+        var posts = Math.Max(2, (int)MathF.Round(width / spacing) + 1);
+        var step = (width - post) / (posts - 1);
+        for (var i = 0; i < posts; i++)
         {
-            var x = -width / 2f + ((i + 0.5f) * width / stripes);
-            Visual(go, PrimitiveMesh.Cube, new Vector3(x, height / 2f, depth / 2f), new Vector3(0.22f, height * 1.02f, depth * 1.04f), _hazardLight);
+            var x = (-width / 2f) + (post / 2f) + (i * step);
+            Visual(fence, PrimitiveMesh.Cube, new Vector3(x, (height - beam) / 2f, depth / 2f), new Vector3(post, height - beam, post), _hazard);
+            Visual(fence, PrimitiveMesh.Cube, new Vector3(x, (height - beam) * 0.45f, depth / 2f), new Vector3(post * 1.06f, 0.14f, post * 1.06f), _hazardLight).CastShadows = false;
         }
+        Visual(fence, PrimitiveMesh.Cube, new Vector3(0f, height - (beam / 2f), depth / 2f), new Vector3(width, beam, depth * 0.6f), _hazard);
+        var stripes = Math.Max(1, (int)(width / 0.8f));
+        for (var i = 0; i < stripes; i += 2)
+        {
+            var x = (-width / 2f) + ((i + 0.5f) * width / stripes);
+            Visual(fence, PrimitiveMesh.Cube, new Vector3(x, height - (beam / 2f), depth / 2f), new Vector3(width / stripes, beam * 1.04f, depth * 0.64f), _hazardLight).CastShadows = false;
+        }
+    }
+
+    /// <summary>A rim of alternating yellow and black blocks, the tape that says keep out.</summary>
+    private void HazardTape(GameObject go, Vector3 centre, Vector3 size, bool alongX)
+    {
+        Visual(go, PrimitiveMesh.Cube, centre, size, _warning).CastShadows = false;
+        var length = alongX ? size.X : size.Z;
+        // Never more than forty stripes a side: a long pit keeps wider ones.
+        var pitch = Math.Max(1f, length / 40f);
+        var count = Math.Max(1, (int)(length / pitch));
+        var stripe = pitch * 0.45f;
+        for (var i = 0; i < count; i++)
+        {
+            var offset = (-length / 2f) + ((i + 0.5f) * length / count);
+            var at = alongX ? centre with { X = centre.X + offset } : centre with { Z = centre.Z + offset };
+            var box = alongX ? size with { X = stripe, Y = size.Y * 1.04f, Z = size.Z * 1.04f } : size with { X = size.X * 1.04f, Y = size.Y * 1.04f, Z = stripe };
+            Visual(go, PrimitiveMesh.Cube, at, box, _tapeDark).CastShadows = false;
+        }
+    }
+
+    // A cube stood on a corner, half in the ground: a three-sided spike.
+    private static readonly Quaternion OnCorner =
+        Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Atan(1f / MathF.Sqrt(2f))) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+
+    /// <summary>Steel spikes over a pit's bed, <paramref name="from"/> in from its near edge; at most about thirty to a pit.</summary>
+    private void Spikes(GameObject go, float length, float width, float from)
+    {
+        const float pitch = 1.3f;
+        if (length <= 0f || width <= 0f)
+        {
+            return;
+        }
+        var across = Math.Max(1, (int)(width / pitch) + 1);
+        var along = Math.Max(1, Math.Min((int)(length / pitch) + 1, 30 / across));
+        for (var r = 0; r < along; r++)
+        {
+            var z = from + (along == 1 ? length / 2f : r * length / (along - 1));
+            // Every other row sits between the last one's spikes.
+            var shift = r % 2 == 1 && across > 1 ? 0.5f : 0f;
+            for (var c = 0; c < across; c++)
+            {
+                var u = across == 1 ? 0.5f : Math.Min(1f, (c + shift) / (across - 1));
+                Spike(go, new Vector3((-width / 2f) + (u * width), 0f, z));
+            }
+        }
+    }
+
+    // A cube stood on a corner, drawn stretched upwards and half under the bed: a thin three-sided spike.
+    private void Spike(GameObject go, Vector3 at)
+    {
+        var spike = go.Scene.CreateObject("Spike", go.Transform);
+        spike.Transform.LocalPosition = at;
+        spike.Transform.LocalScale = new Vector3(0.5f, 1.7f, 0.5f);
+        var tip = Visual(spike, PrimitiveMesh.Cube, new Vector3(0f, 0.05f, 0f), new Vector3(0.5f), _spike);
+        tip.Transform.LocalRotation = OnCorner;
     }
 
     private static void AddSolid(GameObject parent, string name, Vector3 center, Vector3 size, Material material)

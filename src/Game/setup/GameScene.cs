@@ -2,6 +2,7 @@ using System.Numerics;
 using OrbLegion.Game.Feel;
 using OrbLegion.Game.Levels;
 using OrbLegion.Game.Overlay;
+using OrbLegion.Game.Teaching;
 using OrbLegion.Platform;
 
 namespace OrbLegion.Game.Setup;
@@ -20,8 +21,9 @@ public sealed class GameScene
     /// <summary>Where the leader stands at the start of every level: x 0, z 0, on the start's ground.</summary>
     public static readonly Vector3 Start = new(0f, PieceReader.DefaultGroundTop + 0.5f, 0f);
 
-    private GameScene(CourseKit kit, NavSurface surface, Managers managers, GameOverlay overlay, PlayerRig player, CameraRig cameras, GameFeel feel, PauseMenu pause)
+    private GameScene(CourseKit kit, NavSurface surface, Managers managers, GameOverlay overlay, PlayerRig player, CameraRig cameras, GameFeel feel, PauseMenu pause, TeachingContent teaching)
     {
+        Teaching = teaching;
         Feel = feel;
         Pause = pause;
         Kit = kit;
@@ -39,6 +41,9 @@ public sealed class GameScene
     public PlayerRig Player { get; }
     public CameraRig Cameras { get; }
     public PauseMenu Pause { get; }
+
+    /// <summary>The hints about course pieces and the first level's hand.</summary>
+    public TeachingContent Teaching { get; }
 
     /// <summary>Sound, haptics, the run's end effects and the sky.</summary>
     public GameFeel Feel { get; }
@@ -65,8 +70,9 @@ public sealed class GameScene
         var cameras = CameraRig.Build(scene, player);
         var feel = GameFeel.Attach(scene, player.Army, player.Leader, managers.Audio, managers.Haptics, overlay);
         SkyContent.Build(scene);
+        var teaching = TeachingContent.Build(overlay.Canvas, player.Leader, player.Army);
         var pause = PauseContent.Build(scene, overlay.SettingsPanel, player.Leader);
-        return new GameScene(kit, surface, managers, overlay, player, cameras, feel, pause);
+        return new GameScene(kit, surface, managers, overlay, player, cameras, feel, pause, teaching);
     }
 
     /// <summary>A scene builder for a host: the game scene of <paramref name="levels"/>, built anew at every load.</summary>

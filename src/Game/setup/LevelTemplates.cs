@@ -1,5 +1,6 @@
 using System.Numerics;
 using OrbLegion.Game.Levels;
+using OrbLegion.Game.Teaching;
 using OrbLegion.Platform;
 
 namespace OrbLegion.Game.Setup;
@@ -43,13 +44,13 @@ public static class LevelTemplates
                     Place(root, kit.Ground(g.Length, g.Width), g.Origin);
                     break;
                 case FallZonePiece f:
-                    Place(root, kit.FallZone(f.Length, f.Width), f.Origin);
+                    Mark(Place(root, kit.FallZone(f.Length, f.Width), f.Origin), CoursePiece.Hole);
                     break;
                 case CollectorPiece c:
-                    Place(root, kit.Collector(c.Length, c.Width), c.Origin);
+                    Mark(Place(root, kit.Collector(c.Length, c.Width), c.Origin), CoursePiece.Pit);
                     break;
                 case RailPiece r:
-                    Place(root, kit.RailStart(r.Width), r.Origin);
+                    Mark(Place(root, kit.RailStart(r.Width), r.Origin), CoursePiece.Rails);
                     Place(root, kit.Rails(r.Length, r.Width), r.Origin);
                     Place(root, kit.RailEnd(r.Width), r.Origin with { Z = r.EndZ });
                     break;
@@ -61,9 +62,16 @@ public static class LevelTemplates
                     Place(root, kit.Water(w.Length, w.Width + PoolRim), w.Origin with { Y = 0f }).Name = "Water";
                     break;
                 case LooseBallsPiece b:
+                    var firstBall = true;
                     foreach (var p in b.Positions)
                     {
-                        Place(root, kit.LooseBall, p + new Vector3(0f, ArmyTemplates.BallRadius, 0f));
+                        var ball = Place(root, kit.LooseBall, p + new Vector3(0f, ArmyTemplates.BallRadius, 0f));
+                        if (firstBall)
+                        {
+                            // One mark a group: the hints look for the group, not for every ball.
+                            Mark(ball, CoursePiece.LooseBalls);
+                            firstBall = false;
+                        }
                     }
                     break;
                 case FloatersPiece f:
@@ -74,22 +82,28 @@ public static class LevelTemplates
                     }
                     break;
                 case CountedObstaclePiece c:
-                    Place(root, kit.CountedObstacle(c.CollisionCount, c.Width), c.Origin);
+                    Mark(Place(root, kit.CountedObstacle(c.CollisionCount, c.Width), c.Origin), CoursePiece.Wall);
                     break;
                 case UnlimitedObstaclePiece u:
-                    Place(root, kit.UnlimitedObstacle(u.Width, u.AgentEnabled), u.Origin);
+                    Mark(Place(root, kit.UnlimitedObstacle(u.Width, u.AgentEnabled), u.Origin), u.AgentEnabled ? CoursePiece.SoftColumn : CoursePiece.Column);
                     break;
                 case PatrolObstaclePiece p:
-                    Place(root, kit.PatrollingObstacle(Vector3.Zero, p.To - p.From, p.PatrollingTime, p.Width), p.From);
+                    Mark(Place(root, kit.PatrollingObstacle(Vector3.Zero, p.To - p.From, p.PatrollingTime, p.Width), p.From), CoursePiece.Patrol);
                     break;
                 case SpinnerPiece s:
-                    Place(root, kit.Spinner(s.ArmLength, s.EulerAngles, s.Speed, s.CarriesObstacle), s.Origin);
+                    var spinner = Place(root, kit.Spinner(s.ArmLength, s.EulerAngles, s.Speed, s.CarriesObstacle), s.Origin);
+                    if (s.CarriesObstacle)
+                    {
+                        Mark(spinner, CoursePiece.Spinner);
+                    }
                     break;
                 default:
                     throw new InvalidOperationException($"{level.Path}: pieces[{piece.Index}]: no template for the kind \"{piece.Kind}\".");
             }
         }
     }
+
+    private static void Mark(GameObject piece, CoursePiece kind) => piece.AddComponent(new CoursePieceMark { Piece = kind });
 
     private static GameObject Place(GameObject root, Template piece, Vector3 at) =>
         root.Scene.Instantiate(piece, at, Quaternion.Identity, root.Transform);

@@ -5,12 +5,14 @@ namespace OrbLegion.Game.Setup;
 
 /// <summary>
 /// The number over a counted barrier: how many balls it still takes. The text is made only when
-/// the number changes, and the label goes once the barrier is spent.
+/// the number changes, and the label goes once the barrier is spent, and the fence with it: the
+/// sphere has broken through.
 /// </summary>
 public sealed class ObstacleCountLabel : Behaviour
 {
     internal CountedObstacle? obstacle;
     internal WorldText? text;
+    internal GameObject? fence;
     private int _shown = int.MinValue;
 
     /// <summary>Balls the barrier still takes.</summary>
@@ -35,6 +37,7 @@ public sealed class ObstacleCountLabel : Behaviour
         _shown = left;
         if (left == 0)
         {
+            fence?.SetActive(false);
             GameObject.SetActive(false);
             return;
         }

@@ -91,6 +91,8 @@ public class ProgressionTests
         first.Host.Loop.Shutdown();
         var second = FlowScene.Start(prefs: new FilePreferenceStore(path, new DebugLog()));
         Assert.Equal("Level 2", second.LevelText);
+        // The reward the first launch had no time to show comes in on the second's first second.
+        second.AdvanceSeconds(1.5);
         Assert.Equal("20", second.Overlay.CoinPanel.text!.Text);
     }
 }

@@ -96,8 +96,10 @@ public class WinPanelTests
         Assert.Equal(1, prefs.GetInt("levelID"));
         flow.Advance();
         Assert.Equal("Level 2", flow.LevelText);
-        Assert.Equal("107", flow.Overlay.CoinPanel.text!.Text);
         Assert.Equal(107, Coin.coinCount);
+        // The next level shows the reward coming in, and the counter ends on the balance.
+        flow.AdvanceSeconds(1.5);
+        Assert.Equal("107", flow.Overlay.CoinPanel.text!.Text);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime;
 using System.Text.Json;
 using OrbLegion.Game.Levels;
+using OrbLegion.Game.Overlay;
 using OrbLegion.Platform;
 using OrbLegion.Sim.Bot;
 using OrbLegion.Sim.Runs;
@@ -417,14 +418,18 @@ public sealed class Soak
         return award;
     }
 
-    /// <summary>A run starts on the level and coins stored: the level panel, the coin panel and the balance in memory show them.</summary>
+    /// <summary>
+    /// A run starts on the level and coins stored: the level panel, the coin panel and the balance in
+    /// memory show them; the coin panel less the reward of the last win while it still flies in.
+    /// </summary>
     private void CheckShown(int run, GameSession session)
     {
         var overlay = session.Game.Overlay;
         var level = overlay.LevelPanel.levelText?.Text;
         var coins = overlay.CoinPanel.text?.Text;
         var want = string.Create(CultureInfo.InvariantCulture, $"Level {_level + 1}");
-        var wantCoins = _coins.ToString(CultureInfo.InvariantCulture);
+        var flying = overlay.Canvas.GetComponentInChildren<CoinFlight>() is { Flying: true } flight ? flight.Amount : 0;
+        var wantCoins = ((long)_coins - flying).ToString(CultureInfo.InvariantCulture);
         if (level != want || coins != wantCoins || Coin.coinCount != _coins)
         {
             Fault(run, $"the run starts showing '{level}' and {coins} coins ({Coin.coinCount} in memory), not '{want}' and {wantCoins}");
