@@ -11,6 +11,8 @@ public abstract class Graphic : Behaviour
     /// <summary>A tint that a button lays over its target graphic (pressed, disabled); white leaves the colour as it is.</summary>
     internal Color StateTint { get; set; } = Color.White;
 
+    public RectTransform Rect => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+
     /// <summary>Appends this graphic's commands, with <paramref name="alpha"/> from the rectangles above it.</summary>
     internal abstract void Emit(UiDrawList list, in UiPlacement placement, float alpha);
 
