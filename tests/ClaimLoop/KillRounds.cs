@@ -233,7 +233,7 @@ public static class KillRounds
         var log = new DebugLog();
         var store = new FilePreferenceStore(Path.Combine(folder, FilePreferenceStore.FileName), log);
         var problems = log.Warnings.ToList();
-        var unknown = store.Snapshot().Keys.Where(k => k is not (PlayerProgression.CoinCountKey or PlayerProgression.LevelIDKey)).ToList();
+        var unknown = store.Snapshot().Keys.Where(k => k is not (PlayerProgression.CoinCountKey or PlayerProgression.LevelIDKey or PlayerProgression.SoundKey or PlayerProgression.VibrationKey)).ToList();
         if (unknown.Count > 0)
         {
             problems.Add("keys nobody wrote: " + string.Join(", ", unknown));
