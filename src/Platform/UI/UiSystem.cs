@@ -20,8 +20,12 @@ public sealed class UiSystem : SceneService
     private readonly List<Reachable> _reachable = [];
     private IPointerHandler? _pressed;
     private Screen _screen = null!;
+    private readonly float[] _letGoAt = NeverLetGo();
     private Button? _focused;
     private FocusScope? _scope;
+
+    /// <summary>A key pressed again this soon (real seconds) after it was let go is a keyboard's repeat, not a press.</summary>
+    public const float RepeatGap = 0.08f;
 
     /// <summary>The handler that took the press being held, if any.</summary>
     internal IPointerHandler? Pressed => _pressed;
@@ -47,7 +51,7 @@ public sealed class UiSystem : SceneService
     public Color FocusEdgeColor { get; set; } = new(0.08f, 0.1f, 0.22f, 0.85f);
 
     /// <summary>How far the ring stands out of the focused button, in reference units.</summary>
-    public float FocusRing { get; set; } = 14f;
+    public float FocusRing { get; set; } = 18f;
 
     protected override void OnAttached() => _screen = Scene.Host.Get<Screen>();
 
@@ -157,6 +161,7 @@ public sealed class UiSystem : SceneService
     {
         KeyScope = null;
         KeyPressed = null;
+        _now = Scene.Time.RealTimeSinceStartup;
         if (_canvases.Count == 0 && _pressed is null)
         {
             _nodes.Clear();
@@ -198,6 +203,7 @@ public sealed class UiSystem : SceneService
     /// <summary>The focus and the keys of the topmost panel that takes them.</summary>
     private void ProcessKeys(Input input)
     {
+        _input = input;
         var scope = TopScope();
         if (scope != _scope)
         {
@@ -205,6 +211,7 @@ public sealed class UiSystem : SceneService
         }
         if (scope is null)
         {
+            NoteLetGo();
             return;
         }
         KeyScope = scope;
@@ -214,20 +221,21 @@ public sealed class UiSystem : SceneService
             _focused = First(scope);
         }
         var moved = false;
-        if (input.GetKeyDown(Key.Tab))
+        if (PressedAnew(Key.Tab))
         {
             Step(input.GetKey(Key.Shift) ? -1 : 1);
             moved = true;
         }
         foreach (var (keyboard, pad, direction) in Directions)
         {
-            if (input.GetKeyDown(keyboard) || input.GetKeyDown(pad))
+            if (PressedAnew(keyboard) || PressedAnew(pad))
             {
                 Move(direction);
                 moved = true;
             }
         }
-        var submit = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.PadA);
+        var submit = PressedAnew(Key.Enter) || PressedAnew(Key.Space) || PressedAnew(Key.PadA);
+        NoteLetGo();
         if (moved || submit)
         {
             FocusVisible = true;
@@ -236,6 +244,38 @@ public sealed class UiSystem : SceneService
         {
             KeyPressed = button;
         }
+    }
+
+    private float _now;
+    private Input? _input;
+
+    /// <summary>
+    /// Went down in this frame as a press of its own: a key that comes back within <see cref="RepeatGap"/>
+    /// of being let go (a keyboard's repeat, the system's or a driver's) is the hold going on.
+    /// </summary>
+    private bool PressedAnew(Key key) => _input!.GetKeyDown(key) && _now - _letGoAt[(int)key] >= RepeatGap;
+
+    private void NoteLetGo()
+    {
+        foreach (var key in PanelKeys)
+        {
+            if (_input!.GetKeyUp(key))
+            {
+                _letGoAt[(int)key] = _now;
+            }
+        }
+    }
+
+    private static readonly Key[] PanelKeys =
+    [
+        Key.Tab, Key.Enter, Key.Space, Key.PadA, Key.Up, Key.Down, Key.Left, Key.Right, Key.PadUp, Key.PadDown, Key.PadLeft, Key.PadRight,
+    ];
+
+    private static float[] NeverLetGo()
+    {
+        var times = new float[Enum.GetValues<Key>().Length];
+        Array.Fill(times, float.NegativeInfinity);
+        return times;
     }
 
     private static readonly (Key Keyboard, Key Pad, Vector2 Direction)[] Directions =
@@ -374,7 +414,7 @@ public sealed class UiSystem : SceneService
     private void EmitRing(UiDrawList list, in UiPlacement placement, float alpha)
     {
         var ring = FocusRing * placement.PixelsPerUnit;
-        var edge = ring + Math.Max(2f, 4f * placement.PixelsPerUnit);
+        var edge = ring + Math.Max(2f, 5f * placement.PixelsPerUnit);
         var radius = Math.Min(placement.Size.X, placement.Size.Y) / 2f;
         foreach (var (grow, color) in (ReadOnlySpan<(float, Color)>)[(edge, FocusEdgeColor), (ring, FocusColor)])
         {

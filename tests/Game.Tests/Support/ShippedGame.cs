@@ -35,12 +35,13 @@ internal sealed class ShippedGame
     public UiSystem Ui => Host.Scene.GetService<UiSystem>();
     public int LevelStored => Host.Prefs.GetInt(Vesk.Base.PlayerProgression.LevelIDKey);
 
-    /// <summary>Each key pressed and let go in turn, a frame apiece, and every frame of it run.</summary>
+    /// <summary>Each key pressed and let go in turn, a tenth of a second apart, and every frame of it run.</summary>
     public ShippedGame Keys(params Key[] keys)
     {
         foreach (var key in keys)
         {
-            Input.KeyPress(key);
+            // A tenth of a second apart, as a person presses: sooner is a keyboard's repeat.
+            Input.KeyPress(key).Wait(6);
         }
         Host.AdvanceInput();
         return this;
@@ -51,7 +52,7 @@ internal sealed class ShippedGame
     {
         foreach (var button in buttons)
         {
-            Input.PadPress(button);
+            Input.PadPress(button).Wait(6);
         }
         Host.AdvanceInput();
         return this;

@@ -53,7 +53,8 @@ public class FocusTests
         {
             foreach (var key in keys)
             {
-                Host.Input.KeyPress(key);
+                // A tenth of a second apart, as a person presses: sooner is a keyboard's repeat.
+                Host.Input.KeyPress(key).Wait(6);
             }
             Host.AdvanceInput();
             return this;
@@ -110,6 +111,19 @@ public class FocusTests
         Assert.Equal(focused, panel.Ui.Focused!.Name);
         panel.Keys(Key.Enter);
         Assert.Equal([focused], panel.Clicks);
+    }
+
+    [Fact]
+    public void A_key_back_down_right_after_it_was_let_go_is_a_repeat_and_presses_nothing_more()
+    {
+        var panel = new Panel();
+        panel.Host.Input.KeyPress(Key.Enter).KeyPress(Key.Enter).KeyPress(Key.Down).KeyPress(Key.Down);
+        panel.Host.AdvanceInput();
+        Assert.Equal(["Right"], panel.Clicks);
+        Assert.Same(panel.Bottom, panel.Ui.Focused);
+        panel.Host.Input.Wait(5).KeyPress(Key.Enter);
+        panel.Host.AdvanceInput();
+        Assert.Equal(["Right", "Bottom"], panel.Clicks);
     }
 
     [Fact]
