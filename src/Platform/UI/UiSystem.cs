@@ -410,17 +410,22 @@ public sealed class UiSystem : SceneService
         _focused = best ?? _focused;
     }
 
-    /// <summary>The ring behind the focused button: its edge, then the ring, each a rounded rectangle a little larger than the button.</summary>
+    /// <summary>The ring round the focused button: a band of the ring's colour just outside it, edged dark on both sides.</summary>
     private void EmitRing(UiDrawList list, in UiPlacement placement, float alpha)
     {
         var ring = FocusRing * placement.PixelsPerUnit;
-        var edge = ring + Math.Max(2f, 5f * placement.PixelsPerUnit);
+        var edge = Math.Max(1.5f, 4f * placement.PixelsPerUnit);
         var radius = Math.Min(placement.Size.X, placement.Size.Y) / 2f;
-        foreach (var (grow, color) in (ReadOnlySpan<(float, Color)>)[(edge, FocusEdgeColor), (ring, FocusColor)])
-        {
-            var c = color with { A = color.A * alpha };
-            list.Add(new UiDrawCommand(UiDrawKind.Rect, placement.TopLeft - new Vector2(grow, grow), placement.Size + new Vector2(2f * grow, 2f * grow), c, radius + grow, Rotation: placement.Rotation));
-        }
+        Band(list, placement, ring + edge, ring + (2f * edge), radius, FocusEdgeColor, alpha);
+        Band(list, placement, ring, ring, radius, FocusColor, alpha);
+    }
+
+    // A band from `outside` beyond the rectangle's edge, `width` wide, inwards.
+    private static void Band(UiDrawList list, in UiPlacement placement, float outside, float width, float radius, Color color, float alpha)
+    {
+        var grow = new Vector2(outside, outside);
+        list.Add(new UiDrawCommand(UiDrawKind.Rect, placement.TopLeft - grow, placement.Size + (2f * grow), color with { A = color.A * alpha }, radius + outside,
+            OutlineWidth: width, Rotation: placement.Rotation));
     }
 
     internal void RunAnimators(float delta)

@@ -199,6 +199,9 @@ public class FocusTests
         var order = list.Commands.ToList();
         Assert.True(order.IndexOf(edge) < order.IndexOf(ring) && order.IndexOf(ring) < order.IndexOf(button));
         Assert.True(edge.Size.X > ring.Size.X && ring.Size.X > button.Size.X);
+        // Bands, not fills: a button with a see-through face shows the ring round it, not a gold face.
+        Assert.True(ring.OutlineWidth > 0f && edge.OutlineWidth > ring.OutlineWidth);
+        Assert.True((ring.Size.X - button.Size.X) / 2f <= ring.OutlineWidth + 0.01f);
         Assert.True(Near(ring.Position.X + (ring.Size.X / 2f), button.Position.X + (button.Size.X / 2f)));
         Assert.True(Near(ring.Position.Y + (ring.Size.Y / 2f), button.Position.Y + (button.Size.Y / 2f)));
 
