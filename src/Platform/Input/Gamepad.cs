@@ -35,8 +35,11 @@ public static class GamepadInput
     /// <summary>A stick nearer the middle than this counts as at rest: no pad's stick rests at exactly 0.</summary>
     public const float DeadZone = 0.2f;
 
-    /// <summary>A stick pushed further than this holds the d-pad's key that way.</summary>
+    /// <summary>A stick pushed further than this holds the d-pad's key that way, until it comes back inside <see cref="StickLetGo"/>.</summary>
     public const float StickAsPad = 0.5f;
+
+    /// <summary>Where a stick's d-pad key lets go: a stick wavering about half way holds it, not taps it.</summary>
+    public const float StickLetGo = 0.35f;
 
     /// <summary>Whether <paramref name="key"/> is one of a pad's, which no keyboard holds.</summary>
     public static bool IsPadKey(Key key) => key is >= Key.PadA and <= Key.PadDown;
@@ -49,11 +52,15 @@ public static class GamepadInput
         frame.SetKey(Key.PadA, pad.Holds(PadButtons.A));
         frame.SetKey(Key.PadB, pad.Holds(PadButtons.B));
         frame.SetKey(Key.PadStart, pad.Holds(PadButtons.Start));
-        frame.SetKey(Key.PadLeft, pad.Holds(PadButtons.Left) || stick.X < -StickAsPad);
-        frame.SetKey(Key.PadRight, pad.Holds(PadButtons.Right) || stick.X > StickAsPad);
-        frame.SetKey(Key.PadUp, pad.Holds(PadButtons.Up) || stick.Y > StickAsPad);
-        frame.SetKey(Key.PadDown, pad.Holds(PadButtons.Down) || stick.Y < -StickAsPad);
+        frame.SetKey(Key.PadLeft, pad.Holds(PadButtons.Left) || Pushed(frame, Key.PadLeft, -stick.X));
+        frame.SetKey(Key.PadRight, pad.Holds(PadButtons.Right) || Pushed(frame, Key.PadRight, stick.X));
+        frame.SetKey(Key.PadUp, pad.Holds(PadButtons.Up) || Pushed(frame, Key.PadUp, stick.Y));
+        frame.SetKey(Key.PadDown, pad.Holds(PadButtons.Down) || Pushed(frame, Key.PadDown, -stick.Y));
     }
+
+    // The stick that way, past half way to hold the key, or past the let-go mark to keep it held.
+    private static bool Pushed(InputFrame frame, Key key, float along) =>
+        along > (frame.KeysHeld.Contains(key) ? StickLetGo : StickAsPad);
 
     /// <summary>How hard the pad steers sideways, -1 (left) to 1: the d-pad fully, else the stick past its dead zone, from 0 at its edge.</summary>
     public static float Steer(in GamepadState pad)

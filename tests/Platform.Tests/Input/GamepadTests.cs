@@ -57,6 +57,20 @@ public class GamepadTests
         Assert.Equal(keys.Order(), frame.KeysUp.Order());
     }
 
+    [Fact]
+    public void A_stick_wavering_about_half_way_holds_its_d_pad_key_once_until_it_comes_well_back()
+    {
+        var frame = new InputFrame();
+        var downs = 0;
+        foreach (var x in new[] { 0.3f, 0.55f, 0.45f, 0.52f, 0.4f, 0.6f, 0.3f, 0.55f })
+        {
+            frame.ClearEdges();
+            GamepadInput.Apply(frame, new GamepadState(PadButtons.None, new Vector2(x, 0f)));
+            downs += frame.KeysDown.Contains(Key.PadRight) ? 1 : 0;
+        }
+        Assert.Equal(2, downs);
+    }
+
     [Theory]
     [InlineData(PadButtons.Right, 0f, 1f)]
     [InlineData(PadButtons.Left, 0.9f, -1f)]
