@@ -205,7 +205,8 @@ public sealed class UiSystem : SceneService
     {
         _input = input;
         var scope = TopScope();
-        if (scope != _scope)
+        var changed = scope != _scope;
+        if (changed)
         {
             LeaveScope(scope);
         }
@@ -215,10 +216,14 @@ public sealed class UiSystem : SceneService
             return;
         }
         KeyScope = scope;
-        FillReachable();
-        if (_focused is null || IndexOf(_focused) < 0)
+        // What a press could reach is measured when it matters: a new panel, a key, a focus gone.
+        if (changed || AnyPanelKeyDown() || _focused is not { IsActiveAndEnabled: true, Interactable: true })
         {
-            _focused = First(scope);
+            FillReachable();
+            if (_focused is null || IndexOf(_focused) < 0)
+            {
+                _focused = First(scope);
+            }
         }
         var moved = false;
         if (PressedAnew(Key.Tab))
@@ -254,6 +259,18 @@ public sealed class UiSystem : SceneService
     /// of being let go (a keyboard's repeat, the system's or a driver's) is the hold going on.
     /// </summary>
     private bool PressedAnew(Key key) => _input!.GetKeyDown(key) && _now - _letGoAt[(int)key] >= RepeatGap;
+
+    private bool AnyPanelKeyDown()
+    {
+        foreach (var key in PanelKeys)
+        {
+            if (_input!.GetKeyDown(key))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     private void NoteLetGo()
     {
