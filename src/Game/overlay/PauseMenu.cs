@@ -47,8 +47,6 @@ public sealed class PauseMenu : Behaviour
             Pause();
             return;
         }
-        var escape = Input.GetKeyDown(Key.Escape);
-        var back = escape || Input.GetKeyDown(Key.PadB);
         if (Input.GetKeyDown(Key.PadStart))
         {
             if (IsPaused)
@@ -59,12 +57,14 @@ public sealed class PauseMenu : Behaviour
             {
                 Pause();
             }
+            return;
         }
-        else if (!back)
+        var escape = Input.GetKeyDown(Key.Escape);
+        if (!escape && !Input.GetKeyDown(Key.PadB))
         {
             return;
         }
-        else if (IsPaused)
+        if (IsPaused)
         {
             Resume();
         }
