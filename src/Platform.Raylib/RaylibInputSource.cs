@@ -1,28 +1,31 @@
 using System.Numerics;
-using Raylib_cs;
-using static Raylib_cs.Raylib;
 
 namespace OrbLegion.Platform.Raylib;
 
 /// <summary>
-/// The desktop's input: the left mouse button or a touch drive pointer button 0; Space held is
-/// the finger held where the pointer is; the Left and Right arrows slide the pointer sideways
-/// at a steady rate. Positions are frame pixels from the frame's bottom-left, y up.
+/// The desktop's input: the left mouse button or a touch drive pointer button 0; the keys go in as
+/// keys (Space among them: the game reads it as a finger, the overlay as a press of its focused
+/// button); the Left and Right arrows, the pad's d-pad and its stick slide the pointer sideways at
+/// a steady rate; the first gamepad's buttons go in as keys (<see cref="GamepadInput"/>).
+/// Positions are frame pixels from the frame's bottom-left, y up.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
-    private static readonly (Key Key, KeyboardKey Device)[] Keys =
-    [
-        (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
-        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
-        (Key.A, KeyboardKey.A), (Key.D, KeyboardKey.D), (Key.R, KeyboardKey.R), (Key.S, KeyboardKey.S), (Key.W, KeyboardKey.W),
-        (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F3, KeyboardKey.F3), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
-    ];
+    // The keys read from the keyboard; the pad's come through the gamepad.
+    private static readonly Key[] KeyboardKeys = [.. Enum.GetValues<Key>().Where(k => !GamepadInput.IsPadKey(k))];
 
+    private readonly IDesktopDevices _devices;
     private Vector2 _lastMouse = new(float.NaN);
     private Vector2 _pointer;
 
-    /// <summary>Arrow keys move the pointer this many frame widths per second.</summary>
+    public RaylibInputSource()
+        : this(new RaylibDevices())
+    {
+    }
+
+    internal RaylibInputSource(IDesktopDevices devices) => _devices = devices;
+
+    /// <summary>The arrows and a pad at full tilt move the pointer this many frame widths per second.</summary>
     public float ArrowSpeed { get; set; } = 0.9f;
 
     /// <summary>The frame the window shows; the host keeps it current.</summary>
@@ -30,36 +33,32 @@ public sealed class RaylibInputSource : IInputSource
 
     public void Poll(InputFrame frame)
     {
-        foreach (var (key, device) in Keys)
+        ArgumentNullException.ThrowIfNull(frame);
+        var d = _devices;
+        foreach (var key in KeyboardKeys)
         {
-            var down = IsKeyDown(device);
-            if (down && frame.KeysHeld.Add(key))
-            {
-                frame.KeysDown.Add(key);
-            }
-            else if (!down && frame.KeysHeld.Remove(key))
-            {
-                frame.KeysUp.Add(key);
-            }
+            frame.SetKey(key, d.IsKeyDown(key));
         }
+        var pad = d.Gamepad;
+        GamepadInput.Apply(frame, pad);
 
-        var touching = GetTouchPointCount() > 0;
-        var mouse = touching ? GetTouchPosition(0) : GetMousePosition();
-        // The pointer follows the mouse when it moves; otherwise the arrows may carry it.
-        if (mouse != _lastMouse)
+        var touching = d.TouchCount > 0;
+        var mouse = touching ? d.TouchPosition : d.MousePosition;
+        var held = touching || d.IsMouseButtonDown;
+        // The pointer follows the mouse when it moves, and is where the mouse is when a press
+        // begins; otherwise the arrows and the pad may carry it.
+        if (mouse != _lastMouse || (held && !frame.PointerHeld))
         {
             _pointer = Frame.WindowToFrame(mouse);
             _lastMouse = mouse;
         }
-        var dir = (IsKeyDown(KeyboardKey.Right) ? 1f : 0f) - (IsKeyDown(KeyboardKey.Left) ? 1f : 0f);
-        if (dir != 0f)
-        {
-            var dt = Math.Min(GetFrameTime(), Clock.MaxFrameDelta);
-            _pointer.X = Math.Clamp(_pointer.X + (dir * ArrowSpeed * Frame.Width * dt), 0f, Frame.Width);
-        }
+        var arrows = (d.IsKeyDown(Key.Right) ? 1f : 0f) - (d.IsKeyDown(Key.Left) ? 1f : 0f);
+        var steer = Math.Clamp(arrows + GamepadInput.Steer(pad), -1f, 1f);
         frame.PointerPosition = _pointer;
+        var dt = Math.Min(d.FrameTime, Clock.MaxFrameDelta);
+        GamepadInput.Slide(frame, steer, ArrowSpeed * Frame.Width * dt, Frame.Width);
+        _pointer = frame.PointerPosition;
 
-        var held = touching || IsMouseButtonDown(MouseButton.Left) || IsKeyDown(KeyboardKey.Space);
         if (held && !frame.PointerHeld)
         {
             frame.PointerDown = true;

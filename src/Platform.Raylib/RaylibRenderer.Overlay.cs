@@ -42,6 +42,11 @@ public sealed unsafe partial class RaylibRenderer
     private static void PaintRect(in UiDrawCommand c, Vector2 position)
     {
         var color = c.Color.ToRaylib();
+        if (c.OutlineWidth > 0f)
+        {
+            PaintBand(c, position, color);
+            return;
+        }
         if (c.Rotation != 0f)
         {
             var half = c.Size / 2f;
@@ -57,6 +62,18 @@ public sealed unsafe partial class RaylibRenderer
         }
         var roundness = Math.Clamp(2f * c.CornerRadius / shortest, 0f, 1f);
         DrawRectangleRounded(rect, roundness, Math.Clamp((int)(c.CornerRadius / 2f), 4, 16), color);
+    }
+
+    // Raylib draws a rounded outline outwards from the rectangle it is given: the rectangle inset
+    // by the width puts the band inside the command's edge. A turned band is drawn unturned.
+    private static void PaintBand(in UiDrawCommand c, Vector2 position, Raylib_cs.Color color)
+    {
+        var width = MathF.Min(c.OutlineWidth, MathF.Min(c.Size.X, c.Size.Y) / 2f);
+        var inner = new Rectangle(position + new Vector2(width), c.Size - new Vector2(2f * width));
+        var shortest = MathF.Min(inner.Width, inner.Height);
+        var radius = MathF.Max(0f, c.CornerRadius - width);
+        var roundness = shortest <= 0f ? 0f : Math.Clamp(2f * radius / shortest, 0f, 1f);
+        DrawRectangleRoundedLinesEx(inner, roundness, Math.Clamp((int)(c.CornerRadius / 2f), 4, 16), width, color);
     }
 
     private void PaintText(in UiDrawCommand c, Vector2 position)

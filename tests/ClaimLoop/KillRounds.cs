@@ -230,7 +230,7 @@ public static class KillRounds
     private sealed record Stored(int Coins, int Level);
 
     // The progression's keys, and the game's own beside them: what the player was taught, the reward still to show.
-    private static readonly HashSet<string> KnownKeys = [PlayerProgression.CoinCountKey, PlayerProgression.LevelIDKey, RewardContent.PendingKey, .. TeachingKeys.All];
+    private static readonly HashSet<string> KnownKeys = [PlayerProgression.CoinCountKey, PlayerProgression.LevelIDKey, PlayerProgression.SoundKey, PlayerProgression.VibrationKey, RewardContent.PendingKey, .. TeachingKeys.All];
 
     /// <summary>The stored values as the next start of the game reads them; a fault when that start would not find the file whole.</summary>
     private static Stored? ReadStored(string folder, string when, KillReport report)

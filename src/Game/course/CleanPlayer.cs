@@ -11,7 +11,10 @@ namespace Vesk.Runner;
 /// <summary>
 /// The leader: waits for the first touch while the tap-to-start panel shows, then moves forward at
 /// its speed and sideways with the finger's drag within its band, and publishes whether the finger
-/// is held (<see cref="Collapsed"/>), which the army copies to gather into its sphere.
+/// is held (<see cref="Collapsed"/>), which the army copies to gather into its sphere. The finger
+/// is the pointer, Space or the pad's A; a press that begins on an overlay button other than
+/// PLAY, or a key that a panel takes, is the overlay's, and the leader ignores it until it is let
+/// go. PLAY pressed from the keys starts the run as a touch does.
 /// </summary>
 public class CleanPlayer : BaseBehaviour.BaseBehaviour
 {
@@ -35,6 +38,7 @@ public class CleanPlayer : BaseBehaviour.BaseBehaviour
     private ExampleArmy? army;
     private Rigidbody? rb;
     private TapToStartPanel? startPanel;
+    private UiSystem? ui;
 
     /// <summary>True once the first touch has started the run, until the run is ended.</summary>
     internal bool IsRunning => verticalMove;
@@ -47,10 +51,15 @@ public class CleanPlayer : BaseBehaviour.BaseBehaviour
     {
         base.OnCreated();
         startPanel = FindFirst<TapToStartPanel>();
+        if (startPanel is not null)
+        {
+            startPanel.PlayAction += OpenPlayerMovement;
+        }
         rb = GetComponent<Rigidbody>();
         army = GetComponent<ExampleArmy>();
         cameraFollower = FindFirst<CameraFollower>();
-        inputController = new InputController(Input);
+        ui = Scene.GetService<UiSystem>();
+        inputController = new InputController(Input, OwnsPress);
         if (rb is not null)
         {
             movement = new MoverOfLeader(rb, inputController);
@@ -72,6 +81,7 @@ public class CleanPlayer : BaseBehaviour.BaseBehaviour
 
     protected override void OnFrame()
     {
+        inputController!.BeginFrame();
         // A missing panel reads as one not shown.
         if (startPanel.Alive() && startPanel.GameObject.ActiveSelf && inputController!.MouseDown)
         {
@@ -86,6 +96,17 @@ public class CleanPlayer : BaseBehaviour.BaseBehaviour
         }
         Movement();
         Collapsed = inputController!.MouseHold;
+    }
+
+    /// <summary>Whether the press beginning now is the leader's: not one on an overlay button other than PLAY, nor a key a panel took for a button other than PLAY.</summary>
+    private bool OwnsPress(bool key)
+    {
+        var play = startPanel.Alive() ? startPanel.playButton : null;
+        if (key)
+        {
+            return ui!.KeyScope is null || (play is not null && ui.KeyPressed == play);
+        }
+        return ui!.PressedControl is not { } control || (play is not null && control == play);
     }
 
     public void Movement()

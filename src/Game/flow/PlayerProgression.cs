@@ -7,12 +7,15 @@ namespace Vesk.Base;
 /// <summary>
 /// The one place that reads and writes the preference store: the level number, the coin balance
 /// and the settings switches. It keeps nothing in memory; the values live in the store and in
-/// their owners' fields.
+/// their owners' fields. At a launch where neither switch was ever stored it stores both on, as
+/// the scene loads and before anything reads them, so that a new player hears and feels the game.
 /// </summary>
 public class PlayerProgression : Singleton<PlayerProgression>
 {
     public const string LevelIDKey = "levelID";
     public const string CoinCountKey = "CoinCount";
+    public const string SoundKey = "Sound";
+    public const string VibrationKey = "Vibration";
 
 #pragma warning disable IDE0052 // Kept as the manager's own reference; the game reaches it through Instance.
     private PlayerProgression? _instance { get; set; }
@@ -27,6 +30,18 @@ public class PlayerProgression : Singleton<PlayerProgression>
     {
         base.OnCreated();
         _instance = Instance;
+        SwitchesOnAtFirstLaunch();
+    }
+
+    /// <summary>Stores sound and vibration on when neither was ever stored; a stored value, 0 or any other, stays as it is.</summary>
+    public void SwitchesOnAtFirstLaunch()
+    {
+        var store = Store;
+        if (!store.HasKey(SoundKey) && !store.HasKey(VibrationKey))
+        {
+            store.SetInt(SoundKey, 1);
+            store.SetInt(VibrationKey, 1);
+        }
     }
 
     /// <summary>Moves the stored level number into the game manager.</summary>

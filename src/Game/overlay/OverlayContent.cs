@@ -70,6 +70,7 @@ public static class OverlayContent
         var shop = CandyButton(panel.Transform, "ShopButton", new Vector2(0.5f, 0f), new Vector2(380f, 130f), new Vector2(-230f, 260f), PanelLook.Orange, "SHOP", art.WideButton, art.Star);
         var noAds = CandyButton(panel.Transform, "NoAdsButton", new Vector2(0.5f, 0f), new Vector2(380f, 130f), new Vector2(230f, 260f), Color.White, "NO ADS", art.WideButton, art.Blocked, PanelLook.Pink);
 
+        panel.GameObject.AddComponent(new FocusScope { FirstFocus = play });
         return panel.GameObject.AddComponent(new TapToStartPanel { playButton = play, shopButton = shop, noAdsButton = noAds });
     }
 
@@ -83,7 +84,16 @@ public static class OverlayContent
         // Under the level text, before the settings card so the open card lies over it.
         var progress = BuildProgressBar(panel.Transform, barY);
 
+        // Over the start screen, the badge and the gear, under the card: the open card's cover.
+        var cover = UiBuilder.CreateStretched(panel.Transform, "SettingsCover");
+        var coverButton = cover.GameObject.AddComponent(new Button { Focusable = false });
         var settings = BuildSettingsPanel(panel.Transform, art, barY);
+        settings.GameObject.AddComponent(new SettingsCover
+        {
+            panel = settings,
+            cover = coverButton,
+            scope = settings.GameObject.AddComponent(new FocusScope { FirstFocus = settings.soundButton }),
+        });
         var level = panel.GameObject.AddComponent(new LevelPanel { settingsButton = gear, levelText = text, settingsPanel = settings });
         return (level, settings, progress);
     }
@@ -204,6 +214,7 @@ public static class OverlayContent
         UiBuilder.AddText(UiBuilder.CreateStretched(noThanks.Transform, "Label"), "No thanks", 50f, new Color(0.13f, 0.16f, 0.26f, 0.75f));
         var noThanksButton = noThanks.GameObject.AddComponent<Button>();
 
+        panel.GameObject.AddComponent(new FocusScope { FirstFocus = claim });
         return panel.GameObject.AddComponent(new WinPanel { earnedCoinText = earned, claimButton = claim, noThanksButton = noThanksButton, rewardedSlider = slider });
     }
 
@@ -231,13 +242,15 @@ public static class OverlayContent
         PanelAnimations.AddPulse(retry.Rect, 0.05f, 1f);
         var skip = CandyButton(card.Transform, "SkipButton", new Vector2(0.5f, 0.5f), new Vector2(400f, 120f), new Vector2(0f, -320f), PanelLook.Violet, "SKIP", art.WideButton, art.Arrow);
 
+        panel.GameObject.AddComponent(new FocusScope { FirstFocus = retry });
         return panel.GameObject.AddComponent(new FailPanel { skipButton = skip, retryButton = retry });
     }
 
     private static (CoinPanel Panel, CoinClaimAnimation Claim) BuildCoinPanel(Transform root, PanelSprites art, float barY)
     {
         var panel = UiBuilder.CreateRect(root, "CoinPanel", new Vector2(1f, 1f), new Vector2(340f, 120f), new Vector2(-210f, barY));
-        UiBuilder.AddImage(panel, PanelLook.Badge, cornerRadius: 60f);
+        // Drawn over everything, it takes no press: one on it goes to what lies under it (the open settings card's cover).
+        UiBuilder.AddImage(panel, PanelLook.Badge, cornerRadius: 60f).RaycastTarget = false;
         var icon = UiBuilder.CreateRect(panel.Transform, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(110f, 110f), new Vector2(58f, 0f));
         UiBuilder.AddImage(icon, Color.White, art.Coin).RaycastTarget = false;
         var count = UiBuilder.CreateRect(panel.Transform, "CoinText", new Vector2(1f, 0.5f), new Vector2(210f, 100f), new Vector2(-125f, 0f));

@@ -18,7 +18,7 @@ public static class PauseContent
 
     private static readonly Lazy<Sprite> PauseIcon = new(() => SpriteFactory.Icon(IconShape.Pause, 112));
 
-    public static PauseMenu Build(Scene scene, SettingsPanel? settingsPanel, CleanPlayer? leader, PanelSprites? sprites = null)
+    public static PauseMenu Build(Scene scene, SettingsPanel? settingsPanel, CleanPlayer? leader, PanelSprites? sprites = null, WinPanel? winPanel = null, FailPanel? failPanel = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var art = sprites ?? PanelSprites.Shared;
@@ -42,6 +42,7 @@ public static class PauseContent
         var quit = Pill(card.Transform, "QuitButton", new Vector2(0f, -195f), new Vector2(400f, 120f), PanelLook.Pink, "QUIT", art.WideButton);
         var hint = UiBuilder.CreateRect(card.Transform, "Hint", new Vector2(0.5f, 0f), new Vector2(640f, 60f), new Vector2(0f, 45f));
         UiBuilder.AddText(hint, "Esc to resume", 40f, new Color(0.13f, 0.16f, 0.26f, 0.6f));
+        root.GameObject.AddComponent(new FocusScope { FirstFocus = resume });
 
         return canvas.GameObject.AddComponent(new PauseMenu
         {
@@ -50,6 +51,8 @@ public static class PauseContent
             quitButton = quit,
             settingsPanel = settingsPanel,
             leader = leader,
+            winPanel = winPanel,
+            failPanel = failPanel,
         });
     }
 

@@ -6,9 +6,11 @@ namespace OrbLegion.Game.Overlay;
 
 /// <summary>
 /// The desktop's pause: Esc closes an open settings panel, else pauses (and resumes again); the
-/// window losing focus pauses. Paused, game time stands still, the leader ignores the pointer and
-/// a small card offers resume and quit. The clock outlives the scene, so the scene going away
-/// while paused gives time back.
+/// pad's B backs out the same way but never pauses, and its Start pauses and resumes; the window
+/// losing focus pauses. Paused, game time stands still, the leader ignores the pointer and a small
+/// card offers resume and quit. The card never lies over another panel: pausing shuts the settings
+/// panel, and nothing pauses while the win or the fail panel shows. The clock outlives the scene,
+/// so the scene going away while paused gives time back.
 /// </summary>
 public sealed class PauseMenu : Behaviour
 {
@@ -17,6 +19,8 @@ public sealed class PauseMenu : Behaviour
     internal Button? quitButton;
     internal SettingsPanel? settingsPanel;
     internal CleanPlayer? leader;
+    internal WinPanel? winPanel;
+    internal FailPanel? failPanel;
 
     private HostWindow _window = null!;
     private int _focusLosses;
@@ -43,7 +47,20 @@ public sealed class PauseMenu : Behaviour
             Pause();
             return;
         }
-        if (!Input.GetKeyDown(Key.Escape))
+        if (Input.GetKeyDown(Key.PadStart))
+        {
+            if (IsPaused)
+            {
+                Resume();
+            }
+            else
+            {
+                Pause();
+            }
+            return;
+        }
+        var escape = Input.GetKeyDown(Key.Escape);
+        if (!escape && !Input.GetKeyDown(Key.PadB))
         {
             return;
         }
@@ -51,15 +68,20 @@ public sealed class PauseMenu : Behaviour
         {
             Resume();
         }
-        else if (settingsPanel.Alive() && settingsPanel.IsPanelOpen)
+        else if (SettingsOpen)
         {
-            settingsPanel.PanelSetActive();
+            settingsPanel!.PanelSetActive();
         }
-        else
+        else if (escape)
         {
             Pause();
         }
     }
+
+    private bool SettingsOpen => settingsPanel.Alive() && settingsPanel.IsPanelOpen;
+
+    /// <summary>A run's end panel is up: it has the screen, and a pause would lie over it.</summary>
+    private bool RunEndShown => (winPanel.Alive() && winPanel.GameObject.ActiveInHierarchy) || (failPanel.Alive() && failPanel.GameObject.ActiveInHierarchy);
 
     protected override void OnDestroyed()
     {
@@ -71,9 +93,13 @@ public sealed class PauseMenu : Behaviour
 
     public void Pause()
     {
-        if (IsPaused)
+        if (IsPaused || RunEndShown)
         {
             return;
+        }
+        if (SettingsOpen)
+        {
+            settingsPanel!.PanelSetActive();
         }
         IsPaused = true;
         _timeScale = Time.TimeScale;

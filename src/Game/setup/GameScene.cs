@@ -71,7 +71,7 @@ public sealed class GameScene
         var feel = GameFeel.Attach(scene, player.Army, player.Leader, managers.Audio, managers.Haptics, overlay);
         SkyContent.Build(scene);
         var teaching = TeachingContent.Build(overlay.Canvas, player.Leader, player.Army);
-        var pause = PauseContent.Build(scene, overlay.SettingsPanel, player.Leader);
+        var pause = PauseContent.Build(scene, overlay.SettingsPanel, player.Leader, winPanel: overlay.WinPanel, failPanel: overlay.FailPanel);
         return new GameScene(kit, surface, managers, overlay, player, cameras, feel, pause, teaching);
     }
 

@@ -1,4 +1,5 @@
 using OrbLegion.Platform;
+using Vesk.Base;
 using Vesk.Audio;
 using Vesk.haptic;
 using Vesk_UIPack.Scripts.Abstracts;
@@ -12,8 +13,8 @@ namespace Vesk_UIPack.Scripts.Concretes;
 /// </summary>
 public class SettingsPanel : BaseUI
 {
-    public const string VibrationKey = "Vibration";
-    public const string SoundKey = "Sound";
+    public const string VibrationKey = PlayerProgression.VibrationKey;
+    public const string SoundKey = PlayerProgression.SoundKey;
     public const string OpenState = "Open";
     public const string CloseState = "Close";
 

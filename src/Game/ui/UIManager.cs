@@ -6,8 +6,9 @@ namespace Vesk_UIPack.Scripts.Concretes;
 
 /// <summary>
 /// Finds the four main panels when the scene loads, shows the ready phase and the level number,
-/// and opens the win or the fail panel when a run ends, each at most once per visit. In a scene
-/// without the overlay (a stage that tests the army alone) it finds nothing and opens nothing.
+/// and opens the win or the fail panel when a run ends, each at most once per visit, shutting the
+/// settings panel if it is open: one panel has the screen at a time. In a scene without the
+/// overlay (a stage that tests the army alone) it finds nothing and opens nothing.
 /// </summary>
 public class UIManager : Singleton<UIManager>
 {
@@ -88,6 +89,7 @@ public class UIManager : Singleton<UIManager>
             return;
         }
         WinPanelActivateAction?.Invoke(!shown);
+        ShutSettings();
     }
 
     /// <summary>Shows the fail panel unless it shows already, then reports the failed level: at most once a visit.</summary>
@@ -103,9 +105,19 @@ public class UIManager : Singleton<UIManager>
             return;
         }
         FailPanelActivateAction?.Invoke(!shown);
+        ShutSettings();
         if (GameManager.Instance is { } game)
         {
             AnalyticsManager.Instance?.FailLevel(game.levelID);
+        }
+    }
+
+    // Left open, the card would lie over the end panel, out of reach under its dim.
+    private void ShutSettings()
+    {
+        if (levelPanel?.settingsPanel is { IsPanelOpen: true, IsDestroyed: false } settings)
+        {
+            settings.PanelSetActive();
         }
     }
 

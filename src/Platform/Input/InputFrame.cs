@@ -16,6 +16,19 @@ public sealed class InputFrame
     public HashSet<Key> KeysDown { get; } = [];
     public HashSet<Key> KeysUp { get; } = [];
 
+    /// <summary>Sets whether <paramref name="key"/> is held now, with the edge of a change.</summary>
+    public void SetKey(Key key, bool held)
+    {
+        if (held && KeysHeld.Add(key))
+        {
+            KeysDown.Add(key);
+        }
+        else if (!held && KeysHeld.Remove(key))
+        {
+            KeysUp.Add(key);
+        }
+    }
+
     /// <summary>Clears the edges; held state and position carry over to the next frame.</summary>
     public void ClearEdges()
     {

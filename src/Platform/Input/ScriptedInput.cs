@@ -66,24 +66,36 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
-    public ScriptedInput KeyDown(Key key) => Then(f =>
-    {
-        if (f.KeysHeld.Add(key))
-        {
-            f.KeysDown.Add(key);
-        }
-    });
+    public ScriptedInput KeyDown(Key key) => Then(f => f.SetKey(key, true));
 
-    public ScriptedInput KeyUp(Key key) => Then(f =>
-    {
-        if (f.KeysHeld.Remove(key))
-        {
-            f.KeysUp.Add(key);
-        }
-    });
+    public ScriptedInput KeyUp(Key key) => Then(f => f.SetKey(key, false));
 
     /// <summary>Key down on one frame, up on the next.</summary>
     public ScriptedInput KeyPress(Key key) => KeyDown(key).KeyUp(key);
+
+    /// <summary>Pixels a frame a pad at full tilt slides the pointer, as the desktop's does at 60 frames a second in a 540-wide frame.</summary>
+    public float PadSlidePixels { get; set; } = 8f;
+
+    /// <summary>
+    /// A gamepad reporting <paramref name="pad"/> for <paramref name="frames"/> frames, through the
+    /// desktop's mapping: its buttons as keys, and its steer sliding the pointer.
+    /// </summary>
+    public ScriptedInput Pad(GamepadState pad, int frames = 1)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
+        for (var i = 0; i < frames; i++)
+        {
+            Then(f =>
+            {
+                GamepadInput.Apply(f, pad);
+                GamepadInput.Slide(f, GamepadInput.Steer(pad), PadSlidePixels, float.MaxValue);
+            });
+        }
+        return this;
+    }
+
+    /// <summary>A pad button held for one frame and let go on the next.</summary>
+    public ScriptedInput PadPress(PadButtons button) => Pad(new GamepadState(button, default)).Pad(GamepadState.None);
 
     /// <summary>Queues any change of a frame's input.</summary>
     public ScriptedInput Then(Action<InputFrame> frame)

@@ -26,9 +26,13 @@ namespace OrbLegion.Platform;
 /// trail of the way it went (<see cref="RunTrail"/>).
 /// A frame is its number (from 0, in order), the real seconds it ran for, the pointer's x and y
 /// (frame pixels from the bottom left, y up), the pointer's state, then the keys that did anything
-/// as <c>Name:state</c> and, when they changed, the screen and the window. A state is any of
+/// as <c>Name:state</c> (a gamepad's buttons are keys too: <c>PadA</c>, <c>PadB</c>, <c>PadStart</c>
+/// and the d-pad's <c>PadLeft</c> to <c>PadDown</c>, besides <c>Tab</c> and <c>Shift</c>; a pad's
+/// stick is in the pointer it slid and the d-pad keys it held, so a pad's play replays as the
+/// keyboard's) and, when they changed, the screen and the window. A state is any of
 /// D (pressed in this frame), H (held), U (released in this frame), in that order, or <c>-</c>.
-/// Numbers are written so that they read back to the same bits.
+/// Numbers are written so that they read back to the same bits. The key names only grow: a file
+/// written before the pad's keys names none of them and reads and plays as it did.
 /// </remarks>
 public sealed class Replay
 {

@@ -16,6 +16,9 @@ public sealed class Button : Behaviour, IPointerHandler
     /// <summary>Listeners run in the order added; one that throws is logged and the rest still run.</summary>
     public UiEvent OnClick { get; } = new();
 
+    /// <summary>Whether the keys and the pad may focus it while its panel has them (see <see cref="FocusScope"/>).</summary>
+    public bool Focusable { get; set; } = true;
+
     /// <summary>A button that is not interactable takes presses (nothing below it gets them) but never clicks.</summary>
     public bool Interactable { get; set; } = true;
 

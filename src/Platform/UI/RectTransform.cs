@@ -138,6 +138,16 @@ public sealed class RectTransform : Component
         return local.X >= min.X && local.Y >= min.Y && local.X <= min.X + size.X && local.Y <= min.Y + size.Y;
     }
 
+    /// <summary>The centre in world units.</summary>
+    public Vector2 WorldCentre
+    {
+        get
+        {
+            var (min, size) = LocalRect;
+            return Project(min + (size / 2f), Transform.LocalToWorld);
+        }
+    }
+
     /// <summary>The four corners in world units: lower-left, upper-left, upper-right, lower-right.</summary>
     public Vector2[] GetWorldCorners()
     {

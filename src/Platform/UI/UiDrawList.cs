@@ -5,7 +5,10 @@ namespace OrbLegion.Platform;
 /// <summary>What a draw command paints.</summary>
 public enum UiDrawKind
 {
-    /// <summary>A filled rectangle, its corners rounded by <see cref="UiDrawCommand.CornerRadius"/>.</summary>
+    /// <summary>
+    /// A filled rectangle, its corners rounded by <see cref="UiDrawCommand.CornerRadius"/>; with an
+    /// <see cref="UiDrawCommand.OutlineWidth"/> above 0, only a band that wide inside its edge.
+    /// </summary>
     Rect,
     /// <summary>A sprite stretched over the rectangle, tinted by the colour.</summary>
     Sprite,

@@ -4,11 +4,13 @@ namespace OrbLegion.Platform;
 
 /// <summary>
 /// The scene's screen overlay: lays out its canvases, sends the pointer to buttons and sliders
-/// (at <see cref="FramePhase.UiEvents"/>), plays the animators (at <see cref="FramePhase.Animation"/>)
-/// and turns everything into draw commands for the backend. It only reads the pointer: the game
-/// sees the same input whether or not the overlay used it.
+/// (at <see cref="FramePhase.UiEvents"/>), moves the focus and presses the focused button from the
+/// keys while a panel takes them (<see cref="FocusScope"/>), plays the animators (at
+/// <see cref="FramePhase.Animation"/>) and turns everything into draw commands for the backend. It
+/// only reads the input: the game sees the same input whether or not the overlay used it, and asks
+/// here what it used (<see cref="PressedControl"/>, <see cref="KeyScope"/>, <see cref="KeyPressed"/>).
 /// </summary>
-public sealed class UiSystem : SceneService
+public sealed partial class UiSystem : SceneService
 {
     private readonly List<Canvas> _canvases = [];
     private readonly List<Animator> _animators = [];
@@ -28,9 +30,14 @@ public sealed class UiSystem : SceneService
         ArgumentNullException.ThrowIfNull(list);
         Layout();
         var height = _screen.Height;
+        var ringed = FocusVisible && KeyScope is not null && _focused is { IsActiveAndEnabled: true } f ? f.GameObject : null;
         foreach (var node in _nodes)
         {
             var placement = UiPlacement.Of(node.Rect, height);
+            if (ReferenceEquals(node.Rect.GameObject, ringed))
+            {
+                EmitRing(list, placement, node.Alpha);
+            }
             var components = node.Rect.GameObject.Components;
             for (var i = 0; i < components.Count; i++)
             {
@@ -116,9 +123,13 @@ public sealed class UiSystem : SceneService
 
     internal void ProcessPointer()
     {
+        KeyScope = null;
+        KeyPressed = null;
+        _now = Scene.Time.RealTimeSinceStartup;
         if (_canvases.Count == 0 && _pressed is null)
         {
             _nodes.Clear();
+            LeaveScope(null);
             return;
         }
         Layout();
@@ -145,6 +156,12 @@ public sealed class UiSystem : SceneService
             _pressed = null;
             pressed?.PointerUp(point, HandlerAt(point) == pressed);
         }
+        if (input.GetMouseButtonDown(0))
+        {
+            // A player on the mouse sees no ring; the first key brings it back.
+            FocusVisible = false;
+        }
+        ProcessKeys(input);
     }
 
     internal void RunAnimators(float delta)

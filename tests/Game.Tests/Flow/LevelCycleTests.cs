@@ -34,7 +34,8 @@ public class LevelCycleTests
         Assert.Equal("Level 1", flow.LevelText);
         Assert.Equal(0, Vesk.coinSystem.coinObject.Coin.coinCount);
         Assert.Equal("0", flow.Overlay.CoinPanel.text!.Text);
-        Assert.Empty(flow.Prefs.Snapshot());
+        // Only the switches are stored, both on: nothing of a level or of coins.
+        Assert.Equal(new Dictionary<string, int> { ["Sound"] = 1, ["Vibration"] = 1 }, flow.Prefs.Snapshot());
     }
 
     [Fact]

@@ -169,10 +169,10 @@ public class PanelFlowTests
         var flow = FlowScene.Start();
         var sound = flow.Overlay.SettingsPanel.soundButton!;
         flow.Tap(sound);
-        Assert.False(flow.Prefs.HasKey("Sound"));
+        Assert.Equal(1, flow.Prefs.GetInt("Sound"));
         flow.Tap(flow.Overlay.LevelPanel.settingsButton!).AdvanceSeconds(0.5);
         flow.Tap(sound);
-        Assert.Equal(1, flow.Prefs.GetInt("Sound"));
+        Assert.Equal(0, flow.Prefs.GetInt("Sound"));
     }
 
     [Fact]

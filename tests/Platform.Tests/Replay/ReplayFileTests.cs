@@ -63,7 +63,7 @@ public sealed class ReplayFileTests
         { "0 0.016666666666666666 10 20 -", "0 0.016666666666666666 Infinity 20 -", "line 10: frame 0: the pointer position 'Infinity 20' is not two finite numbers" },
         { "0 0.016666666666666666 10 20 -", "0 0.016666666666666666 10 -", "line 10: frame 0 needs its number, delta, x, y and pointer state" },
         { "10 20 DH", "10 20 HD", "line 11: frame 1: the pointer state 'HD' is not '-' or some of D, H, U in that order" },
-        { "Space:DH", "Tab:DH", "line 11: frame 1: 'Tab:DH' is not a key (Name:state, one of Space, Enter," },
+        { "Space:DH", "Home:DH", "line 11: frame 1: 'Home:DH' is not a key (Name:state, one of Space, Enter," },
         { "Space:DH", "Space:DH Space:H", "line 11: frame 1: the key Space is given twice" },
         { "Space:DH", "Space:-", "line 11: frame 1: the state of Space, '-', is not some of D, H, U in that order" },
         { "screen=600x1066", "screen=600by1066", "line 12: frame 2: 'screen=600by1066' is not screen=WIDTHxHEIGHT" },

@@ -35,6 +35,10 @@ public sealed class ReplayRoundTripTests
             {
                 p.Y += Random.Range(0f, 1f);
             }
+            if (Input.GetKeyDown(Key.PadA) || Input.GetKey(Key.PadRight))
+            {
+                p.Y -= 0.25f;
+            }
             p.Z = (screen.Width * 0.001f) + Time.RealTimeSinceStartup + Host.Get<IPreferenceStore>().GetInt("start");
             if (window.FocusLosses != _losses)
             {
@@ -70,6 +74,8 @@ public sealed class ReplayRoundTripTests
         yield return (0.75, Nothing);
         yield return (0, Nothing);
         yield return (1.0 / 30, h => h.Input.KeyUp(Key.Left));
+        // A pad: A held with the stick pushed right, which also slides the pointer.
+        yield return (1.0 / 60, h => h.Input.Pad(new GamepadState(PadButtons.A, new Vector2(0.9f, 0.1f)), frames: 3).Pad(GamepadState.None));
         yield return (1.0 / 60, h => h.Services.Get<Screen>().Width = 720);
         yield return (1.0 / 60, h => h.Services.Get<HostWindow>().IsFocused = false);
         yield return (1.0 / 60, h => h.Services.Get<HostWindow>().IsFocused = true);
@@ -127,6 +133,8 @@ public sealed class ReplayRoundTripTests
         // The script did reach every part of a frame.
         Assert.Contains(frames, f => f.Delta == 0.75);
         Assert.Contains(frames, f => f.KeyState(Key.Left) == ButtonState.Up);
+        Assert.Contains(frames, f => f.KeyState(Key.PadA) == (ButtonState.Down | ButtonState.Held));
+        Assert.Contains(frames, f => f.KeyState(Key.PadRight) == ButtonState.Up);
         Assert.Contains(frames, f => f.ScreenWidth == 720);
         Assert.Equal(1, frames[^1].FocusLosses);
 

@@ -4,7 +4,7 @@ using OrbLegion.Platform;
 namespace OrbLegion.Showcase;
 
 /// <summary>
-/// The test course played with the real army and the real panels: tap (mouse or Space) to start,
+/// The test course played with the real army and the real panels: tap (mouse, Space or Enter) to start,
 /// hold to roll the balls into one sphere and drag to steer it, let go to spread them out. Win in
 /// the water at the end, fail in the collector or by losing every ball; the win and fail panels
 /// play the course again. Sound, haptics, the progress bar, the sky and the end-of-run effects
@@ -16,14 +16,8 @@ public sealed class CourseRunScene : IShowcaseScene
     private const float HeaderInset = 130f;
 
     // The page's own preferences: playing here must not move the player's progress. Sound and
-    // vibration start on (a fresh store has them off), so the page is heard and felt at once.
+    // vibration start on, as for any new player, so the page is heard and felt at once.
     private readonly MemoryPreferenceStore _prefs = new();
-
-    public CourseRunScene()
-    {
-        _prefs.SetInt("Sound", 1);
-        _prefs.SetInt("Vibration", 1);
-    }
 
     public string Name => "Course run";
 

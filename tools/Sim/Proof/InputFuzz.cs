@@ -11,7 +11,7 @@ namespace OrbLegion.Sim.Proof;
 /// <summary>
 /// Random input into the game scene through the scripted input path: pointer downs, ups and moves
 /// (in the window, off it, negative, huge, not a number), keys (Esc, R, Space, the arrows, letters,
-/// the function keys; Space holds the pointer and the arrows slide it, as on the desktop), focus
+/// the function keys, Tab and the pad's buttons; the arrows slide the pointer, as on the desktop), focus
 /// losses and the window's close. Mixed in so that every screen is reached: taps at the buttons
 /// shown, waits that let a run end by itself, and stretches where the bot plays a run to its win.
 /// After every frame it fails on an exception, on an object whose world pose is not finite (what is
@@ -59,9 +59,8 @@ public sealed class InputFuzz
     private int _runsEnded;
     private int _waysOut;
 
-    // The finger as the desktop makes it: the mouse button or Space holds it.
+    // The pointer as the desktop makes it: the mouse button holds it (Space is a key the game reads).
     private bool _mouse;
-    private bool _space;
 
     private BotDriver? _bot;
     private RunView? _botView;
@@ -115,6 +114,8 @@ public sealed class InputFuzz
         ("shop", g => g.Overlay.TapToStartPanel.shopButton),
         ("no ads", g => g.Overlay.TapToStartPanel.noAdsButton),
         ("settings", g => g.Overlay.LevelPanel.settingsButton),
+        // The clear cover under the open settings card: a press anywhere else lands there and shuts the card.
+        ("settings cover", g => g.Overlay.SettingsPanel.GetComponent<Game.Overlay.SettingsCover>()?.cover),
         ("vibration", g => g.Overlay.SettingsPanel.vibrationButton),
         ("sound", g => g.Overlay.SettingsPanel.soundButton),
         ("claim", g => g.Overlay.WinPanel.claimButton),
@@ -175,7 +176,7 @@ public sealed class InputFuzz
         }
         _launches++;
         _session = new GameSession(_levels, _folder, _random.Range(1, int.MaxValue), _tally);
-        (_mouse, _space) = (false, false);
+        _mouse = false;
         _plan.Clear();
         _bot = null;
         OnLoad(_session);
@@ -300,7 +301,7 @@ public sealed class InputFuzz
         {
             // The bot's finger is the mouse's.
             var platform = session.Host.Services.Input;
-            _mouse = platform.GetMouseButton(0) && !_space;
+            _mouse = platform.GetMouseButton(0);
         }
         if (window.QuitRequested)
         {
@@ -336,25 +337,17 @@ public sealed class InputFuzz
                     f.PointerPosition = e.Point;
                     break;
                 case FuzzEventKind.KeyDown:
-                    if (f.KeysHeld.Add(e.Key))
-                    {
-                        f.KeysDown.Add(e.Key);
-                    }
-                    _space |= e.Key == Key.Space;
+                    f.SetKey(e.Key, true);
                     break;
                 case FuzzEventKind.KeyUp:
-                    if (f.KeysHeld.Remove(e.Key))
-                    {
-                        f.KeysUp.Add(e.Key);
-                    }
-                    _space &= e.Key != Key.Space;
+                    f.SetKey(e.Key, false);
                     break;
                 case FuzzEventKind.FocusLoss:
                     window.IsFocused = false;
                     window.IsFocused = true;
                     break;
             }
-            var held = _mouse || _space;
+            var held = _mouse;
             if (held && !f.PointerHeld)
             {
                 f.PointerDown = true;
@@ -486,7 +479,8 @@ public sealed class InputFuzz
                     TapWhenShown(session, "resume");
                     break;
                 case FuzzScreen.Settings:
-                    TapWhenShown(session, "settings");
+                    // Off the card, where the gear is too: the press lands on the cover.
+                    TapWhenShown(session, "settings cover");
                     break;
                 case FuzzScreen.Ready:
                     var rest = session.View().RestPoint;
