@@ -25,21 +25,10 @@ internal static class GlMath
         return m;
     }
 
-    /// <summary>A right-handed GL projection (depth -1..1), in row-vector form.</summary>
-    public static Matrix4x4 Perspective(float fovYDegrees, float aspect, float near, float far)
-    {
-        var f = 1f / MathF.Tan(fovYDegrees * MathF.PI / 360f);
-        return new Matrix4x4(
-            f / aspect, 0f, 0f, 0f,
-            0f, f, 0f, 0f,
-            0f, 0f, (far + near) / (near - far), -1f,
-            0f, 0f, 2f * far * near / (near - far), 0f);
-    }
+    /// <summary>A right-handed GL projection (depth -1..1), in row-vector form; the engine's, so that headless code sees what is drawn.</summary>
+    public static Matrix4x4 Perspective(float fovYDegrees, float aspect, float near, float far) =>
+        CameraMath.Perspective(fovYDegrees, aspect, near, far);
 
-    /// <summary>
-    /// The view of a camera in the left-handed world, for GL's right-handed eye space: look along
-    /// +Z left-handed, then flip Z, which keeps +X on the right of the screen (and mirrors the winding).
-    /// </summary>
-    public static Matrix4x4 View(Vector3 eye, Vector3 forward, Vector3 up) =>
-        Matrix4x4.CreateLookAtLeftHanded(eye, eye + forward, up) * Matrix4x4.CreateScale(1f, 1f, -1f);
+    /// <summary>The view of a camera in the left-handed world, for GL's right-handed eye space (see <see cref="CameraMath.View"/>).</summary>
+    public static Matrix4x4 View(Vector3 eye, Vector3 forward, Vector3 up) => CameraMath.View(eye, forward, up);
 }

@@ -53,7 +53,7 @@ public sealed class CameraRig
             Aim = new FollowRotationAim { Damping = 0.2f },
         });
         var follower = virtualObject.AddComponent(new CameraFollower { target = player.Player.Transform, followRate = 10f });
-        virtualObject.AddComponent(new CameraLift { Army = player.Army, Follower = follower });
+        virtualObject.AddComponent(new CameraLift { Army = player.Army, Follower = follower, Aim = player.CameraTarget, Lens = main });
 
         var sun = scene.CreateObject("Sun");
         sun.Transform.EulerAngles = new Vector3(52f, -28f, 0f);
