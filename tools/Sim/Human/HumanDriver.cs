@@ -212,10 +212,11 @@ public sealed class HumanDriver : Driver
             var wall = NextWall(at, speed, held, now);
             if (wall is not null)
             {
-                // Each wall its own moment, chosen the first time it is the one ahead.
+                // Each wall its own moment, chosen the first time it is the one ahead: the finger
+                // means to come up that long before the wall, so the choice comes a reaction earlier.
                 if (!_leads.TryGetValue(wall, out var lead))
                 {
-                    lead = Math.Clamp(Traits.ReleaseLead + (0.18f * HumanTraits.Gaussian(_random)), 0.25f, 1.4f);
+                    lead = Traits.Reaction + Math.Clamp(Traits.ReleaseLead + (0.15f * HumanTraits.Gaussian(_random)), 0.05f, 1.2f);
                     _leads[wall] = lead;
                 }
                 var ttc = (wall.Hazard.NearZ - (at.Z + held)) / speed;
@@ -233,7 +234,7 @@ public sealed class HumanDriver : Driver
         {
             // Another wall soon after keeps the army spread.
             if (NextWall(at, speed, held, now) is { } next && next != _spreadFor
-                && (next.Hazard.NearZ - (at.Z + held)) / speed <= Traits.ReleaseLead)
+                && (next.Hazard.NearZ - (at.Z + held)) / speed <= Traits.Reaction + Traits.ReleaseLead)
             {
                 _spreadFor = next;
                 _regripAt = null;
@@ -449,7 +450,8 @@ public sealed class HumanDriver : Driver
             var t = t0 + ((t1 - t0) * i / steps);
             var ax = x(t);
             var az = z + (speed * t);
-            var c = hazard.Expected(now, t, h.Centre.Z - z, groundMin, groundMax);
+            // The part of it the army meets then, misjudged by how far off that part is now.
+            var c = hazard.Expected(now, t, speed * t, groundMin, groundMax);
             float depth;
             if (spinner)
             {
@@ -545,7 +547,8 @@ public sealed class HumanDriver : Driver
                 continue;
             }
             var h = hazard.Hazard;
-            var lead = hazard.Kind == HazardKind.Fall ? Traits.HoldLead : Traits.HoldLead + 0.3f;
+            // The finger is to be down that long before a hole, earlier for a piece to steer round.
+            var lead = Traits.Reaction + Traits.HoldLead + (hazard.Kind == HazardKind.Fall ? 0f : 0.3f);
             if (h.FarZ + half < at.Z - half || h.NearZ - half > at.Z + (speed * lead))
             {
                 continue;

@@ -34,13 +34,13 @@ public sealed record HumanTraits
     /// <summary>Room kept between the army and a hazard, units.</summary>
     public required float Margin { get; init; }
 
-    /// <summary>Seconds before a wall the player means to let go, on average (each wall draws its own).</summary>
+    /// <summary>Seconds before a wall the player means the finger to come up, on average (each wall draws its own).</summary>
     public required float ReleaseLead { get; init; }
 
     /// <summary>Seconds after the army is past a wall before the finger goes down again, on average.</summary>
     public required float Regrip { get; init; }
 
-    /// <summary>Seconds before a hole the player means to be holding again, when spread.</summary>
+    /// <summary>Seconds before a hole the player means the finger to be down again, when spread.</summary>
     public required float HoldLead { get; init; }
 
     /// <summary>How far off the player puts a piece across, per unit of its distance (one standard deviation; twice that along the course).</summary>
@@ -71,9 +71,9 @@ public sealed record HumanTraits
             AimError = Normal(0.25f, 0.07f, 0.1f, 0.45f),
             Tremor = Normal(0.6f, 0.2f, 0.2f, 1.2f),
             Margin = Normal(0.35f, 0.12f, 0.1f, 0.7f),
-            ReleaseLead = Normal(0.75f, 0.12f, 0.45f, 1.1f),
+            ReleaseLead = Normal(0.5f, 0.1f, 0.25f, 0.8f),
             Regrip = Normal(0.2f, 0.06f, 0.08f, 0.4f),
-            HoldLead = Normal(0.6f, 0.15f, 0.3f, 1f),
+            HoldLead = Normal(0.35f, 0.12f, 0.1f, 0.75f),
             Judgement = Normal(0.015f, 0.005f, 0.005f, 0.03f),
             PaceError = Normal(0.15f, 0.05f, 0.05f, 0.3f),
             Greed = Normal(1f, 0.25f, 0.4f, 1.6f),
