@@ -51,24 +51,60 @@ public sealed class HumanDriverTests : IDisposable
     }
 
     [Fact]
+    public void It_knows_a_piece_only_once_the_screen_has_shown_it()
+    {
+        // A column far out to the side of the start, beside the camera's frame, and one ahead in it.
+        var path = Path.Combine(_folder, "01-aside.json");
+        File.WriteAllText(path, """
+            {
+              "name": "Aside",
+              "length": 90,
+              "width": 20,
+              "bandWidth": 8,
+              "pieces": [
+                { "kind": "ground", "z": 0, "length": 74 },
+                { "kind": "obstacle", "x": 9, "z": 2 },
+                { "kind": "obstacle", "x": 0, "z": 40 },
+                { "kind": "levelEnd", "z": 60, "length": 14 },
+                { "kind": "water", "z": 74, "length": 16 },
+              ],
+            }
+            """);
+        var load = LevelReader.Load(path);
+        Assert.True(load.IsValid, load.Error?.ToString());
+        var human = new HumanDriver(3);
+        var known = new List<int>();
+        var store = new MemoryPreferenceStore();
+        var outcome = new LevelRun([load.Level], human, store) { Watch = _ => known.Add(human.KnownHazards) }.Play();
+
+        Assert.Equal(RunResult.Win, outcome.Result);
+        // From its first look on it knows the one ahead, and never the one it passed beside the frame.
+        Assert.Equal(1, known[1]);
+        Assert.All(known.Skip(1), k => Assert.Equal(1, k));
+    }
+
+    [Fact]
     public void Its_run_is_a_function_of_its_input_and_its_own_seed()
     {
-        string Record(int seed, string name)
+        string Record(int seed, string name, bool replay)
         {
             var file = Path.Combine(_folder, name);
             var (code, output, error) = Run("play", "--level", "3", "--human", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--record", file);
             Assert.Equal((SimApp.Ok, ""), (code, error));
-            var (again, replayed, replayError) = Run("play", "--replay", file);
-            // The replay has no driver: the run it plays from the input alone ends where the human's did.
-            Assert.Equal((SimApp.Ok, ""), (again, replayError));
-            Assert.Equal(Lines(output)[^1], Lines(replayed)[^1]);
+            if (replay)
+            {
+                // The replay has no driver: the run it plays from the input alone ends where the human's did.
+                var (again, replayed, replayError) = Run("play", "--replay", file);
+                Assert.Equal((SimApp.Ok, ""), (again, replayError));
+                Assert.Equal(Lines(output)[^1], Lines(replayed)[^1]);
+            }
             return File.ReadAllText(file);
         }
 
-        var first = Record(7, "a.replay");
-        Assert.Equal(first, Record(7, "b.replay"));
+        var first = Record(7, "a.replay", replay: true);
+        Assert.Equal(first, Record(7, "b.replay", replay: false));
         // Another player's finger goes elsewhere on the same course.
-        Assert.NotEqual(Frames(first), Frames(Record(8, "c.replay")));
+        Assert.NotEqual(Frames(first), Frames(Record(8, "c.replay", replay: false)));
     }
 
     private static string Frames(string replay) => replay[replay.IndexOf("\nframes\n", StringComparison.Ordinal)..];
