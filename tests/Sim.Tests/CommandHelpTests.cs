@@ -12,6 +12,7 @@ public sealed partial class CommandHelpTests
     [InlineData("play", "--level", "2", "--bot", "--help")]
     [InlineData("play", "--replay", "x.replay", "--hold", "--help")]
     [InlineData("levels", "--help")]
+    [InlineData("curve", "--seeds", "5", "--help")]
     [InlineData("replays", "--update", "--help")]
     [InlineData("soak", "--help")]
     [InlineData("fuzz", "-h")]

@@ -1,5 +1,7 @@
 using OrbLegion.Game.Levels;
 using OrbLegion.Game.Setup;
+using OrbLegion.Platform;
+using OrbLegion.Sim.Bot;
 using OrbLegion.Sim.Runs;
 
 namespace OrbLegion.Sim.Tests;
@@ -7,7 +9,8 @@ namespace OrbLegion.Sim.Tests;
 /// <summary>
 /// Every shipped level is proven: the bot wins it, and a player who never steers (idle: a tap;
 /// hold: held all the way, never dragged) does not, except on the first level, which teaches the
-/// controls. The three runs of every level play side by side, as <c>levels</c> plays them.
+/// controls; and nothing on any course can end a run in its first seconds. The three runs of
+/// every level play side by side, as <c>levels</c> plays them.
 /// </summary>
 public sealed class LevelProofTests
 {
@@ -39,6 +42,29 @@ public sealed class LevelProofTests
     }
 
     [Fact]
+    public void Nothing_that_can_end_a_run_lies_within_the_first_seconds_of_any_level()
+    {
+        var folder = LevelReader.LoadShipped();
+        Assert.True(folder.IsValid, folder.FirstError?.ToString());
+        // The leader's run in those seconds, and as far ahead of its centre as a spread army of
+        // what it can gather there reaches.
+        var safe = (PlayerRig.StartSpeed * LevelProof.SafeStartSeconds) + 3f;
+        for (var level = 1; level <= folder.Levels.Length; level++)
+        {
+            var store = new MemoryPreferenceStore();
+            store.SetInt(Vesk.Base.PlayerProgression.LevelIDKey, level - 1);
+            GameScene? game = null;
+            var host = new HeadlessHost(scene => game = GameScene.Build(scene, folder.Levels), prefs: store);
+            host.Advance();
+            var map = CourseMap.Read(host.Scene, game!.Player.Army);
+            foreach (var hazard in map.Hazards)
+            {
+                Assert.True(hazard.NearZ >= safe - 1e-3f, $"level {level}: a {hazard.Kind} reaches to z {hazard.NearZ}, inside the first {safe} units");
+            }
+        }
+    }
+
+    [Fact]
     public void A_level_is_not_proven_when_the_bot_loses_it_or_it_is_won_without_steering()
     {
         RunOutcome Run(RunResult result) => new(2, result, 5, 0, 100);
@@ -47,5 +73,9 @@ public sealed class LevelProofTests
         Assert.Equal("it is won without steering (idle); it is won without steering (hold)", LevelProof.Problem(2, Run(RunResult.Win), Run(RunResult.Win), Run(RunResult.Win)));
         // The first level teaches the controls: holding all the way may win it.
         Assert.Null(LevelProof.Problem(LevelProof.TeachingLevel, Run(RunResult.Win), Run(RunResult.Win), Run(RunResult.Win)));
+        // Lost, but only once it had run its first seconds: 179 frames are under 3 s, 180 are not.
+        Assert.Equal(
+            "it is lost in its first 3 s (hold, after 2.98 s)",
+            LevelProof.Problem(2, Run(RunResult.Win), Run(RunResult.Fail) with { FailedFrame = 180 }, Run(RunResult.Fail) with { FailedFrame = 179 }));
     }
 }

@@ -7,7 +7,8 @@ namespace OrbLegion.Sim;
 /// <summary>
 /// <c>levels [--seed S] [--frames N]</c>: plays every shipped level with the bot, idle and hold,
 /// and prints a table side by side (result, balls at the end, seconds of play), with each level's
-/// proof: the bot wins, and no driver that never steers does (but on the first level).
+/// proof: the bot wins, no driver that never steers does (but on the first level), and none is
+/// lost in the first seconds.
 /// </summary>
 internal static class LevelsCommand
 {
@@ -17,7 +18,7 @@ internal static class LevelsCommand
                             Play every level with the bot, idle and hold, and print a table of
                             the three side by side: result, balls at the end, seconds of play,
                             and whether the level is proven (the bot wins it, idle and hold do
-                            not, except on level 1).
+                            not, except on level 1, and neither is lost in its first 3 s).
         """;
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)

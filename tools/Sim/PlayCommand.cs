@@ -3,12 +3,13 @@ using System.Text;
 using OrbLegion.Game.Levels;
 using OrbLegion.Platform;
 using OrbLegion.Sim.Bot;
+using OrbLegion.Sim.Human;
 using OrbLegion.Sim.Runs;
 
 namespace OrbLegion.Sim;
 
 /// <summary>
-/// <c>play [--level N] [--bot|--idle|--hold] [--seed S] [--data DIR] [--frames N] [--record FILE]</c>:
+/// <c>play [--level N] [--bot|--idle|--hold|--human] [--seed S] [--data DIR] [--frames N] [--record FILE]</c>:
 /// one run on the game scene, headless; the game's log lines, then one JSON summary line.
 /// <c>play --replay FILE</c> plays a recorded run's input instead, and says whether it ended where
 /// the recording did.
@@ -17,8 +18,8 @@ internal static class PlayCommand
 {
     /// <summary>Its part of the Sim's usage, and what <c>play --help</c> shows under the exit codes.</summary>
     internal const string Usage = """
-          play [--level N] [--bot|--idle|--hold] [--seed S] [--data DIR] [--frames N] [--trace]
-               [--record FILE]
+          play [--level N] [--bot|--idle|--hold|--human] [--seed S] [--data DIR] [--frames N]
+               [--trace] [--record FILE]
                             Play one run of a level on the game scene, headless, and print the
                             game's log lines, then one summary line:
                             {"level":N,"result":"win"|"fail"|"timeout","balls":..,"coins":..,"frames":..}
@@ -26,6 +27,7 @@ internal static class PlayCommand
                             --bot        the bot steers, and claims when it wins (default)
                             --idle       tap once to start and never touch again
                             --hold       hold from start to end without dragging
+                            --human      the human-like driver of curve, its own seed --seed S
                             --seed S     the game's random seed (default 1)
                             --data DIR   keep progress and coins in DIR (default: in memory)
                             --frames N   frames before the run is a timeout (default 7200)
@@ -66,6 +68,7 @@ internal static class PlayCommand
             .Flag("--bot", () => Drive("--bot"))
             .Flag("--idle", () => Drive("--idle"))
             .Flag("--hold", () => Drive("--hold"))
+            .Flag("--human", () => Drive("--human"))
             .Option("--level", ForTheRun("--level", value => level = SimApp.WholeNumber("--level", value)))
             .Option("--seed", ForTheRun("--seed", value => seed = SimApp.WholeNumber("--seed", value)))
             .Option("--frames", ForTheRun("--frames", value => frames = SimApp.Count("--frames", value)))
@@ -123,7 +126,7 @@ internal static class PlayCommand
         {
             store.SetInt(Vesk.Base.PlayerProgression.LevelIDKey, start - 1);
         }
-        var driver = Driver.Named(driverName)!;
+        var driver = driverName == "human" ? new HumanDriver(seed) : Driver.Named(driverName)!;
         var run = new LevelRun(levels, driver, store, seed, frames, log)
         {
             Configure = services => services.Set(clock),
@@ -203,6 +206,11 @@ internal static class PlayCommand
             var steps = Enumerable.Range(1, plan.X.Length - 1).Where(i => i % 4 == 0)
                 .Select(i => string.Create(CultureInfo.InvariantCulture, $"{plan.X[i]:0.0}{(plan.Mode[i] == ArmyMode.Held ? 'h' : 's')}"));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"#   plan (x every 2 units): {string.Join(' ', steps)}; cost {plan.Cost:0.0}"));
+        }
+        if (driver is HumanDriver human)
+        {
+            var (aim, hold) = human.Intent;
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"#   means to {(hold ? "hold" : "let go")}, aims at x {aim:0.00}; has seen {human.KnownHazards} pieces"));
         }
     }
 }

@@ -15,7 +15,7 @@ public static class SimApp
     /// <summary>A level file or a folder of levels is not valid; each fault is printed on its own line.</summary>
     public const int InvalidLevels = 3;
 
-    /// <summary><c>levels</c>: a level is not proven (the bot loses it, or it is won without steering).</summary>
+    /// <summary><c>levels</c>: a level is not proven (the bot loses it, or it is won without steering); <c>curve</c>: the curve misses its targets.</summary>
     public const int Unproven = 4;
 
     /// <summary>A replay file cannot be played (missing, damaged, another version); one line names the file, the line and what is wrong.</summary>
@@ -34,6 +34,7 @@ public static class SimApp
     {
         ["play"] = PlayCommand.Run,
         ["levels"] = LevelsCommand.Run,
+        ["curve"] = CurveCommand.Run,
         ["replays"] = ReplaysCommand.Run,
         ["soak"] = ProofCommand.Soak,
         ["fuzz"] = ProofCommand.Fuzz,
@@ -82,10 +83,10 @@ public static class SimApp
     /// <summary>The exit codes, as every usage ends.</summary>
     internal const string ExitCodes = """
         Exit codes: 0 all good, 2 usage error, 3 a level file or folder is not valid,
-        4 a level is not proven (levels), 5 a replay file cannot be played,
-        6 a replay ends elsewhere than its recording or its golden, 7 the game did
-        something wrong (soak, fuzz), 8 the --data folder is in use by the game or
-        another Sim (one game per data folder).
+        4 a level is not proven (levels) or the curve misses its targets (curve),
+        5 a replay file cannot be played, 6 a replay ends elsewhere than its recording
+        or its golden, 7 the game did something wrong (soak, fuzz), 8 the --data folder
+        is in use by the game or another Sim (one game per data folder).
         """;
 
     public const string Usage = $"""
@@ -94,6 +95,7 @@ public static class SimApp
         Commands:
         {PlayCommand.Usage}
         {LevelsCommand.Usage}
+        {CurveCommand.Usage}
         {ReplaysCommand.Usage}
         {ProofCommand.SoakUsage}
         {ProofCommand.FuzzUsage}

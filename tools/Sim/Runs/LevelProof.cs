@@ -6,8 +6,8 @@ namespace OrbLegion.Sim.Runs;
 /// <summary>
 /// Every level proven: the bot wins it, and a player who never steers (<c>idle</c>: a tap and
 /// nothing more; <c>hold</c>: held from start to end, never dragged) does not, except on the first
-/// level, which teaches the controls and may be won that way. A level that fails this is a
-/// content bug.
+/// level, which teaches the controls and may be won that way; and neither of them loses in the
+/// first seconds, which nothing on a course may end. A level that fails this is a content bug.
 /// </summary>
 public static class LevelProof
 {
@@ -21,12 +21,22 @@ public static class LevelProof
         public string? Problem => LevelProof.Problem(Number, Bot, Idle, Hold);
     }
 
+    /// <summary>Seconds at the start of every level that nothing can end the run in: time to see what the course holds.</summary>
+    public const double SafeStartSeconds = 3.0;
+
     public static string? Problem(int level, RunOutcome bot, RunOutcome idle, RunOutcome hold)
     {
         var faults = new List<string>();
         if (bot.Result != RunResult.Win)
         {
             faults.Add($"the bot does not win it ({RunOutcome.ResultName(bot.Result)})");
+        }
+        foreach (var (name, run) in new[] { ("idle", idle), ("hold", hold) })
+        {
+            if (run.LostAfter is { } lost && lost < SafeStartSeconds)
+            {
+                faults.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"it is lost in its first {SafeStartSeconds} s ({name}, after {lost:0.00} s)"));
+            }
         }
         if (level != TeachingLevel)
         {

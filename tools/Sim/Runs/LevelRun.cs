@@ -100,11 +100,16 @@ public sealed class LevelRun
         var overlay = game!.Overlay;
         var view = new RunView(host.Services, () => host.Scene, () => game!, host.Input, (float)host.FrameDelta);
         var result = RunResult.Timeout;
+        int? failed = null;
         while (view.Frame < _maxFrames)
         {
             _driver.Frame(view);
             Frame();
             view.Frame++;
+            if (failed is null && view.Army.Failed)
+            {
+                failed = view.Frame;
+            }
             Watch?.Invoke(view);
             if (view.Ended is { } ended)
             {
@@ -118,7 +123,12 @@ public sealed class LevelRun
             Claim(host, overlay.WinPanel, Frame);
         }
         var hash = recorder?.Finish(host.Scene);
-        return new RunOutcome(level, result, balls, _store.GetInt(Vesk.Base.PlayerProgression.CoinCountKey), view.Frame) { Hash = hash?.ToString(), Trail = recorder?.Trail.ToString() };
+        return new RunOutcome(level, result, balls, _store.GetInt(Vesk.Base.PlayerProgression.CoinCountKey), view.Frame)
+        {
+            Hash = hash?.ToString(),
+            Trail = recorder?.Trail.ToString(),
+            FailedFrame = result == RunResult.Fail ? failed : null,
+        };
     }
 
     /// <summary>

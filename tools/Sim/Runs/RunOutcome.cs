@@ -15,6 +15,12 @@ public sealed record RunOutcome(int Level, RunResult Result, int Balls, int Coin
     /// <summary>The trail of the way a recorded or replayed run went (<see cref="RunTrail"/>); null for a run that was neither.</summary>
     public string? Trail { get; init; }
 
+    /// <summary>The frame (counted as <see cref="Frames"/> is) on which the army failed, for a run that was lost; null otherwise.</summary>
+    public int? FailedFrame { get; init; }
+
+    /// <summary>Seconds the run had been running when it was lost; null when it was not.</summary>
+    public double? LostAfter => FailedFrame * HeadlessHost.DefaultFrameDelta;
+
     /// <summary>Game time of the run, at the host's fixed frame.</summary>
     public double Seconds => Frames * HeadlessHost.DefaultFrameDelta;
 
