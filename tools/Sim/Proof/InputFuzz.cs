@@ -561,7 +561,7 @@ public sealed class InputFuzz
                 Pick(session, r, chaos: 0.55f, tap: 0.12f, wait: 0.25f);
                 break;
             case FuzzScreen.Settings:
-                Pick(session, r, chaos: 0.3f, tap: 0.5f, wait: 0.1f, escape: 0.1f);
+                Pick(session, r, chaos: 0.2f, tap: 0.6f, wait: 0.1f, escape: 0.1f);
                 break;
             case FuzzScreen.Paused:
                 Pick(session, r, chaos: 0.4f, tap: 0.35f, wait: 0.1f, escape: 0.15f);
@@ -588,8 +588,10 @@ public sealed class InputFuzz
                 return;
             }
             // Quit is one button among many, and the least often taken: a launch is slow to come by.
+            // The settings card's cover shuts the card, as its way out does too: the switches on the
+            // card get their turns first.
             var name = shown[_random.Range(0, shown.Count)];
-            if (name == "quit" && _random.Value < 0.7f)
+            if (name is "quit" or "settings cover" && _random.Value < 0.7f)
             {
                 name = shown[_random.Range(0, shown.Count)];
             }
