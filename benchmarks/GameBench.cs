@@ -285,6 +285,7 @@ public sealed partial class GameBench : IBenchmarkSuite
     /// <summary>The child: the game's own start, as the program makes it, up to its first drawn frame; says so and quits.</summary>
     public static int RunFirstFrameChild(string dataFolder)
     {
+        GameApp.BeginStart();
         var levels = LevelReader.LoadShipped();
         if (!levels.IsValid)
         {

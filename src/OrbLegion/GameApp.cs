@@ -1,4 +1,5 @@
 using OrbLegion.Game.Levels;
+using OrbLegion.Game.Overlay;
 using OrbLegion.Game.Setup;
 using OrbLegion.Platform;
 using OrbLegion.Platform.Raylib;
@@ -50,6 +51,7 @@ public static class GameApp
             return Ok;
         }
 
+        BeginStart();
         var folder = LevelReader.LoadFolder(levelsFolder);
         if (folder.FirstError is { } fault)
         {
@@ -95,6 +97,13 @@ public static class GameApp
             }
         }
     }
+
+    /// <summary>
+    /// Starts, on worker threads, the part of the start that needs neither the command line nor the
+    /// levels nor a window (painting the overlay's sprites), so that it is done while the levels are
+    /// read and the window opens. Whatever uses it first waits for what is left.
+    /// </summary>
+    public static void BeginStart() => PanelSprites.PaintAhead();
 
     /// <summary>
     /// The window with the game scene of <paramref name="levels"/> loaded, as <paramref name="options"/>

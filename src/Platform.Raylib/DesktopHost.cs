@@ -40,6 +40,8 @@ public sealed class DesktopHost : IDisposable
         {
             throw new GraphicsUnavailableException(null, "there is no display to open a window on (DISPLAY is not set)");
         }
+        // The renderer's font is looked for while the window opens.
+        FontCache.FindAhead();
         string? version;
         try
         {
