@@ -1,3 +1,4 @@
+using OrbLegion.Game.Feel;
 using OrbLegion.Game.Levels;
 using OrbLegion.Game.Overlay;
 using OrbLegion.Game.Setup;
@@ -99,11 +100,17 @@ public static class GameApp
     }
 
     /// <summary>
-    /// Starts, on worker threads, the part of the start that needs neither the command line nor the
-    /// levels nor a window (painting the overlay's sprites), so that it is done while the levels are
-    /// read and the window opens. Whatever uses it first waits for what is left.
+    /// Starts, on worker threads, the part of the start that needs neither the levels nor a window
+    /// (asking the display what the window needs to know, making the sounds, painting the overlay's
+    /// sprites), so that it is done while the levels are read and the window opens. Whatever uses
+    /// one of them first waits for what is left of it.
     /// </summary>
-    public static void BeginStart() => PanelSprites.PaintAhead();
+    public static void BeginStart()
+    {
+        DesktopHost.ProbeAhead();
+        GameSounds.MakeAhead();
+        PanelSprites.PaintAhead();
+    }
 
     /// <summary>
     /// The window with the game scene of <paramref name="levels"/> loaded, as <paramref name="options"/>
