@@ -100,17 +100,10 @@ public static class GameApp
     }
 
     /// <summary>
-    /// Starts, on worker threads, the part of the start that needs neither the levels nor a window
-    /// (asking the display what the window needs to know, making the sounds, painting the overlay's
-    /// sprites), so that it is done while the levels are read and the window opens. Whatever uses
-    /// one of them first waits for what is left of it.
+    /// Starts asking the display, on a thread of its own, what the window will need to know, so
+    /// that loading the GL driver is done while the levels are read; the window takes the answers.
     /// </summary>
-    public static void BeginStart()
-    {
-        DesktopHost.ProbeAhead();
-        GameSounds.MakeAhead();
-        PanelSprites.PaintAhead();
-    }
+    public static void BeginStart() => DesktopHost.ProbeAhead();
 
     /// <summary>
     /// The window with the game scene of <paramref name="levels"/> loaded, as <paramref name="options"/>
@@ -123,6 +116,10 @@ public static class GameApp
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(levels);
+        // The sounds are made and the overlay's sprites painted on workers while the window opens;
+        // the scene waits for whatever is left of them when it is built.
+        GameSounds.MakeAhead();
+        PanelSprites.PaintAhead();
         var services = DesktopHost.CreateServices(configure: session is null ? null : session.Configure, dataFolder: options.DataFolder);
         if (options.Level is { } start)
         {
