@@ -1,3 +1,4 @@
+using System.Runtime;
 using OrbLegion.Game.Feel;
 using OrbLegion.Game.Levels;
 using OrbLegion.Game.Overlay;
@@ -99,11 +100,40 @@ public static class GameApp
         }
     }
 
+    /// <summary>Room the start allocates in before its first frame: it takes some thirty megabytes.</summary>
+    private const long StartAllocation = 64L << 20;
+
     /// <summary>
     /// Starts asking the display, on a thread of its own, what the window will need to know, so
     /// that loading the GL driver is done while the levels are read; the window takes the answers.
+    /// And holds off garbage collection until the first frame is drawn: nearly everything the start
+    /// allocates stays, so a collection meanwhile would only copy it from one generation to the next.
     /// </summary>
-    public static void BeginStart() => DesktopHost.ProbeAhead();
+    public static void BeginStart()
+    {
+        DesktopHost.ProbeAhead();
+        if (GCSettings.LatencyMode != GCLatencyMode.NoGCRegion)
+        {
+            GC.TryStartNoGCRegion(StartAllocation);
+        }
+    }
+
+    /// <summary>Lets garbage collection run again, if the start still holds it off.</summary>
+    private static void EndStart()
+    {
+        if (GCSettings.LatencyMode != GCLatencyMode.NoGCRegion)
+        {
+            return;
+        }
+        try
+        {
+            GC.EndNoGCRegion();
+        }
+        catch (InvalidOperationException)
+        {
+            // The start outgrew its room and a collection already ended the hold.
+        }
+    }
 
     /// <summary>
     /// The window with the game scene of <paramref name="levels"/> loaded, as <paramref name="options"/>
@@ -146,6 +176,13 @@ public static class GameApp
         }
         session?.Attach(host);
         host.Load(GameScene.Builder(levels));
+        Action<DesktopHost>? started = null;
+        started = h =>
+        {
+            h.AfterFrame -= started;
+            EndStart();
+        };
+        host.AfterFrame += started;
         return host;
     }
 

@@ -107,14 +107,13 @@ public static partial class LevelReader
             return FolderFailed(folder, $"holds no level files (named like 01-first-roll{Extension})");
         }
 
-        var files = new (int Number, string Name, string Path, LevelLoadResult? Load)[names.Length];
+        var files = new List<(int Number, string Name, LevelLoadResult Load)>();
         var taken = new Dictionary<int, string>();
-        for (var i = 0; i < names.Length; i++)
+        foreach (var name in names)
         {
-            var name = names[i];
             var path = Path.Combine(folder, name);
             var number = PlayNumber(name);
-            LevelLoadResult? load = null;
+            LevelLoadResult load;
             if (number is null)
             {
                 load = Failed(path, "", $"is not named like a level file: the name begins with the level's play number and a dash, like 01-first-roll{Extension}");
@@ -130,13 +129,10 @@ public static partial class LevelReader
             else
             {
                 taken[number.Value] = name;
+                load = Load(path);
             }
-            files[i] = (number ?? int.MaxValue, name, path, load);
+            files.Add((number ?? int.MaxValue, name, load));
         }
-        // Every file is read and checked on its own, so they are read side by side: the start waits
-        // for the whole folder before it opens a window.
-        Parallel.For(0, files.Length, i => files[i].Load ??= Load(files[i].Path));
-
         var ordered = files.OrderBy(f => f.Number).ThenBy(f => f.Name, StringComparer.Ordinal).ToList();
 
         var folderErrors = ImmutableArray<LevelFileError>.Empty;
@@ -151,7 +147,7 @@ public static partial class LevelReader
                 break;
             }
         }
-        return new LevelFolder(folder, [.. ordered.Select(f => f.Load!)], folderErrors);
+        return new LevelFolder(folder, [.. ordered.Select(f => f.Load)], folderErrors);
     }
 
     /// <summary>The shipped levels; see <see cref="ShippedFolder"/>.</summary>
