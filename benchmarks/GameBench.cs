@@ -206,11 +206,20 @@ public sealed partial class GameBench : IBenchmarkSuite
     {
         // The plain program's window is the game's: multisampled where the game's would be.
         var multisampled = PlainFirstFrame.WouldMultisample(new QualitySettings().AntiAliasing);
+        string[] plainArguments = [PlainFirstFrameChild, multisampled ? "msaa" : "plain"];
+        // The first start after a build has no record yet of what it compiles at run time; it
+        // makes one, which every later start uses. It is given on its own, and each program is
+        // started once untimed before the starts that take turns.
+        File.Delete(Path.Combine(AppContext.BaseDirectory, GameApp.JitProfile));
+        if (StartOnce(output, [FirstFrameChild]) is not { } firstStart || StartOnce(output, plainArguments) is null)
+        {
+            return;
+        }
         var game = new List<double>();
         var plain = new List<double>();
         for (var i = 0; i < Starts; i++)
         {
-            if (StartOnce(output, [FirstFrameChild]) is not { } g || StartOnce(output, [PlainFirstFrameChild, multisampled ? "msaa" : "plain"]) is not { } p)
+            if (StartOnce(output, [FirstFrameChild]) is not { } g || StartOnce(output, plainArguments) is not { } p)
             {
                 return;
             }
@@ -220,6 +229,7 @@ public sealed partial class GameBench : IBenchmarkSuite
         var (gameMedian, plainMedian) = (Measure.Median(game), Measure.Median(plain));
         var ratio = gameMedian / plainMedian;
         var pairs = game.Zip(plain, (g, p) => g / p).ToList();
+        Measure.Line(output, "start to first drawn frame, the first start after a build (no record of its run-time compiling yet)", firstStart, "s");
         Measure.Line(output, FormattableString.Invariant($"start to first drawn frame (median of {Starts} fresh processes, from {game.Min():0.000} to {game.Max():0.000} s)"), gameMedian, "s");
         Measure.Line(output, FormattableString.Invariant($"a plain raylib program's first frame, the same window (median of {Starts}, taking turns, from {plain.Min():0.000} to {plain.Max():0.000} s)"), plainMedian, "s");
         Measure.Line(output, "start to first drawn frame / a plain raylib program's first frame", ratio, "x");

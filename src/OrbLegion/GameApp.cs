@@ -100,17 +100,33 @@ public static class GameApp
         }
     }
 
+    /// <summary>
+    /// The file beside the program in which a start records what it had to compile at run time
+    /// (generic code over the game's own types, which is not compiled ahead of time), so that the
+    /// next start compiles it ahead, on another core.
+    /// </summary>
+    public const string JitProfile = "OrbLegion.jitprofile";
+
     /// <summary>Room the start allocates in before its first frame: it takes some thirty megabytes.</summary>
     private const long StartAllocation = 64L << 20;
 
+    private static int _profiling;
+
     /// <summary>
-    /// Starts asking the display, on a thread of its own, what the window will need to know, so
-    /// that loading the GL driver is done while the levels are read; the window takes the answers.
-    /// And holds off garbage collection until the first frame is drawn: nearly everything the start
-    /// allocates stays, so a collection meanwhile would only copy it from one generation to the next.
+    /// The first steps of a start: compiles on another core what the last start had to compile at
+    /// run time (<see cref="JitProfile"/>); starts asking the display, on a thread of its own, what
+    /// the window will need to know, so that loading the GL driver is done while the levels are
+    /// read; and holds off garbage collection until the first frame is drawn: nearly everything the
+    /// start allocates stays, so a collection meanwhile would only copy it from one generation to the next.
     /// </summary>
     public static void BeginStart()
     {
+        // Once a process: where the program's folder cannot be written, nothing is recorded.
+        if (Interlocked.Exchange(ref _profiling, 1) == 0)
+        {
+            ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
+            ProfileOptimization.StartProfile(JitProfile);
+        }
         DesktopHost.ProbeAhead();
         if (GCSettings.LatencyMode != GCLatencyMode.NoGCRegion)
         {
