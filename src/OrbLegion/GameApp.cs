@@ -130,7 +130,14 @@ public static class GameApp
         DesktopHost.ProbeAhead();
         if (GCSettings.LatencyMode != GCLatencyMode.NoGCRegion)
         {
-            GC.TryStartNoGCRegion(StartAllocation);
+            try
+            {
+                GC.TryStartNoGCRegion(StartAllocation);
+            }
+            catch (ArgumentOutOfRangeException)
+            {
+                // A collector that cannot hold that much: the start collects as it goes.
+            }
         }
     }
 
