@@ -16,8 +16,9 @@ namespace OrbLegion.Benchmarks;
 /// found at run time) with its biggest army (the start's balls and every loose ball at once, the
 /// loose balls still lying on the course too), spread and held, against Jitter2 alone stepping the
 /// same bodies plus the engine's navigation of the same agents (goal 1.5 at most). Then the start
-/// of the real program to its first drawn frame, in a fresh process each time. Then in a 540 x 960
-/// window (Xvfb will do), every frame carrying the game time of a 60 fps frame: a frame of that
+/// of the real program to its first drawn frame, in a fresh process each time, taking turns with a
+/// plain raylib program that opens the same window and draws one frame (goal 2 x at most). Then in
+/// a 540 x 960 window (Xvfb will do), every frame carrying the game time of a 60 fps frame: a frame of that
 /// level and army, held and spread, beside the showcase's bare-balls page of the same ball count;
 /// the ball renderer against raylib's plain instanced spheres at 1,000, 5,000 and 10,000 balls
 /// (and whether it holds 60 fps at 10,000); the win release at scale, the largest number of balls
@@ -29,11 +30,17 @@ public sealed partial class GameBench : IBenchmarkSuite
     /// <summary>The argument that makes the benchmark program the child of <see cref="FirstFrame"/>.</summary>
     public const string FirstFrameChild = "--game-first-frame-child";
 
+    /// <summary>The argument that makes the benchmark program the plain raylib program the start is timed against.</summary>
+    public const string PlainFirstFrameChild = "--plain-first-frame-child";
+
+    /// <summary>The start may take at most this many times a plain raylib program's first frame.</summary>
+    private const double StartGoal = 2.0;
+
     private const double FrameDelta = 1.0 / 60.0;
     private const int Rounds = 5;
     private const int WarmupFrames = 40;
     private const int MeasuredFrames = 60;
-    private const int Starts = 5;
+    private const int Starts = 7;
     private const int Reloads = 500;
     private const int FramesPerReload = 3;
     private const string Ready = "first frame drawn";
@@ -190,56 +197,105 @@ public sealed partial class GameBench : IBenchmarkSuite
         return sw.Elapsed.TotalSeconds / frames;
     }
 
-    /// <summary>The program started afresh, as a player starts it, to its first frame on the screen: the median of a few starts.</summary>
+    /// <summary>
+    /// The program started afresh, as a player starts it, to its first frame on the screen, taking
+    /// turns with a plain raylib program that opens the same window and draws one frame: the
+    /// medians of a few starts of each, and the one over the other.
+    /// </summary>
     private static void FirstFrame(TextWriter output)
     {
-        var times = new List<double>();
+        // The plain program's window is the game's: multisampled where the game's would be.
+        var multisampled = PlainFirstFrame.WouldMultisample(new QualitySettings().AntiAliasing);
+        string[] plainArguments = [PlainFirstFrameChild, multisampled ? "msaa" : "plain"];
+        // The first start after a build has no record yet of what it compiles at run time; it
+        // makes one, which every later start uses. It is given on its own, and each program is
+        // started once untimed before the starts that take turns.
+        File.Delete(Path.Combine(AppContext.BaseDirectory, GameApp.JitProfile));
+        if (StartOnce(output, [FirstFrameChild]) is not { } firstStart || StartOnce(output, plainArguments) is null)
+        {
+            return;
+        }
+        var game = new List<double>();
+        var plain = new List<double>();
         for (var i = 0; i < Starts; i++)
         {
-            var data = Directory.CreateTempSubdirectory("orb-legion-bench-").FullName;
-            try
+            if (StartOnce(output, [FirstFrameChild]) is not { } g || StartOnce(output, plainArguments) is not { } p)
             {
-                var start = new ProcessStartInfo(Environment.ProcessPath!)
-                {
-                    RedirectStandardOutput = true,
-                    RedirectStandardError = true,
-                };
-                if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
-                {
-                    start.ArgumentList.Add(typeof(GameBench).Assembly.Location);
-                }
-                start.ArgumentList.Add(FirstFrameChild);
-                start.ArgumentList.Add(data);
-                var sw = Stopwatch.StartNew();
-                using var child = Process.Start(start)!;
-                child.ErrorDataReceived += static (_, _) => { };
-                child.BeginErrorReadLine();
-                string? line;
-                while ((line = child.StandardOutput.ReadLine()) is not null && line != Ready)
-                {
-                }
-                var seconds = sw.Elapsed.TotalSeconds;
-                child.WaitForExit();
-                if (line != Ready)
-                {
-                    output.WriteLine($"start to first frame: the child exited ({child.ExitCode}) without drawing");
-                    return;
-                }
-                times.Add(seconds);
+                return;
             }
-            finally
-            {
-                Directory.Delete(data, recursive: true);
-            }
+            game.Add(g);
+            plain.Add(p);
         }
-        var median = Measure.Median(times);
-        Measure.Line(output, $"start to first drawn frame (median of {Starts} fresh processes, from {times.Min():0.000} to {times.Max():0.000} s)", median, "s");
-        output.WriteLine(median <= 1.0 ? "start: goal of 1.0 s met" : "start: goal of 1.0 s MISSED");
+        var (gameMedian, plainMedian) = (Measure.Median(game), Measure.Median(plain));
+        var ratio = gameMedian / plainMedian;
+        var pairs = game.Zip(plain, (g, p) => g / p).ToList();
+        Measure.Line(output, "start to first drawn frame, the first start after a build (no record of its run-time compiling yet)", firstStart, "s");
+        Measure.Line(output, FormattableString.Invariant($"start to first drawn frame (median of {Starts} fresh processes, from {game.Min():0.000} to {game.Max():0.000} s)"), gameMedian, "s");
+        Measure.Line(output, FormattableString.Invariant($"a plain raylib program's first frame, the same window (median of {Starts}, taking turns, from {plain.Min():0.000} to {plain.Max():0.000} s)"), plainMedian, "s");
+        Measure.Line(output, "start to first drawn frame / a plain raylib program's first frame", ratio, "x");
+        output.WriteLine(FormattableString.Invariant($"start / plain, each start over the plain one after it: from {pairs.Min():0.00} to {pairs.Max():0.00} x"));
+        output.WriteLine(ratio <= StartGoal ? FormattableString.Invariant($"start: goal of {StartGoal} x met") : FormattableString.Invariant($"start: goal of {StartGoal} x MISSED"));
+        output.WriteLine(gameMedian <= 1.0 ? "start: goal of 1.0 s met" : "start: goal of 1.0 s MISSED");
+    }
+
+    /// <summary>Seconds from starting this program afresh with <paramref name="arguments"/> to its saying it drew; null when it exited without (said in <paramref name="output"/>).</summary>
+    private static double? StartOnce(TextWriter output, IReadOnlyList<string> arguments)
+    {
+        var data = Directory.CreateTempSubdirectory("orb-legion-bench-").FullName;
+        try
+        {
+            var start = new ProcessStartInfo(Environment.ProcessPath!)
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
+            {
+                start.ArgumentList.Add(typeof(GameBench).Assembly.Location);
+            }
+            foreach (var argument in arguments)
+            {
+                start.ArgumentList.Add(argument);
+            }
+            start.ArgumentList.Add(data);
+            var sw = Stopwatch.StartNew();
+            using var child = Process.Start(start)!;
+            child.ErrorDataReceived += static (_, _) => { };
+            child.BeginErrorReadLine();
+            string? line;
+            while ((line = child.StandardOutput.ReadLine()) is not null && line != Ready)
+            {
+            }
+            var seconds = sw.Elapsed.TotalSeconds;
+            child.WaitForExit();
+            if (line != Ready)
+            {
+                output.WriteLine($"start to first frame: the child {arguments[0]} exited ({child.ExitCode}) without drawing");
+                return null;
+            }
+            return seconds;
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>The yardstick's child: the plain raylib program, its window multisampled when <paramref name="samples"/> says "msaa".</summary>
+    public static int RunPlainFirstFrameChild(string samples)
+    {
+        PlainFirstFrame.Run(samples == "msaa", static () =>
+        {
+            Console.Out.WriteLine(Ready);
+            Console.Out.Flush();
+        });
+        return 0;
     }
 
     /// <summary>The child: the game's own start, as the program makes it, up to its first drawn frame; says so and quits.</summary>
     public static int RunFirstFrameChild(string dataFolder)
     {
+        GameApp.BeginStart();
         var levels = LevelReader.LoadShipped();
         if (!levels.IsValid)
         {

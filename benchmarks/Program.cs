@@ -1,10 +1,14 @@
 using OrbLegion.Benchmarks;
 using OrbLegion.Platform;
 
-// The game suite starts the game afresh in a child process of this program.
+// The game suite starts the game afresh in a child process of this program, and the plain raylib program it is timed against.
 if (args is [GameBench.FirstFrameChild, var data])
 {
     return GameBench.RunFirstFrameChild(data);
+}
+if (args is [GameBench.PlainFirstFrameChild, var samples, _])
+{
+    return GameBench.RunPlainFirstFrameChild(samples);
 }
 
 var suites = typeof(IBenchmarkSuite).Assembly.GetTypes()

@@ -1,4 +1,7 @@
+using System.Runtime;
+using OrbLegion.Game.Feel;
 using OrbLegion.Game.Levels;
+using OrbLegion.Game.Overlay;
 using OrbLegion.Game.Setup;
 using OrbLegion.Platform;
 using OrbLegion.Platform.Raylib;
@@ -53,6 +56,7 @@ public static class GameApp
             return Ok;
         }
 
+        BeginStart();
         var folder = LevelReader.LoadFolder(levelsFolder);
         if (folder.FirstError is { } fault)
         {
@@ -119,6 +123,64 @@ public static class GameApp
     }
 
     /// <summary>
+    /// The file beside the program in which a start records what it had to compile at run time
+    /// (generic code over the game's own types, which is not compiled ahead of time), so that the
+    /// next start compiles it ahead, on another core.
+    /// </summary>
+    public const string JitProfile = "OrbLegion.jitprofile";
+
+    /// <summary>Room the start allocates in before its first frame: it takes some thirty megabytes.</summary>
+    private const long StartAllocation = 64L << 20;
+
+    private static int _profiling;
+
+    /// <summary>
+    /// The first steps of a start: compiles on another core what the last start had to compile at
+    /// run time (<see cref="JitProfile"/>); starts asking the display, on a thread of its own, what
+    /// the window will need to know, so that loading the GL driver is done while the levels are
+    /// read; and holds off garbage collection until the first frame is drawn: nearly everything the
+    /// start allocates stays, so a collection meanwhile would only copy it from one generation to the next.
+    /// </summary>
+    public static void BeginStart()
+    {
+        // Once a process: where the program's folder cannot be written, nothing is recorded.
+        if (Interlocked.Exchange(ref _profiling, 1) == 0)
+        {
+            ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
+            ProfileOptimization.StartProfile(JitProfile);
+        }
+        DesktopHost.ProbeAhead();
+        if (GCSettings.LatencyMode != GCLatencyMode.NoGCRegion)
+        {
+            try
+            {
+                GC.TryStartNoGCRegion(StartAllocation);
+            }
+            catch (ArgumentOutOfRangeException)
+            {
+                // A collector that cannot hold that much: the start collects as it goes.
+            }
+        }
+    }
+
+    /// <summary>Lets garbage collection run again, if the start still holds it off.</summary>
+    private static void EndStart()
+    {
+        if (GCSettings.LatencyMode != GCLatencyMode.NoGCRegion)
+        {
+            return;
+        }
+        try
+        {
+            GC.EndNoGCRegion();
+        }
+        catch (InvalidOperationException)
+        {
+            // The start outgrew its room and a collection already ended the hold.
+        }
+    }
+
+    /// <summary>
     /// The window with the game scene of <paramref name="levels"/> loaded, as <paramref name="options"/>
     /// ask: the services on the data folder, the stored level set, the icon, fullscreen. Throws
     /// <see cref="GraphicsUnavailableException"/>, having closed what it opened, when no window can be had.
@@ -129,6 +191,10 @@ public static class GameApp
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(levels);
+        // The sounds are made and the overlay's sprites painted on workers while the window opens;
+        // the scene waits for whatever is left of them when it is built.
+        GameSounds.MakeAhead();
+        PanelSprites.PaintAhead();
         // A ball falling off is a warning to the game's classes and a moment of play to a player: the log file has it, the terminal not.
         var services = DesktopHost.CreateServices(configure: session is null ? null : session.Configure, dataFolder: options.DataFolder, logOnly: [Player.FallWarning]);
         if (options.Level is { } start)
@@ -156,6 +222,13 @@ public static class GameApp
         }
         session?.Attach(host);
         host.Load(GameScene.Builder(levels));
+        Action<DesktopHost>? started = null;
+        started = h =>
+        {
+            h.AfterFrame -= started;
+            EndStart();
+        };
+        host.AfterFrame += started;
         return host;
     }
 

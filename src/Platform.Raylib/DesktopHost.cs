@@ -41,17 +41,20 @@ public sealed class DesktopHost : IDisposable
         {
             throw new GraphicsUnavailableException(null, "there is no display to open a window on (DISPLAY is not set)");
         }
+        // The renderer's font is looked for while the window opens.
+        FontCache.FindAhead();
         string? version;
         try
         {
             // Raylib crashes when it cannot get its context, so ask first where we can.
-            if (GlProbe.SupportsCore33() == false)
+            var (core33, probedRenderer) = GlProbe.BeforeWindow(wantRenderer: Quality.AntiAliasing > 0);
+            if (core33 == false)
             {
                 throw new GraphicsUnavailableException(GlProbe.LegacyVersion());
             }
             // A rasterizer on the CPU shades every sample of a multisampled frame: smoother edges there
             // cost more than the rest of the frame together, so such a display draws without.
-            Multisampled = Quality.AntiAliasing > 0 && !GlProbe.IsSoftware(GlProbe.RendererBeforeWindow());
+            Multisampled = Quality.AntiAliasing > 0 && !GlProbe.IsSoftware(probedRenderer);
             SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0) | (Multisampled ? ConfigFlags.Msaa4xHint : 0));
             InitWindow(PortraitFrame.DesignWidth, PortraitFrame.DesignHeight, title);
             if (!IsWindowReady())
@@ -84,6 +87,20 @@ public sealed class DesktopHost : IDisposable
         services.Log.Message($"Graphics: {version} on {renderer}, {device.GraphicsMemoryMB} MB, {samples}; system {device.SystemMemoryMB} MB");
         Renderer = new RaylibRenderer(services.Log, Quality);
         UpdateFrame();
+    }
+
+    /// <summary>
+    /// Starts, on a thread of its own, what opening a window asks of the display first (whether it
+    /// can make the context raylib needs, and its renderer), so a start can do other work meanwhile;
+    /// the next window takes the answers. Without a display it does nothing.
+    /// </summary>
+    public static void ProbeAhead()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return;
+        }
+        GlProbe.AskAhead();
     }
 
     public HostServices Services { get; }

@@ -14,6 +14,10 @@ internal sealed class FontCache : IDisposable
     // Enough sizes for every label on screen; beyond it the nearest loaded size is scaled.
     private const int MaxSizes = 40;
 
+    // Asking fontconfig starts a process: the first host asks on a worker as it opens its window,
+    // and every cache after it takes the same answer.
+    private static readonly Lazy<Task<string?>> Found = new(() => Task.Run(FindFontFile));
+
     private static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96), 0x2022, 0x2190, 0x2192, 0x2605, 0x2713];
 
     private readonly Dictionary<int, Font> _fonts = [];
@@ -30,9 +34,12 @@ internal sealed class FontCache : IDisposable
 
     public FontCache(DebugLog log)
     {
-        _path = FindFontFile();
+        _path = Found.Value.Result;
         log.Message(_path is null ? "Font: none found through fontconfig, using the built-in font." : $"Font: {_path}");
     }
+
+    /// <summary>Starts looking for the font file on a worker; the first cache made waits for the answer.</summary>
+    public static void FindAhead() => _ = Found.Value;
 
     public Font Get(float pixelSize)
     {

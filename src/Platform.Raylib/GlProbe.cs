@@ -219,6 +219,37 @@ internal static unsafe class GlProbe
         }
     }
 
+    // The probes asked ahead, on a thread of their own, while the start does other work.
+    private static Task<(bool? Core33, string? Renderer)>? _ahead;
+
+    /// <summary>
+    /// Starts asking what the window needs to know before it opens (<see cref="SupportsCore33"/>,
+    /// then <see cref="RendererBeforeWindow"/>), so that loading the GL driver is done before the
+    /// window is wanted. <see cref="BeforeWindow"/> takes the answers.
+    /// </summary>
+    public static void AskAhead() =>
+        _ahead ??= Task.Factory.StartNew(static () =>
+        {
+            var core33 = SupportsCore33();
+            return (core33, core33 == false ? null : RendererBeforeWindow());
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    /// <summary>
+    /// <see cref="SupportsCore33"/> and, when it does not say no and <paramref name="wantRenderer"/>,
+    /// <see cref="RendererBeforeWindow"/>: the answers asked ahead when there are some, else asked now.
+    /// </summary>
+    public static (bool? Core33, string? Renderer) BeforeWindow(bool wantRenderer)
+    {
+        var ahead = Interlocked.Exchange(ref _ahead, null);
+        if (ahead is not null)
+        {
+            var (core33, renderer) = ahead.Result;
+            return (core33, wantRenderer ? renderer : null);
+        }
+        var now = SupportsCore33();
+        return (now, now == false || !wantRenderer ? null : RendererBeforeWindow());
+    }
+
     /// <summary>
     /// Whether the X display can make an OpenGL 3.3 core context, asked before raylib tries (it
     /// crashes when it cannot); null when there is no X display to ask.

@@ -39,6 +39,12 @@ public sealed class GameSounds
 
     public static GameSounds Shared => _shared.Value;
 
+    /// <summary>
+    /// Starts making <see cref="Shared"/> on a worker and returns at once: the sounds are made by
+    /// code, the music most of all, while the start opens its window. The first use waits for it.
+    /// </summary>
+    public static void MakeAhead() => _ = Task.Run(() => _shared.Value);
+
     public GameSounds()
     {
         MusicClip = MakeMusic();

@@ -18,30 +18,56 @@ public sealed class PanelSprites
 
     private static readonly Lazy<PanelSprites> _shared = new(() => new PanelSprites());
 
-    /// <summary>The sprites painted on first use; painting takes a few tens of milliseconds, so every load shares them.</summary>
+    /// <summary>The sprites painted on first use; painting takes a good part of the start, so every load shares them.</summary>
     public static PanelSprites Shared => _shared.Value;
+
+    /// <summary>
+    /// Starts painting <see cref="Shared"/> on worker threads and returns at once, so the start can
+    /// open its window meanwhile; the first use of <see cref="Shared"/> waits for what is left.
+    /// </summary>
+    public static void PaintAhead() => _ = Task.Run(() => _shared.Value);
 
     public PanelSprites()
     {
-        Coin = SpriteFactory.Coin("Coin", 128);
-        WideButton = Candy("WideButton", 512, 160, 56f);
-        RoundButton = Candy("RoundButton", 160, 160, 48f);
-        SoundUnlock = Switch("SoundUnlock", on: true, IconShape.SoundOn);
-        SoundLock = Switch("SoundLock", on: false, IconShape.SoundOff);
-        VibrationUnlock = Switch("VibrationUnlock", on: true, IconShape.Vibrate);
-        VibrationLock = Switch("VibrationLock", on: false, IconShape.VibrateOff);
-        Bands = PaintBands();
-        Gear = SpriteFactory.Icon(IconShape.Gear, 112);
-        Retry = SpriteFactory.Icon(IconShape.Retry, 112);
-        Arrow = SpriteFactory.Icon(IconShape.Arrow, 112);
-        Play = SpriteFactory.Icon(IconShape.Play, 112);
-        Star = SpriteFactory.Icon(IconShape.Star, 160);
-        Cross = SpriteFactory.Icon(IconShape.Cross, 160);
-        Blocked = SpriteFactory.Icon(IconShape.Blocked, 96);
-        SoundOn = SpriteFactory.Icon(IconShape.SoundOn, 96);
-        Vibrate = SpriteFactory.Icon(IconShape.Vibrate, 96);
-        Ring = SpriteFactory.Ring("Ring", 256, 20f);
-        Dot = SpriteFactory.Circle("Dot", 96);
+        // Each sprite on a worker of its own: they share nothing, and each comes out as it would alone.
+        var coin = Paint(() => SpriteFactory.Coin("Coin", 128));
+        var wideButton = Paint(() => Candy("WideButton", 512, 160, 56f));
+        var roundButton = Paint(() => Candy("RoundButton", 160, 160, 48f));
+        var soundUnlock = Paint(() => Switch("SoundUnlock", on: true, IconShape.SoundOn));
+        var soundLock = Paint(() => Switch("SoundLock", on: false, IconShape.SoundOff));
+        var vibrationUnlock = Paint(() => Switch("VibrationUnlock", on: true, IconShape.Vibrate));
+        var vibrationLock = Paint(() => Switch("VibrationLock", on: false, IconShape.VibrateOff));
+        var bands = Paint(PaintBands);
+        var gear = Paint(() => SpriteFactory.Icon(IconShape.Gear, 112));
+        var retry = Paint(() => SpriteFactory.Icon(IconShape.Retry, 112));
+        var arrow = Paint(() => SpriteFactory.Icon(IconShape.Arrow, 112));
+        var play = Paint(() => SpriteFactory.Icon(IconShape.Play, 112));
+        var star = Paint(() => SpriteFactory.Icon(IconShape.Star, 160));
+        var cross = Paint(() => SpriteFactory.Icon(IconShape.Cross, 160));
+        var blocked = Paint(() => SpriteFactory.Icon(IconShape.Blocked, 96));
+        var soundOn = Paint(() => SpriteFactory.Icon(IconShape.SoundOn, 96));
+        var vibrate = Paint(() => SpriteFactory.Icon(IconShape.Vibrate, 96));
+        var ring = Paint(() => SpriteFactory.Ring("Ring", 256, 20f));
+        var dot = Paint(() => SpriteFactory.Circle("Dot", 96));
+        Coin = coin.Result;
+        WideButton = wideButton.Result;
+        RoundButton = roundButton.Result;
+        SoundUnlock = soundUnlock.Result;
+        SoundLock = soundLock.Result;
+        VibrationUnlock = vibrationUnlock.Result;
+        VibrationLock = vibrationLock.Result;
+        Bands = bands.Result;
+        Gear = gear.Result;
+        Retry = retry.Result;
+        Arrow = arrow.Result;
+        Play = play.Result;
+        Star = star.Result;
+        Cross = cross.Result;
+        Blocked = blocked.Result;
+        SoundOn = soundOn.Result;
+        Vibrate = vibrate.Result;
+        Ring = ring.Result;
+        Dot = dot.Result;
     }
 
     /// <summary>The coin of the coin panel and of the claim effect's flying coins.</summary>
@@ -78,6 +104,8 @@ public sealed class PanelSprites
 
     /// <summary>The band edges along the slider, where the multiplier changes.</summary>
     public static readonly float[] BandEdges = [0f, 0.075f, 0.2f, 0.35f, 0.65f, 0.8f, 0.925f, 1f];
+
+    private static Task<Sprite> Paint(Func<Sprite> paint) => Task.Run(paint);
 
     private static Sprite Candy(string name, int width, int height, float radius)
     {

@@ -17,6 +17,10 @@ public sealed partial class Scene
     // Bumped by every object created, component added or parent changed, so a teardown can tell
     // whether its hooks changed the tree it is tearing down.
     private int _structureEdits;
+
+    // Bumped by everything that can change what a scene-order search finds: an object created, a
+    // component added, a parent changed, an object switched on or off, an object destroyed.
+    private int _treeEdits;
     private List<GameObject>? _activeChanges;
 
     /// <summary>Builds the scene from its builder; creation hooks run once the whole scene exists.</summary>
@@ -91,6 +95,7 @@ public sealed partial class Scene
     internal void OnComponentAdded(Component component)
     {
         _structureEdits++;
+        _treeEdits++;
         if (component is not Behaviour b)
         {
             return;
@@ -105,11 +110,16 @@ public sealed partial class Scene
         Activate(b);
     }
 
-    internal void OnActiveSelfChanged(GameObject go) => UpdateHierarchyActive(go);
+    internal void OnActiveSelfChanged(GameObject go)
+    {
+        _treeEdits++;
+        UpdateHierarchyActive(go);
+    }
 
     internal void OnParentChanged(GameObject go)
     {
         _structureEdits++;
+        _treeEdits++;
         UpdateHierarchyActive(go);
     }
 
@@ -378,6 +388,7 @@ public sealed partial class Scene
             go.IsDestroyPending = false;
             go.ActiveInHierarchy = false;
         }
+        _treeEdits++;
         if (edits == _structureEdits)
         {
             LeaveParent(root);
@@ -439,6 +450,7 @@ public sealed partial class Scene
 
     private void DropWithoutHooks(GameObject root)
     {
+        _treeEdits++;
         var tree = new List<GameObject>();
         Collect(root, tree);
         foreach (var go in tree)

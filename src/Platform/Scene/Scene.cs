@@ -15,6 +15,11 @@ public sealed partial class Scene
     private static Scene? _current;
 
     private readonly List<GameObject> _roots = [];
+
+    // What FindFirst found for each type since the tree last changed: a level's hundreds of balls
+    // each look for the army as they are created, and the answer is the same for all of them.
+    private readonly Dictionary<Type, object?> _foundFirst = [];
+    private int _foundFirstAt = -1;
     private readonly SceneBuilder _builder;
     private readonly Dictionary<Type, SceneService> _services = [];
     private readonly List<PhaseEntry>[] _phases;
@@ -77,6 +82,7 @@ public sealed partial class Scene
     {
         var go = new GameObject(this, name);
         _structureEdits++;
+        _treeEdits++;
         if (parent is not null && !parent.GameObject.IsDestroyed)
         {
             go.Transform.InitParent(parent);
@@ -139,16 +145,27 @@ public sealed partial class Scene
     /// <summary>T on the first object, in scene order (roots in order, depth first), that is active in the hierarchy.</summary>
     public T? FindFirst<T>() where T : class
     {
+        if (_foundFirstAt != _treeEdits)
+        {
+            _foundFirst.Clear();
+            _foundFirstAt = _treeEdits;
+        }
+        else if (_foundFirst.TryGetValue(typeof(T), out var known))
+        {
+            return (T?)known;
+        }
         CompactRoots();
+        T? first = null;
         foreach (var root in _roots)
         {
-            var found = FindIn<T>(root);
-            if (found is not null)
+            first = FindIn<T>(root);
+            if (first is not null)
             {
-                return found;
+                break;
             }
         }
-        return null;
+        _foundFirst[typeof(T)] = first;
+        return first;
     }
 
     /// <summary>Every T on objects active in the hierarchy, in scene order.</summary>

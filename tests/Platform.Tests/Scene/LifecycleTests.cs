@@ -280,6 +280,62 @@ public class LifecycleTests
         Assert.Equal("off", host.Scene.FindFirst<Idle>()!.Name);
     }
 
+    // FindFirst keeps its answer while the tree stays as it is; every kind of change must reach it.
+    [Theory]
+    [InlineData("a component added to an earlier object", "early")]
+    [InlineData("an earlier object switched on", "early")]
+    [InlineData("an object made under an earlier one", "early child")]
+    [InlineData("the found object switched off", "late")]
+    [InlineData("the found object's parent switched off", "late")]
+    [InlineData("the found object moved under a switched-off one", "late")]
+    [InlineData("the found object destroyed", "late")]
+    public void FindFirst_sees_every_change_of_the_tree_after_it_answered(string change, string expected)
+    {
+        var host = new HeadlessHost(s =>
+        {
+            s.CreateObject("early");
+            var holder = s.CreateObject("holder");
+            s.CreateObject("found", holder.Transform).AddComponent<Idle>();
+            s.CreateObject("late").AddComponent<Idle>();
+            s.CreateObject("off").SetActive(false);
+        });
+        var scene = host.Scene;
+        var early = scene.Roots[0];
+        var found = scene.FindFirst<Idle>()!;
+        Assert.Equal("found", found.Name);
+        Assert.Same(found, scene.FindFirst<Idle>());
+        switch (change)
+        {
+            case "a component added to an earlier object":
+                early.AddComponent<Idle>();
+                break;
+            case "an earlier object switched on":
+                early.AddComponent<Idle>();
+                early.SetActive(false);
+                Assert.Equal("found", scene.FindFirst<Idle>()!.Name);
+                early.SetActive(true);
+                break;
+            case "an object made under an earlier one":
+                scene.CreateObject("early child", early.Transform).AddComponent<Idle>();
+                break;
+            case "the found object switched off":
+                found.GameObject.SetActive(false);
+                break;
+            case "the found object's parent switched off":
+                found.Transform.Parent!.GameObject.SetActive(false);
+                break;
+            case "the found object moved under a switched-off one":
+                found.Transform.SetParent(scene.Roots[^1].Transform);
+                break;
+            case "the found object destroyed":
+                scene.Destroy(found.GameObject);
+                Assert.Equal("found", scene.FindFirst<Idle>()!.Name);
+                host.Advance();
+                break;
+        }
+        Assert.Equal(expected, scene.FindFirst<Idle>()!.Name);
+    }
+
     [Fact]
     public void Reparenting_keeps_the_effective_active_flag_right()
     {
