@@ -3,12 +3,13 @@ using System.Runtime.Intrinsics;
 namespace OrbLegion.Platform;
 
 /// <summary>
-/// The world boxes of the colliders that take part this step, one group for those on a rigid body
-/// and one for static ones, laid out for a wide compare against a trigger's box, with what the
-/// pair tests read of each collider beside them. A trigger's box is tested against every one of
-/// them: for the few triggers of a course that is cheaper than a walk down Jitter2's tree, and it
-/// sees each collider where its transform is now. An army of trigger balls among as many boxes
-/// would make that a million tests a step, so a crowded group is laid out in a <see cref="BoxGrid"/> first.
+/// The world boxes of a group of the colliders that take part this step (those on a rigid body, the
+/// static ones, or the triggers of either), laid out for a wide compare against a collider's box,
+/// with what the pair tests read of each collider beside them. A collider's box is tested against
+/// every one of them: for the few triggers of a course that is cheaper than a walk down Jitter2's
+/// tree, and it sees each collider where its transform is now. An army of trigger balls among as
+/// many boxes would make that a million tests a step, so a crowded group is laid out in a
+/// <see cref="BoxGrid"/> first.
 /// </summary>
 internal sealed class ColliderBoxes
 {
@@ -23,7 +24,7 @@ internal sealed class ColliderBoxes
     public int Count;
     public readonly BoxGrid Grid = new();
 
-    public void Add(Collider c, PhysicsBody body, in ColliderGeometry g, bool changed)
+    public void Add(Collider c, PhysicsBody body, in ColliderGeometry g, int layer, bool trigger, bool changed)
     {
         // Room for this box and for the lanes that PadLanes fills after the last one.
         if (Count + 1 + Vector256<float>.Count > MinX.Length)
@@ -45,8 +46,8 @@ internal sealed class ColliderBoxes
         Colliders[Count] = c;
         Bodies[Count] = body;
         Ids[Count] = c.Id;
-        Layers[Count] = body.Object.Layer;
-        IsTrigger[Count] = c.IsTrigger;
+        Layers[Count] = layer;
+        IsTrigger[Count] = trigger;
         Changed[Count] = changed;
         MinX[Count] = g.Min.X;
         MinY[Count] = g.Min.Y;
