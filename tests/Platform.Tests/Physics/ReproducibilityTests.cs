@@ -95,6 +95,41 @@ public class ReproducibilityTests
         Assert.NotEqual(GoldenRun.Run().Hash, GoldenRun.Run(seed: 12).Hash);
     }
 
+    /// <summary>
+    /// Past <see cref="PhysicsWorld.ThreadedFrom"/> dynamic bodies Jitter2 steps on its worker
+    /// threads; its deterministic mode must end a crowd on the same bits as one thread does.
+    /// </summary>
+    [Fact]
+    public void A_crowd_stepped_on_several_threads_ends_on_the_bits_of_one_thread()
+    {
+        static (string Hash, bool Threaded) Run(bool threads)
+        {
+            var host = new HeadlessHost(s => CourseLab.BuildPool(s, PhysicsWorld.ThreadedFrom + 100), frameDelta: Clock.FixedStep);
+            var world = host.Scene.GetService<PhysicsWorld>();
+            world.StepOnThreads = threads;
+            var threaded = false;
+            for (var k = 0; k < 60; k++)
+            {
+                host.Advance();
+                threaded |= world.SteppedOnThreads;
+            }
+            var hash = new HashCode();
+            foreach (var body in host.Scene.FindAll<Rigidbody>())
+            {
+                hash.Add(body.Transform.Position);
+                hash.Add(body.Transform.Rotation);
+                hash.Add(body.Velocity);
+            }
+            return (hash.ToHashCode().ToString(System.Globalization.CultureInfo.InvariantCulture), threaded);
+        }
+
+        var one = Run(threads: false);
+        var several = Run(threads: true);
+        Assert.False(one.Threaded);
+        Assert.True(several.Threaded);
+        Assert.Equal(one.Hash, several.Hash);
+    }
+
     [Fact]
     public void The_committed_file_reads_back_what_the_update_writes()
     {
