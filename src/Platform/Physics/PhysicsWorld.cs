@@ -70,7 +70,10 @@ public sealed partial class PhysicsWorld : SceneService
 
     /// <summary>
     /// Whether Jitter2 may step on its worker threads once <see cref="ThreadedFrom"/> dynamic bodies
-    /// take part; off, it steps on the calling thread alone. The run is the same bit for bit either way.
+    /// take part; off, it steps on the calling thread alone. The run is the same bit for bit either
+    /// way. Jitter2's pool is the process's and every world's step touches it once it exists, so a
+    /// world stepped on the threads must be the only one stepping in its process, as the game's
+    /// one scene is; tools that step many scenes side by side keep below the crowd or turn this off.
     /// </summary>
     public bool StepOnThreads { get; set; } = true;
 
@@ -209,9 +212,11 @@ public sealed partial class PhysicsWorld : SceneService
             if (!_poolSized && StepThreads > 1)
             {
                 _poolSized = true;
-                if (Jitter2.Parallelization.ThreadPool.Instance.ThreadCount != StepThreads)
+                var pool = Jitter2.Parallelization.ThreadPool.Instance;
+                if (pool.ThreadCount != StepThreads)
                 {
-                    Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(StepThreads);
+                    pool.PauseWorkers();
+                    pool.ChangeThreadCount(StepThreads);
                 }
             }
         }

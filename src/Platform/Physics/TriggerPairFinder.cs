@@ -36,6 +36,15 @@ internal sealed class TriggerPairFinder
     private readonly ColliderBoxes _movingTriggers = new();
     private readonly ColliderBoxes _staticTriggers = new();
 
+    /// <summary>Solid colliders looking times boxes from which the triggers are gathered apart for them.</summary>
+    private const int TriggersApartFrom = 1 << 16;
+
+    /// <summary>The static solid colliders' places in the list, taken in once a trigger that moves is found.</summary>
+    private readonly List<int> _staticSolids = [];
+
+    /// <summary>The triggers are gathered apart at this step, for the solid colliders to look among.</summary>
+    private bool _triggersApart;
+
     /// <summary>The layer masks' version at the last trigger pass.</summary>
     private int _masksSeen;
 
@@ -62,20 +71,32 @@ internal sealed class TriggerPairFinder
     /// </summary>
     public void Find(int layerMasksVersion)
     {
-        if (!GatherBoxes(_pairs.Stamp, layerMasksVersion, out var lookers))
+        var any = GatherBoxes(_pairs.Stamp, layerMasksVersion, out var lookers);
+        if (any)
         {
-            return;
+            // A solid collider looks among the triggers alone, gathered apart when enough of them look
+            // to pay for it; a few look through the whole group, passing over the solid boxes.
+            var solids = lookers.MovingSolids + lookers.StaticSolids;
+            _triggersApart = (long)solids * (_moving.Count + _static.Count) >= TriggersApartFrom;
+            if (_triggersApart)
+            {
+                _movingTriggers.AddTriggersOf(_moving);
+                _staticTriggers.AddTriggersOf(_static);
+            }
+            // Each group is looked through by the changed colliders that may pair with its boxes.
+            IndexWhenCrowded(_moving, lookers.MovingTriggers + lookers.StaticTriggers + (_triggersApart ? 0 : solids));
+            IndexWhenCrowded(_static, lookers.MovingTriggers + (_triggersApart ? 0 : lookers.MovingSolids));
+            if (_triggersApart)
+            {
+                IndexWhenCrowded(_movingTriggers, solids);
+                IndexWhenCrowded(_staticTriggers, lookers.MovingSolids);
+            }
+            _pairs.KeepStill();
+            // The changed colliders from the groups, whose arrays hold what the tests read: pairs
+            // are found in any order and kept sorted, so the order here changes nothing that is delivered.
+            FindPairs(_moving, moving: true);
+            FindPairs(_static, moving: false);
         }
-        // Each group is looked through by the changed colliders that may pair with its boxes.
-        IndexWhenCrowded(_moving, lookers.MovingTriggers + lookers.StaticTriggers);
-        IndexWhenCrowded(_static, lookers.MovingTriggers);
-        IndexWhenCrowded(_movingTriggers, lookers.MovingSolids + lookers.StaticSolids);
-        IndexWhenCrowded(_staticTriggers, lookers.MovingSolids);
-        _pairs.KeepStill();
-        // The changed colliders from the groups, whose arrays hold what the tests read: pairs
-        // are found in any order and kept sorted, so the order here changes nothing that is delivered.
-        FindPairs(_moving, moving: true);
-        FindPairs(_static, moving: false);
         _moving.Clear();
         _static.Clear();
         _movingTriggers.Clear();
@@ -85,7 +106,8 @@ internal sealed class TriggerPairFinder
     /// <summary>
     /// Takes every collider with a Jitter2 body and a valid shape into the box groups, noting which
     /// of them changed since the last step, and how many of those look from each group; false
-    /// when there is no trigger to test.
+    /// when there is no trigger to test. Static solid colliders, which only pair with a trigger
+    /// that moves, are taken in after the others once one such trigger is found.
     /// </summary>
     private bool GatherBoxes(int stamp, int layerMasksVersion, out Lookers lookers)
     {
@@ -93,24 +115,9 @@ internal sealed class TriggerPairFinder
         var triggers = 0;
         var movingTriggers = 0;
         lookers = default;
-        for (var i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (c.IsTrigger && c.Body is { Jitter: not null } body)
-            {
-                triggers++;
-                if (body.Rigidbody is not null)
-                {
-                    movingTriggers++;
-                }
-            }
-        }
-        if (triggers == 0)
-        {
-            return false;
-        }
         var masksChanged = layerMasksVersion != _masksSeen;
         _masksSeen = layerMasksVersion;
+        _staticSolids.Clear();
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -120,57 +127,78 @@ internal sealed class TriggerPairFinder
             }
             var moving = body.Rigidbody is not null;
             var trigger = c.IsTrigger;
-            // Static colliders only ever pair with a trigger that moves, unless they are triggers themselves.
-            if (!moving && movingTriggers == 0 && !trigger)
-            {
-                continue;
-            }
-            ref readonly var g = ref c.CurrentGeometry();
-            if (!g.Valid)
-            {
-                continue;
-            }
-            var layer = body.Object.Layer;
-            ref var seen = ref c.TriggerSeen;
-            var changed = masksChanged || seen.Step != stamp - 1 || seen.GeometryStamp != c.GeometryStamp
-                || seen.Layer != layer || seen.WasTrigger != trigger || seen.Body != body || seen.Moving != moving;
-            seen.Step = stamp;
-            seen.GeometryStamp = c.GeometryStamp;
-            seen.Layer = layer;
-            seen.WasTrigger = trigger;
-            seen.Body = body;
-            seen.Moving = moving;
-            seen.Changed = changed;
-            (moving ? _moving : _static).Add(c, body, g, layer, trigger, changed);
             if (trigger)
             {
-                (moving ? _movingTriggers : _staticTriggers).Add(c, body, g, layer, trigger, changed);
+                triggers++;
+                if (moving)
+                {
+                    movingTriggers++;
+                }
             }
-            if (changed)
+            else if (!moving)
             {
-                if (moving && trigger)
-                {
-                    lookers.MovingTriggers++;
-                }
-                else if (moving)
-                {
-                    lookers.MovingSolids++;
-                }
-                else if (trigger)
-                {
-                    lookers.StaticTriggers++;
-                }
-                else
-                {
-                    lookers.StaticSolids++;
-                }
+                _staticSolids.Add(i);
+                continue;
+            }
+            Gather(c, body, moving, trigger, stamp, masksChanged, ref lookers);
+        }
+        if (triggers == 0)
+        {
+            return false;
+        }
+        if (movingTriggers > 0)
+        {
+            foreach (var i in _staticSolids)
+            {
+                var c = colliders[i];
+                Gather(c, c.Body!, moving: false, trigger: false, stamp, masksChanged, ref lookers);
             }
         }
         _moving.PadLanes();
         _static.PadLanes();
-        _movingTriggers.PadLanes();
-        _staticTriggers.PadLanes();
         return true;
+    }
+
+    /// <summary>Takes one collider into its group, with whether it changed since the last step.</summary>
+    private void Gather(Collider c, PhysicsBody body, bool moving, bool trigger, int stamp, bool masksChanged, ref Lookers lookers)
+    {
+        ref readonly var g = ref c.CurrentGeometry();
+        if (!g.Valid)
+        {
+            return;
+        }
+        var layer = body.Object.Layer;
+        ref var seen = ref c.TriggerSeen;
+        var changed = masksChanged || seen.Step != stamp - 1 || seen.GeometryStamp != c.GeometryStamp
+            || seen.Layer != layer || seen.WasTrigger != trigger || seen.Body != body || seen.Moving != moving;
+        seen.Step = stamp;
+        seen.GeometryStamp = c.GeometryStamp;
+        seen.Layer = layer;
+        seen.WasTrigger = trigger;
+        seen.Body = body;
+        seen.Moving = moving;
+        seen.Changed = changed;
+        (moving ? _moving : _static).Add(c, body, g, layer, trigger, changed);
+        if (!changed)
+        {
+            return;
+        }
+        if (moving && trigger)
+        {
+            lookers.MovingTriggers++;
+        }
+        else if (moving)
+        {
+            lookers.MovingSolids++;
+        }
+        else if (trigger)
+        {
+            lookers.StaticTriggers++;
+        }
+        else
+        {
+            lookers.StaticSolids++;
+        }
     }
 
     /// <summary>Lays a group out in a grid when so many colliders look among so many boxes that testing every pair costs more.</summary>
@@ -197,11 +225,12 @@ internal sealed class TriggerPairFinder
             }
             var probe = new Probe(group.Ids[i], group.Bodies[i], group.Layers[i], group.IsTrigger[i]);
             ref readonly var g = ref group.Colliders[i].Geometry;
-            ScanGroup(in probe, in g, probe.IsTrigger ? _moving : _movingTriggers);
+            var among = probe.IsTrigger || !_triggersApart;
+            ScanGroup(in probe, in g, among ? _moving : _movingTriggers);
             // Static colliders only ever pair with a collider that moves.
             if (moving)
             {
-                ScanGroup(in probe, in g, probe.IsTrigger ? _static : _staticTriggers);
+                ScanGroup(in probe, in g, among ? _static : _staticTriggers);
             }
         }
     }
@@ -323,10 +352,24 @@ internal sealed class TriggerPairFinder
             return;
         }
         // Gathering has just brought the shapes up to date; the boxes overlap, the exact test decides.
-        ref readonly var other = ref group.Colliders[i].Geometry;
-        if (!(fromProbe ? g.Overlaps(other) : other.Overlaps(g)))
+        if (!g.IsBox && group.Spheres[i].Radius > 0f)
         {
-            return;
+            // Two spheres, the test of ColliderGeometry.Overlaps from the group's copy: most pairs
+            // are balls, and the collider itself need not be fetched.
+            var (centre, radius) = group.Spheres[i];
+            var r = fromProbe ? g.Radius + radius : radius + g.Radius;
+            if (!((fromProbe ? Vector3.DistanceSquared(g.Center, centre) : Vector3.DistanceSquared(centre, g.Center)) <= r * r))
+            {
+                return;
+            }
+        }
+        else
+        {
+            ref readonly var other = ref group.Colliders[i].Geometry;
+            if (!(fromProbe ? g.Overlaps(other) : other.Overlaps(g)))
+            {
+                return;
+            }
         }
         var (lo, hi) = probe.Id < id ? (probe.Id, id) : (id, probe.Id);
         _pairs.Found(((long)lo << 32) | (uint)hi);

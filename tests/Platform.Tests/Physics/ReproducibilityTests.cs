@@ -95,6 +95,24 @@ public class ReproducibilityTests
         Assert.NotEqual(GoldenRun.Run().Hash, GoldenRun.Run(seed: 12).Hash);
     }
 
+    [Fact]
+    public void The_committed_file_reads_back_what_the_update_writes()
+    {
+        Assert.Equal(("0123456789abcdef", "2.13.0"), GoldenRun.Parse(GoldenRun.Format("0123456789abcdef", "2.13.0")));
+    }
+}
+
+/// <summary>
+/// Jitter2's worker pool is the process's, and every world's step touches it once it exists: a
+/// world stepped on the threads must be the only one stepping, as the game's one scene is. The
+/// tests of this collection run after the others, one at a time.
+/// </summary>
+[CollectionDefinition(nameof(ThreadedPhysics), DisableParallelization = true)]
+public sealed class ThreadedPhysics;
+
+[Collection(nameof(ThreadedPhysics))]
+public class ThreadedReproducibilityTests
+{
     /// <summary>
     /// Past <see cref="PhysicsWorld.ThreadedFrom"/> dynamic bodies Jitter2 steps on its worker
     /// threads; its deterministic mode must end a crowd on the same bits as one thread does.
@@ -128,11 +146,5 @@ public class ReproducibilityTests
         Assert.False(one.Threaded);
         Assert.True(several.Threaded);
         Assert.Equal(one.Hash, several.Hash);
-    }
-
-    [Fact]
-    public void The_committed_file_reads_back_what_the_update_writes()
-    {
-        Assert.Equal(("0123456789abcdef", "2.13.0"), GoldenRun.Parse(GoldenRun.Format("0123456789abcdef", "2.13.0")));
     }
 }
