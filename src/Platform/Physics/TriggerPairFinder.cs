@@ -71,26 +71,9 @@ internal sealed class TriggerPairFinder
     /// </summary>
     public void Find(int layerMasksVersion)
     {
-        var any = GatherBoxes(_pairs.Stamp, layerMasksVersion, out var lookers);
-        if (any)
+        if (GatherBoxes(_pairs.Stamp, layerMasksVersion, out var lookers))
         {
-            // A solid collider looks among the triggers alone, gathered apart when enough of them look
-            // to pay for it; a few look through the whole group, passing over the solid boxes.
-            var solids = lookers.MovingSolids + lookers.StaticSolids;
-            _triggersApart = (long)solids * (_moving.Count + _static.Count) >= TriggersApartFrom;
-            if (_triggersApart)
-            {
-                _movingTriggers.AddTriggersOf(_moving);
-                _staticTriggers.AddTriggersOf(_static);
-            }
-            // Each group is looked through by the changed colliders that may pair with its boxes.
-            IndexWhenCrowded(_moving, lookers.MovingTriggers + lookers.StaticTriggers + (_triggersApart ? 0 : solids));
-            IndexWhenCrowded(_static, lookers.MovingTriggers + (_triggersApart ? 0 : lookers.MovingSolids));
-            if (_triggersApart)
-            {
-                IndexWhenCrowded(_movingTriggers, solids);
-                IndexWhenCrowded(_staticTriggers, lookers.MovingSolids);
-            }
+            PlanLooks(in lookers);
             _pairs.KeepStill();
             // The changed colliders from the groups, whose arrays hold what the tests read: pairs
             // are found in any order and kept sorted, so the order here changes nothing that is delivered.
@@ -101,6 +84,26 @@ internal sealed class TriggerPairFinder
         _static.Clear();
         _movingTriggers.Clear();
         _staticTriggers.Clear();
+    }
+
+    /// <summary>
+    /// Gathers the triggers apart when enough solid colliders look among them to pay for it (a few
+    /// look through the whole groups, passing over the solid boxes), and lays out in a grid each
+    /// group that enough colliders look through.
+    /// </summary>
+    private void PlanLooks(in Lookers lookers)
+    {
+        var solids = lookers.MovingSolids + lookers.StaticSolids;
+        _triggersApart = (long)solids * (_moving.Count + _static.Count) >= TriggersApartFrom;
+        if (_triggersApart)
+        {
+            _movingTriggers.AddTriggersOf(_moving);
+            _staticTriggers.AddTriggersOf(_static);
+            IndexWhenCrowded(_movingTriggers, solids);
+            IndexWhenCrowded(_staticTriggers, lookers.MovingSolids);
+        }
+        IndexWhenCrowded(_moving, lookers.MovingTriggers + lookers.StaticTriggers + (_triggersApart ? 0 : solids));
+        IndexWhenCrowded(_static, lookers.MovingTriggers + (_triggersApart ? 0 : lookers.MovingSolids));
     }
 
     /// <summary>
