@@ -55,17 +55,19 @@ internal sealed class BoxGrid
     /// <summary>Lays the grid out over the boxes as they are now.</summary>
     public void Index(ColliderBoxes boxes)
     {
-        var cell = CellSize(boxes);
         var count = boxes.Count;
         if (_cellOf.Length < count)
         {
             _cellOf = new int[Math.Max(count, _cellOf.Length * 2)];
         }
-        // The centres bound the grid.
+        // One pass for the boxes' sizes, which choose the cell, and their centres, which bound the grid.
+        Span<int> sizes = stackalloc int[9];
         var (x0, z0, x1, z1) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
         for (var i = 0; i < count; i++)
         {
             var (minX, maxX, minZ, maxZ) = (boxes.MinX[i], boxes.MaxX[i], boxes.MinZ[i], boxes.MaxZ[i]);
+            var extent = MathF.Max(maxX - minX, maxZ - minZ);
+            sizes[extent <= 2f ? Math.Max(0, (int)MathF.Ceiling(extent * 4f) - 1) : 8]++;
             if (float.IsFinite(minX) && float.IsFinite(maxX) && float.IsFinite(minZ) && float.IsFinite(maxZ))
             {
                 var (cx, cz) = ((minX + maxX) * 0.5f, (minZ + maxZ) * 0.5f);
@@ -75,6 +77,7 @@ internal sealed class BoxGrid
                 z1 = MathF.Max(z1, cz);
             }
         }
+        var cell = CellSize(sizes, count);
         if (x0 > x1)
         {
             (x0, z0, x1, z1) = (0f, 0f, 0f, 0f);
@@ -86,34 +89,11 @@ internal sealed class BoxGrid
         {
             cell *= (float)Math.Sqrt(area / maxCells) * 1.01f;
         }
-        // A box wider than a cell stays out of the cells; the others make the reach.
-        var (reachX, reachZ, far) = (0f, 0f, MathF.Max(MathF.Max(MathF.Abs(x0), MathF.Abs(x1)), MathF.Max(MathF.Abs(z0), MathF.Abs(z1))));
-        _wideCount = 0;
-        for (var i = 0; i < count; i++)
-        {
-            var (sizeX, sizeZ) = (boxes.MaxX[i] - boxes.MinX[i], boxes.MaxZ[i] - boxes.MinZ[i]);
-            // Written so that a box of a number that is not usable is wide too.
-            if (!(sizeX <= cell && sizeZ <= cell && float.IsFinite(boxes.MinX[i]) && float.IsFinite(boxes.MinZ[i])))
-            {
-                if (_wideCount == _wide.Length)
-                {
-                    Array.Resize(ref _wide, _wideCount * 2);
-                }
-                _wide[_wideCount++] = i;
-                _cellOf[i] = -1;
-                continue;
-            }
-            _cellOf[i] = 0;
-            reachX = MathF.Max(reachX, sizeX * 0.5f);
-            reachZ = MathF.Max(reachZ, sizeZ * 0.5f);
-        }
-        // A centre and a half size are rounded: a little more reach keeps a box that just touches.
-        var spare = (cell * 1e-3f) + ((far + cell) * 1e-6f);
         // The same product as Column and Row, so that the last centre lies in the last cell and not past it.
         var inverse = 1f / cell;
         _columns = (int)((x1 - x0) * inverse) + 1;
         _rows = (int)((z1 - z0) * inverse) + 1;
-        (_originX, _originZ, Cell, _inverse, _reachX, _reachZ) = (x0, z0, cell, inverse, reachX + spare, reachZ + spare);
+        (_originX, _originZ, Cell, _inverse) = (x0, z0, cell, inverse);
         var cells = _columns * _rows;
         if (_starts.Length < cells + 2)
         {
@@ -123,17 +103,33 @@ internal sealed class BoxGrid
         {
             _counts = new int[Math.Max(cells, _counts.Length * 2)];
         }
+        // A box wider than a cell stays out of the cells; the others make the reach, and are counted in theirs.
+        var (reachX, reachZ, far) = (0f, 0f, MathF.Max(MathF.Max(MathF.Abs(x0), MathF.Abs(x1)), MathF.Max(MathF.Abs(z0), MathF.Abs(z1))));
+        _wideCount = 0;
         for (var i = 0; i < count; i++)
         {
-            if (_cellOf[i] < 0)
+            var (minX, maxX, minZ, maxZ) = (boxes.MinX[i], boxes.MaxX[i], boxes.MinZ[i], boxes.MaxZ[i]);
+            var (sizeX, sizeZ) = (maxX - minX, maxZ - minZ);
+            // Written so that a box of a number that is not usable is wide too.
+            if (!(sizeX <= cell && sizeZ <= cell && float.IsFinite(minX) && float.IsFinite(minZ)))
             {
+                if (_wideCount == _wide.Length)
+                {
+                    Array.Resize(ref _wide, _wideCount * 2);
+                }
+                _wide[_wideCount++] = i;
+                _cellOf[i] = -1;
                 continue;
             }
-            var c = (Math.Clamp(Row((boxes.MinZ[i] + boxes.MaxZ[i]) * 0.5f), 0, _rows - 1) * _columns)
-                + Math.Clamp(Column((boxes.MinX[i] + boxes.MaxX[i]) * 0.5f), 0, _columns - 1);
+            reachX = MathF.Max(reachX, sizeX * 0.5f);
+            reachZ = MathF.Max(reachZ, sizeZ * 0.5f);
+            var c = (Math.Clamp(Row((minZ + maxZ) * 0.5f), 0, _rows - 1) * _columns) + Math.Clamp(Column((minX + maxX) * 0.5f), 0, _columns - 1);
             _cellOf[i] = c;
             _counts[c]++;
         }
+        // A centre and a half size are rounded: a little more reach keeps a box that just touches.
+        var spare = (cell * 1e-3f) + ((far + cell) * 1e-6f);
+        (_reachX, _reachZ) = (reachX + spare, reachZ + spare);
         // Prefix sums one cell ahead, so that filling moves each start on to the next cell's.
         // Every start is written here, so only the counted cells need emptying after.
         _starts[0] = 0;
@@ -173,22 +169,16 @@ internal sealed class BoxGrid
     }
 
     /// <summary>
-    /// A cell a little wider than four boxes in five, in quarter units up to 2: most boxes then
-    /// are listed, and a query looks at few cells.
+    /// A cell a little wider than four boxes in five, in quarter units up to 2, from the count of
+    /// boxes of each size: most boxes then are listed, and a query looks at few cells.
     /// </summary>
-    private static float CellSize(ColliderBoxes boxes)
+    private static float CellSize(ReadOnlySpan<int> sizes, int count)
     {
-        Span<int> counts = stackalloc int[9];
-        for (var i = 0; i < boxes.Count; i++)
-        {
-            var extent = MathF.Max(boxes.MaxX[i] - boxes.MinX[i], boxes.MaxZ[i] - boxes.MinZ[i]);
-            counts[extent <= 2f ? Math.Max(0, (int)MathF.Ceiling(extent * 4f) - 1) : 8]++;
-        }
         var covered = 0;
         for (var k = 0; k < 8; k++)
         {
-            covered += counts[k];
-            if (covered * 5 >= boxes.Count * 4)
+            covered += sizes[k];
+            if (covered * 5 >= count * 4)
             {
                 return (k + 1) * 0.25f;
             }
