@@ -5,11 +5,12 @@ namespace OrbLegion.Platform;
 
 /// <summary>
 /// The scene's physics: owns the Jitter2 world, stepped after the behaviours' physics step, on
-/// Jitter2's worker threads too once a crowd of dynamic bodies makes that pay. Each step pushes moved transforms to Jitter2 (<see cref="BodySync"/>), eases apart
-/// dynamic bodies that joined deep inside one another (<see cref="OverlapResolver"/>), steps
-/// Jitter2, writes dynamic bodies back to their transforms, and finds and delivers trigger contacts
-/// (<see cref="TriggerPairFinder"/>, <see cref="TriggerPairs"/>). Colliders and rigid bodies
-/// register themselves while they are enabled on an active object.
+/// Jitter2's worker threads too once a crowd of dynamic bodies makes that pay. Each step pushes
+/// moved transforms to Jitter2 (<see cref="BodySync"/>), eases apart dynamic bodies that joined
+/// deep inside one another (<see cref="OverlapResolver"/>), steps Jitter2, writes dynamic bodies
+/// back to their transforms, and finds and delivers trigger contacts (<see cref="TriggerPairFinder"/>,
+/// <see cref="TriggerPairs"/>). Colliders and rigid bodies register themselves while they are
+/// enabled on an active object.
 /// </summary>
 /// <remarks>
 /// A run repeats bit for bit, in this process or another, on one thread or several: Jitter2 solves
