@@ -11,7 +11,9 @@ using Vesk_UIPack.Scripts.Concretes;
 namespace OrbLegion.Benchmarks;
 
 // The win release at scale: N balls loose in the water as dynamic bodies, drawn with the course
-// and the win panel, for a growing N, up to the first N whose frame misses 60 fps.
+// and the win panel, for a growing N, up to the first N whose frame misses 60 fps. Floating, on
+// Jitter2's worker threads as the game steps a crowd and again on one thread, since a loaded
+// machine can turn the threads' gain into a loss.
 public sealed partial class GameBench
 {
     private static readonly int[] ReleaseSizes = [100, 250, 500, 1000, 1500, 2000, 3000, 4000, 6000];
@@ -23,15 +25,16 @@ public sealed partial class GameBench
     /// </summary>
     private static void Release(TextWriter output, DesktopHost host)
     {
-        foreach (var floated in new[] { true, false })
+        foreach (var (floated, threads, goal) in new[] { (true, true, 3000), (true, false, 3000), (false, true, 1000) })
         {
-            var way = floated ? "floating" : "pushed away";
+            var way = floated ? threads ? "floating" : "floating, one thread" : "pushed away";
             ReleaseFigures? held = null;
             ReleaseFigures? missed = null;
             void Try(int n)
             {
-                var figures = ReleaseFrame(host, n, floated);
-                Measure.Line(output, $"release {way}, {figures.Balls} balls: a frame with a step (step {figures.StepMs:0.00} ms, the rest {figures.OtherMs:0.00} ms, draw {figures.DrawMs:0.00} ms; {figures.Escaped} balls out of the pool)", figures.FrameMs, "ms");
+                var figures = ReleaseFrame(host, n, floated, threads);
+                var on = figures.Threads > 1 ? $"on {figures.Threads} threads" : "on one thread";
+                Measure.Line(output, $"release {way}, {figures.Balls} balls: a frame with a step (step {figures.StepMs:0.00} ms {on}, the rest {figures.OtherMs:0.00} ms, draw {figures.DrawMs:0.00} ms; {figures.Escaped} balls out of the pool)", figures.FrameMs, "ms");
                 if (figures.FrameMs <= FrameBudgetMs)
                 {
                     held = held is { } h && h.Balls > figures.Balls ? h : figures;
@@ -56,12 +59,12 @@ public sealed partial class GameBench
             }
             if (held is { } h)
             {
-                Measure.Line(output, FormattableString.Invariant($"release {way}: largest count that holds 60 fps (of those tried; goal 1000): a frame of {h.FrameMs:0.00} ms, {h.StepMs:0.00} ms of physics steps, {h.DrawMs:0.00} ms of drawing"), h.Balls, "balls");
-                output.WriteLine(h.Balls >= 1000 ? $"release {way}: goal of 1000 balls met" : $"release {way}: goal of 1000 balls MISSED");
+                Measure.Line(output, FormattableString.Invariant($"release {way}: largest count that holds 60 fps (of those tried; goal {goal}): a frame of {h.FrameMs:0.00} ms, {h.StepMs:0.00} ms of physics steps, {h.DrawMs:0.00} ms of drawing"), h.Balls, "balls");
+                output.WriteLine(h.Balls >= goal ? $"release {way}: goal of {goal} balls met" : $"release {way}: goal of {goal} balls MISSED");
             }
             else
             {
-                output.WriteLine($"release {way}: no count tried holds 60 fps; goal of 1000 balls MISSED");
+                output.WriteLine($"release {way}: no count tried holds 60 fps; goal of {goal} balls MISSED");
             }
             if (missed is { } m)
             {
@@ -71,7 +74,7 @@ public sealed partial class GameBench
         }
     }
 
-    private readonly record struct ReleaseFigures(int Balls, double FrameMs, double StepMs, double OtherMs, double DrawMs, double Escaped);
+    private readonly record struct ReleaseFigures(int Balls, double FrameMs, double StepMs, double OtherMs, double DrawMs, double Escaped, int Threads);
 
     /// <summary>
     /// A short course of the game's own pieces whose pool holds <paramref name="count"/> balls side by
@@ -80,7 +83,7 @@ public sealed partial class GameBench
     /// half a second after the win panel shows, the frames are timed: those that carry a physics step,
     /// five in six at 60 fps, since those are the ones that must fit.
     /// </summary>
-    private static ReleaseFigures ReleaseFrame(DesktopHost host, int count, bool floated)
+    private static ReleaseFigures ReleaseFrame(DesktopHost host, int count, bool floated, bool threads)
     {
         var level = ReleaseLevel(count);
         var probe = new FrameProbe();
@@ -117,6 +120,7 @@ public sealed partial class GameBench
         }
 
         var physics = scene.GetService<PhysicsWorld>();
+        physics.StepOnThreads = threads;
         var timed = new TimedRenderer(host.Loop.Renderer!);
         host.Loop.Renderer = timed;
         var frames = new List<double>();
@@ -143,7 +147,8 @@ public sealed partial class GameBench
         // Medians: the machine's other work lands on a frame now and then, and one slow frame in a
         // hundred is not what the count holds.
         var (frame, step, preDraw) = (Measure.Median(frames), Measure.Median(steps), Measure.Median(before));
-        return new ReleaseFigures(balls, frame, step, preDraw - step, frame - preDraw, escaped);
+        var used = physics.SteppedOnThreads ? Jitter2.Parallelization.ThreadPool.Instance.ThreadCount : 1;
+        return new ReleaseFigures(balls, frame, step, preDraw - step, frame - preDraw, escaped, used);
     }
 
     /// <summary>

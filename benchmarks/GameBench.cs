@@ -22,8 +22,8 @@ namespace OrbLegion.Benchmarks;
 /// level and army, held and spread, beside the showcase's bare-balls page of the same ball count;
 /// the ball renderer against raylib's plain instanced spheres at 1,000, 5,000 and 10,000 balls
 /// (and whether it holds 60 fps at 10,000); the win release at scale, the largest number of balls
-/// let go into the water that holds 60 fps (goal 1,000); the next-level reload and the memory
-/// after 10 and after 500 of them.
+/// let go into the water that holds 60 fps (goal 3,000 floating, on Jitter2's worker threads and on
+/// one thread); the next-level reload and the memory after 10 and after 500 of them.
 /// </summary>
 public sealed partial class GameBench : IBenchmarkSuite
 {

@@ -75,6 +75,7 @@ public sealed class PhysicsBench : IBenchmarkSuite
         Measure.Line(output, "engine fixed step", engineMs, "ms");
         Measure.Line(output, "raw Jitter2 step", jitterMs, "ms");
         Measure.Line(output, "ratio engine/raw", engineMs / jitterMs, "x");
+        output.WriteLine(engineMs / jitterMs <= 1.5 ? "engine/raw: goal of 1.5 met" : "engine/raw: goal of 1.5 MISSED");
         Measure.Line(output, "pool 200 dynamic balls", PoolMillisecondsPerStep(), "ms/step");
     }
 

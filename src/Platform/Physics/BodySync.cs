@@ -39,14 +39,23 @@ internal sealed class BodySync
         _overlaps = overlaps;
     }
 
+    /// <summary>Dynamic bodies in Jitter2 after the last push, held ones aside.</summary>
+    public int DynamicCount { get; private set; }
+
     public void PushAll(float dt)
     {
         var bodies = _bodies;
+        var dynamic = 0;
         for (var i = 0; i < bodies.Count; i++)
         {
             try
             {
-                Push(bodies[i], dt);
+                var b = bodies[i];
+                Push(b, dt);
+                if (b.Jitter is not null && b.Rigidbody is { IsKinematic: false } && !b.Overlap.Held)
+                {
+                    dynamic++;
+                }
             }
             catch (Exception e)
             {
@@ -54,6 +63,7 @@ internal sealed class BodySync
                 Refused(bodies[i], e);
             }
         }
+        DynamicCount = dynamic;
     }
 
     /// <summary>Takes out whatever Jitter2 holds of a body it refused, and leaves the body out until it changes.</summary>

@@ -1,31 +1,45 @@
+using System.Runtime.Intrinsics;
+
 namespace OrbLegion.Platform;
 
 /// <summary>
-/// A grid over X and Z of a group of collider boxes, for many triggers among many boxes: a box is
-/// listed in every cell it covers, cells about as wide as most boxes, so a query looks at the boxes
-/// around it alone. A box over more than a few cells is kept apart and tested by every query. The
-/// cells are a counting sort over the boxes' bounds: no hashing, no sorting.
+/// A grid over X and Z of a group of collider boxes, for many colliders looking among many boxes:
+/// each box is listed once, in the cell under its centre, cells about as wide as most boxes, so a
+/// query looks at the cells under its box grown by half the widest listed box, and is handed each
+/// box once. The listed boxes are copied in cell order, so the cells of a row are one run that is
+/// compared eight boxes at a time. A box wider than a cell is kept apart and tested by every
+/// query. The cells are a counting sort over the boxes' centres: no hashing, no sorting, and no
+/// more cells than a few per box, however far the boxes spread.
 /// </summary>
 internal sealed class BoxGrid
 {
-    private const int MaxCells = 1 << 16;
-    private const int MaxCellsPerBox = 16;
-    private int[] _entries = new int[256];
+    private const int MinCells = 1024;
+    private const int CellsPerBox = 2;
+
+    /// <summary>The boxes' indices in the group, in cell order.</summary>
+    private int[] _entries = new int[64];
+
+    /// <summary>The listed boxes in cell order, with room for a wide compare past the last one.</summary>
+    public float[] MinX = new float[64], MinY = new float[64], MinZ = new float[64];
+    public float[] MaxX = new float[64], MaxY = new float[64], MaxZ = new float[64];
     private int[] _starts = new int[64];
 
     // Boxes per cell while the grid is laid out; all zero between layouts.
     private int[] _counts = new int[64];
     private int[] _wide = new int[16];
-    // Each box's cells, from the counting pass for the filling pass.
-    private (int C0, int C1, int R0, int R1)[] _spans = new (int, int, int, int)[64];
+
+    // Each box's cell, from the counting pass for the filling pass; -1 for a wide one.
+    private int[] _cellOf = new int[64];
     private float _inverse = 1f;
-    private int[] _seen = new int[64];
-    private int _stamp;
     private float _originX;
     private float _originZ;
     private int _columns;
     private int _rows;
     private int _wideCount;
+
+    /// <summary>How far past its own box a query looks: half the widest listed box.</summary>
+    private float _reachX;
+    private float _reachZ;
 
     /// <summary>The side of a cell.</summary>
     public float Cell { get; private set; }
@@ -33,7 +47,7 @@ internal sealed class BoxGrid
     /// <summary>Laid out over the boxes of this step; cleared with them.</summary>
     public bool Indexed { get; private set; }
 
-    /// <summary>The boxes over too many cells to list, which every query tests.</summary>
+    /// <summary>The boxes wider than a cell, or not usable numbers, which every query tests.</summary>
     public ReadOnlySpan<int> Wide => _wide.AsSpan(0, _wideCount);
 
     public void Clear() => Indexed = false;
@@ -41,29 +55,41 @@ internal sealed class BoxGrid
     /// <summary>Lays the grid out over the boxes as they are now.</summary>
     public void Index(ColliderBoxes boxes)
     {
-        var cell = CellSize(boxes);
-        var (x0, z0, x1, z1) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
-        for (var i = 0; i < boxes.Count; i++)
+        var count = boxes.Count;
+        if (_cellOf.Length < count)
         {
-            if (float.IsFinite(boxes.MinX[i]) && float.IsFinite(boxes.MinZ[i]) && float.IsFinite(boxes.MaxX[i]) && float.IsFinite(boxes.MaxZ[i]))
+            _cellOf = new int[Math.Max(count, _cellOf.Length * 2)];
+        }
+        // One pass for the boxes' sizes, which choose the cell, and their centres, which bound the grid.
+        Span<int> sizes = stackalloc int[9];
+        var (x0, z0, x1, z1) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        for (var i = 0; i < count; i++)
+        {
+            var (minX, maxX, minZ, maxZ) = (boxes.MinX[i], boxes.MaxX[i], boxes.MinZ[i], boxes.MaxZ[i]);
+            var extent = MathF.Max(maxX - minX, maxZ - minZ);
+            sizes[extent <= 2f ? Math.Max(0, (int)MathF.Ceiling(extent * 4f) - 1) : 8]++;
+            if (float.IsFinite(minX) && float.IsFinite(maxX) && float.IsFinite(minZ) && float.IsFinite(maxZ))
             {
-                x0 = MathF.Min(x0, boxes.MinX[i]);
-                z0 = MathF.Min(z0, boxes.MinZ[i]);
-                x1 = MathF.Max(x1, boxes.MaxX[i]);
-                z1 = MathF.Max(z1, boxes.MaxZ[i]);
+                var (cx, cz) = ((minX + maxX) * 0.5f, (minZ + maxZ) * 0.5f);
+                x0 = MathF.Min(x0, cx);
+                z0 = MathF.Min(z0, cz);
+                x1 = MathF.Max(x1, cx);
+                z1 = MathF.Max(z1, cz);
             }
         }
+        var cell = CellSize(sizes, count);
         if (x0 > x1)
         {
             (x0, z0, x1, z1) = (0f, 0f, 0f, 0f);
         }
         // Spread too far for its cells, the grid takes wider ones: a coarse cell only costs more tests.
         var area = (double)((x1 - x0) / cell + 1f) * ((z1 - z0) / cell + 1f);
-        if (area > MaxCells)
+        var maxCells = Math.Max(MinCells, CellsPerBox * count);
+        if (area > maxCells)
         {
-            cell *= (float)Math.Sqrt(area / MaxCells) * 1.01f;
+            cell *= (float)Math.Sqrt(area / maxCells) * 1.01f;
         }
-        // The same product as Column and Row, so that the last box lies in the last cell and not past it.
+        // The same product as Column and Row, so that the last centre lies in the last cell and not past it.
         var inverse = 1f / cell;
         _columns = (int)((x1 - x0) * inverse) + 1;
         _rows = (int)((z1 - z0) * inverse) + 1;
@@ -77,37 +103,35 @@ internal sealed class BoxGrid
         {
             _counts = new int[Math.Max(cells, _counts.Length * 2)];
         }
-        if (_seen.Length < boxes.MinX.Length)
-        {
-            _seen = new int[boxes.MinX.Length];
-            _spans = new (int, int, int, int)[boxes.MinX.Length];
-        }
+        // A box wider than a cell stays out of the cells; the others make the reach, and are counted in theirs.
+        var (reachX, reachZ, far) = (0f, 0f, MathF.Max(MathF.Max(MathF.Abs(x0), MathF.Abs(x1)), MathF.Max(MathF.Abs(z0), MathF.Abs(z1))));
         _wideCount = 0;
-        var entries = 0;
-        for (var i = 0; i < boxes.Count; i++)
+        for (var i = 0; i < count; i++)
         {
-            if (!CellsOf(boxes, i, out var c0, out var c1, out var r0, out var r1))
+            var (minX, maxX, minZ, maxZ) = (boxes.MinX[i], boxes.MaxX[i], boxes.MinZ[i], boxes.MaxZ[i]);
+            var (sizeX, sizeZ) = (maxX - minX, maxZ - minZ);
+            // Written so that a box of a number that is not usable is wide too.
+            if (!(sizeX <= cell && sizeZ <= cell && float.IsFinite(minX) && float.IsFinite(minZ)))
             {
                 if (_wideCount == _wide.Length)
                 {
                     Array.Resize(ref _wide, _wideCount * 2);
                 }
                 _wide[_wideCount++] = i;
-                _spans[i] = (0, -1, 0, -1);
+                _cellOf[i] = -1;
                 continue;
             }
-            _spans[i] = (c0, c1, r0, r1);
-            for (var r = r0; r <= r1; r++)
-            {
-                for (var c = c0; c <= c1; c++)
-                {
-                    _counts[(r * _columns) + c]++;
-                    entries++;
-                }
-            }
+            reachX = MathF.Max(reachX, sizeX * 0.5f);
+            reachZ = MathF.Max(reachZ, sizeZ * 0.5f);
+            var c = (Math.Clamp(Row((minZ + maxZ) * 0.5f), 0, _rows - 1) * _columns) + Math.Clamp(Column((minX + maxX) * 0.5f), 0, _columns - 1);
+            _cellOf[i] = c;
+            _counts[c]++;
         }
+        // A centre and a half size are rounded: a little more reach keeps a box that just touches.
+        var spare = (cell * 1e-3f) + ((far + cell) * 1e-6f);
+        (_reachX, _reachZ) = (reachX + spare, reachZ + spare);
         // Prefix sums one cell ahead, so that filling moves each start on to the next cell's.
-        // Every start is written here, so only the few counted cells need emptying after.
+        // Every start is written here, so only the counted cells need emptying after.
         _starts[0] = 0;
         _starts[1] = 0;
         var sum = 0;
@@ -116,53 +140,45 @@ internal sealed class BoxGrid
             sum += _counts[c];
             _starts[c + 2] = sum;
         }
-        for (var i = 0; i < boxes.Count; i++)
+        if (_entries.Length < count + Vector256<float>.Count)
         {
-            var (c0, c1, r0, r1) = _spans[i];
-            for (var r = r0; r <= r1; r++)
+            var size = Math.Max(count + Vector256<float>.Count, _entries.Length * 2);
+            _entries = new int[size];
+            (MinX, MinY, MinZ, MaxX, MaxY, MaxZ) = (new float[size], new float[size], new float[size], new float[size], new float[size], new float[size]);
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var c = _cellOf[i];
+            if (c >= 0)
             {
-                for (var c = c0; c <= c1; c++)
-                {
-                    _counts[(r * _columns) + c] = 0;
-                }
+                _counts[c] = 0;
+                var at = _starts[c + 1]++;
+                _entries[at] = i;
+                (MinX[at], MinY[at], MinZ[at]) = (boxes.MinX[i], boxes.MinY[i], boxes.MinZ[i]);
+                (MaxX[at], MaxY[at], MaxZ[at]) = (boxes.MaxX[i], boxes.MaxY[i], boxes.MaxZ[i]);
             }
         }
-        if (_entries.Length < entries)
+        // The lanes past the last box overlap nothing, so a compare may read them.
+        var listed = sum;
+        for (var at = listed; at < listed + Vector256<float>.Count; at++)
         {
-            _entries = new int[Math.Max(entries, _entries.Length * 2)];
-        }
-        for (var i = 0; i < boxes.Count; i++)
-        {
-            // A wide box has an empty span here: it is in the list of wide ones instead.
-            var (c0, c1, r0, r1) = _spans[i];
-            for (var r = r0; r <= r1; r++)
-            {
-                for (var c = c0; c <= c1; c++)
-                {
-                    _entries[_starts[(r * _columns) + c + 1]++] = i;
-                }
-            }
+            MinX[at] = MinY[at] = MinZ[at] = float.PositiveInfinity;
+            MaxX[at] = MaxY[at] = MaxZ[at] = float.NegativeInfinity;
         }
         Indexed = true;
     }
 
     /// <summary>
-    /// A cell a little wider than four boxes in five, in quarter units up to 2: most boxes then
-    /// lie in one to four cells, and a query looks at few cells.
+    /// A cell a little wider than four boxes in five, in quarter units up to 2, from the count of
+    /// boxes of each size: most boxes then are listed, and a query looks at few cells.
     /// </summary>
-    private static float CellSize(ColliderBoxes boxes)
+    private static float CellSize(ReadOnlySpan<int> sizes, int count)
     {
-        Span<int> counts = stackalloc int[9];
-        for (var i = 0; i < boxes.Count; i++)
-        {
-            var extent = MathF.Max(boxes.MaxX[i] - boxes.MinX[i], boxes.MaxZ[i] - boxes.MinZ[i]);
-            counts[extent <= 2f ? Math.Max(0, (int)MathF.Ceiling(extent * 4f) - 1) : 8]++;
-        }
         var covered = 0;
         for (var k = 0; k < 8; k++)
         {
-            covered += counts[k];
-            if (covered * 5 >= boxes.Count * 4)
+            covered += sizes[k];
+            if (covered * 5 >= count * 4)
             {
                 return (k + 1) * 0.25f;
             }
@@ -170,66 +186,36 @@ internal sealed class BoxGrid
         return 2f;
     }
 
-    /// <summary>The cells box <paramref name="i"/> covers; false when they are too many, or it is not a usable number.</summary>
-    private bool CellsOf(ColliderBoxes boxes, int i, out int c0, out int c1, out int r0, out int r1)
-    {
-        c0 = Column(boxes.MinX[i]);
-        c1 = Column(boxes.MaxX[i]);
-        r0 = Row(boxes.MinZ[i]);
-        r1 = Row(boxes.MaxZ[i]);
-        if (!float.IsFinite(boxes.MinX[i]) || !float.IsFinite(boxes.MinZ[i]) || !float.IsFinite(boxes.MaxX[i]) || !float.IsFinite(boxes.MaxZ[i])
-            || (long)(c1 - c0 + 1) * (r1 - r0 + 1) > MaxCellsPerBox)
-        {
-            return false;
-        }
-        c0 = Math.Clamp(c0, 0, _columns - 1);
-        c1 = Math.Clamp(c1, 0, _columns - 1);
-        r0 = Math.Clamp(r0, 0, _rows - 1);
-        r1 = Math.Clamp(r1, 0, _rows - 1);
-        return true;
-    }
+    /// <summary>The columns and rows whose boxes may overlap the box from <paramref name="minX"/>, <paramref name="minZ"/> to <paramref name="maxX"/>, <paramref name="maxZ"/>; unclamped.</summary>
+    public (int X0, int X1, int Z0, int Z1) Under(float minX, float minZ, float maxX, float maxZ) =>
+        (Column(minX - _reachX), Column(maxX + _reachX), Row(minZ - _reachZ), Row(maxZ + _reachZ));
 
-    /// <summary>The grid's column or row of a coordinate, unclamped.</summary>
-    public int Column(float x) => (int)Math.Clamp(MathF.Floor((x - _originX) * _inverse), -1e9f, 1e9f);
+    /// <summary>How many cells a query of the given size looks at, for telling when a query is too wide to be worth it.</summary>
+    public float CellsUnder(float sizeX, float sizeZ) => (((sizeX + (2f * _reachX)) * _inverse) + 1f) * (((sizeZ + (2f * _reachZ)) * _inverse) + 1f);
 
-    public int Row(float z) => (int)Math.Clamp(MathF.Floor((z - _originZ) * _inverse), -1e9f, 1e9f);
+    private int Column(float x) => (int)Math.Clamp(MathF.Floor((x - _originX) * _inverse), -1e9f, 1e9f);
 
-    /// <summary>Starts a query: each box is handed to it once, however many of its cells it covers.</summary>
-    public void BeginQuery()
-    {
-        if (++_stamp == int.MaxValue)
-        {
-            Array.Clear(_seen);
-            _stamp = 1;
-        }
-    }
+    private int Row(float z) => (int)Math.Clamp(MathF.Floor((z - _originZ) * _inverse), -1e9f, 1e9f);
 
-    /// <summary>Whether box <paramref name="i"/> is new to this query, marking it seen.</summary>
-    public bool FirstSight(int i)
-    {
-        if (_seen[i] == _stamp)
-        {
-            return false;
-        }
-        _seen[i] = _stamp;
-        return true;
-    }
-
-    /// <summary>The boxes listed in the cells from <paramref name="x0"/> to <paramref name="x1"/> of row <paramref name="row"/>; none outside the grid.</summary>
-    public ReadOnlySpan<int> InRow(int row, int x0, int x1)
+    /// <summary>
+    /// Where the boxes listed in the cells from <paramref name="x0"/> to <paramref name="x1"/> of row
+    /// <paramref name="row"/> lie in the copied boxes; an empty run outside the grid.
+    /// </summary>
+    public (int First, int End) InRow(int row, int x0, int x1)
     {
         if (row < 0 || row >= _rows)
         {
-            return [];
+            return (0, 0);
         }
         x0 = Math.Max(x0, 0);
         x1 = Math.Min(x1, _columns - 1);
         if (x0 > x1)
         {
-            return [];
+            return (0, 0);
         }
-        var first = _starts[(row * _columns) + x0];
-        var end = _starts[(row * _columns) + x1 + 1];
-        return _entries.AsSpan(first, end - first);
+        return (_starts[(row * _columns) + x0], _starts[(row * _columns) + x1 + 1]);
     }
+
+    /// <summary>The group's index of the listed box at <paramref name="at"/> in cell order.</summary>
+    public int Entry(int at) => _entries[at];
 }

@@ -4,16 +4,18 @@ using Jitter2;
 namespace OrbLegion.Platform;
 
 /// <summary>
-/// The scene's physics: owns the Jitter2 world, stepped single-threaded after the behaviours'
-/// physics step. Each step pushes moved transforms to Jitter2 (<see cref="BodySync"/>), eases apart
-/// dynamic bodies that joined deep inside one another (<see cref="OverlapResolver"/>), steps
-/// Jitter2, writes dynamic bodies back to their transforms, and finds and delivers trigger contacts
-/// (<see cref="TriggerPairFinder"/>, <see cref="TriggerPairs"/>). Colliders and rigid bodies
-/// register themselves while they are enabled on an active object.
+/// The scene's physics: owns the Jitter2 world, stepped after the behaviours' physics step, on
+/// Jitter2's worker threads too once a crowd of dynamic bodies makes that pay. Each step pushes
+/// moved transforms to Jitter2 (<see cref="BodySync"/>), eases apart dynamic bodies that joined
+/// deep inside one another (<see cref="OverlapResolver"/>), steps Jitter2, writes dynamic bodies
+/// back to their transforms, and finds and delivers trigger contacts (<see cref="TriggerPairFinder"/>,
+/// <see cref="TriggerPairs"/>). Colliders and rigid bodies register themselves while they are
+/// enabled on an active object.
 /// </summary>
 /// <remarks>
-/// A run repeats bit for bit, in this process or another: Jitter2 solves in its deterministic
-/// mode, so the order of its contacts does not follow .NET's per-process hash seed.
+/// A run repeats bit for bit, in this process or another, on one thread or several: Jitter2 solves
+/// in its deterministic mode, so the order of its contacts follows neither .NET's per-process hash
+/// seed nor the threads' timing.
 /// </remarks>
 public sealed partial class PhysicsWorld : SceneService
 {
@@ -21,6 +23,21 @@ public sealed partial class PhysicsWorld : SceneService
 
     /// <summary>Jitter2 wants steps of 1/60 s or less; two substeps of the 0.02 s step give 0.01 s.</summary>
     internal const int Substeps = 2;
+
+    /// <summary>
+    /// Dynamic bodies from which Jitter2 steps on its worker threads as well: below it, a step is
+    /// over before the threads would have woken (a course's few falling balls, the tests' scenes).
+    /// </summary>
+    public const int ThreadedFrom = 1000;
+
+    /// <summary>
+    /// Jitter2's pool takes every core; the frame's own thread is one of its threads, and the
+    /// machine runs more than the game. A few threads take most of the gain, the contacts' search.
+    /// </summary>
+    private static readonly int StepThreads = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+    private static readonly Lock PoolSizing = new();
+    private static bool _poolSized;
 
     private readonly Dictionary<GameObject, PhysicsBody> _byObject = [];
     private readonly List<PhysicsBody> _bodies = [];
@@ -51,6 +68,18 @@ public sealed partial class PhysicsWorld : SceneService
 
     /// <summary>Physics steps taken since the scene was built.</summary>
     public int StepCount { get; private set; }
+
+    /// <summary>
+    /// Whether Jitter2 may step on its worker threads once <see cref="ThreadedFrom"/> dynamic bodies
+    /// take part; off, it steps on the calling thread alone. The run is the same bit for bit either
+    /// way. Jitter2's pool is the process's and every world's step touches it once it exists, so a
+    /// world stepped on the threads must be the only one stepping in its process, as the game's
+    /// one scene is; tools that step many scenes side by side keep below the crowd or turn this off.
+    /// </summary>
+    public bool StepOnThreads { get; set; } = true;
+
+    /// <summary>Whether the last step ran on Jitter2's worker threads too.</summary>
+    public bool SteppedOnThreads { get; private set; }
 
     public Vector3 Gravity
     {
@@ -165,13 +194,34 @@ public sealed partial class PhysicsWorld : SceneService
         }
         _sync.PushAll(dt);
         _overlaps.Resolve(dt);
-        _world.Step(dt, multiThread: false);
+        SteppedOnThreads = StepOnThreads && _sync.DynamicCount >= ThreadedFrom && SizePool();
+        _world.Step(dt, multiThread: SteppedOnThreads);
         _sync.PullAll();
         StepCount++;
         _triggerPairs.BeginStep();
         _triggerFinder.Find(_layerMasksVersion);
         _triggerPairs.Update();
         _triggerPairs.Deliver();
+    }
+
+    /// <summary>Gives Jitter2's worker pool its size before its first use; false when one thread is all there is.</summary>
+    private static bool SizePool()
+    {
+        // Scenes may step side by side in tests and tools; the pool is the process's.
+        lock (PoolSizing)
+        {
+            if (!_poolSized && StepThreads > 1)
+            {
+                _poolSized = true;
+                var pool = Jitter2.Parallelization.ThreadPool.Instance;
+                if (pool.ThreadCount != StepThreads)
+                {
+                    pool.PauseWorkers();
+                    pool.ChangeThreadCount(StepThreads);
+                }
+            }
+        }
+        return StepThreads > 1;
     }
 
     internal void AddCollider(Collider collider)

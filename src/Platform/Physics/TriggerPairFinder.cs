@@ -10,21 +10,40 @@ namespace OrbLegion.Platform;
 /// current world boxes. Only colliders that changed since the last step (moved, turned trigger,
 /// changed layer or body, joined) look for pairs: two that are both as they were touch as they
 /// did, so such a pair of the last step is kept untested, and such a pair that did not touch still
-/// does not. Balls lying still on the course cost nothing then. Owns each collider's
-/// <see cref="TriggerSnapshot"/>.
+/// does not. Balls lying still on the course cost nothing then. A solid collider only pairs with a
+/// trigger, so it looks among the triggers alone: a crowd of solid balls among a few triggers costs
+/// a few tests each. Owns each collider's <see cref="TriggerSnapshot"/>.
 /// </summary>
 internal sealed class TriggerPairFinder
 {
-    /// <summary>Triggers times boxes past which a grid beats testing every trigger against every box.</summary>
-    private const int GridPairs = 16384;
+    /// <summary>
+    /// Colliders looking times boxes past which laying a grid out beats comparing every one with
+    /// every box, eight at a time; and the fewest of each for it.
+    /// </summary>
+    private const int GridPairs = 1 << 17;
 
     private const int GridBoxes = 128;
+
+    private const int GridLookers = 64;
 
     private readonly List<Collider> _colliders;
     private readonly int[] _layerMasks;
     private readonly TriggerPairs _pairs;
-    private readonly ColliderBoxes _movingBoxes = new();
-    private readonly ColliderBoxes _staticBoxes = new();
+
+    // Every collider on a rigid body, and every static one; the triggers of each again, for the solid ones to look among.
+    private readonly ColliderBoxes _moving = new();
+    private readonly ColliderBoxes _static = new();
+    private readonly ColliderBoxes _movingTriggers = new();
+    private readonly ColliderBoxes _staticTriggers = new();
+
+    /// <summary>Solid colliders looking times boxes from which the triggers are gathered apart for them.</summary>
+    private const int TriggersApartFrom = 1 << 16;
+
+    /// <summary>The static solid colliders' places in the list, taken in once a trigger that moves is found.</summary>
+    private readonly List<int> _staticSolids = [];
+
+    /// <summary>The triggers are gathered apart at this step, for the solid colliders to look among.</summary>
+    private bool _triggersApart;
 
     /// <summary>The layer masks' version at the last trigger pass.</summary>
     private int _masksSeen;
@@ -37,55 +56,71 @@ internal sealed class TriggerPairFinder
         _pairs = pairs;
     }
 
+    /// <summary>How many changed colliders of each kind look for pairs at this step.</summary>
+    private struct Lookers
+    {
+        public int MovingTriggers;
+        public int MovingSolids;
+        public int StaticTriggers;
+        public int StaticSolids;
+    }
+
     /// <summary>
     /// Hands the pair set the pairs found at this step, after marking the still ones kept; a change
     /// of <paramref name="layerMasksVersion"/> has every pair tested afresh.
     /// </summary>
     public void Find(int layerMasksVersion)
     {
-        if (GatherBoxes(_pairs.Stamp, layerMasksVersion, out var movingProbes, out var staticProbes))
+        if (GatherBoxes(_pairs.Stamp, layerMasksVersion, out var lookers))
         {
-            IndexWhenCrowded(movingProbes, staticProbes);
+            PlanLooks(in lookers);
             _pairs.KeepStill();
             // The changed colliders from the groups, whose arrays hold what the tests read: pairs
             // are found in any order and kept sorted, so the order here changes nothing that is delivered.
-            FindPairs(_movingBoxes, moving: true);
-            FindPairs(_staticBoxes, moving: false);
-            _movingBoxes.Clear();
-            _staticBoxes.Clear();
+            FindPairs(_moving, moving: true);
+            FindPairs(_static, moving: false);
         }
+        _moving.Clear();
+        _static.Clear();
+        _movingTriggers.Clear();
+        _staticTriggers.Clear();
+    }
+
+    /// <summary>
+    /// Gathers the triggers apart when enough solid colliders look among them to pay for it (a few
+    /// look through the whole groups, passing over the solid boxes), and lays out in a grid each
+    /// group that enough colliders look through.
+    /// </summary>
+    private void PlanLooks(in Lookers lookers)
+    {
+        var solids = lookers.MovingSolids + lookers.StaticSolids;
+        _triggersApart = (long)solids * (_moving.Count + _static.Count) >= TriggersApartFrom;
+        if (_triggersApart)
+        {
+            _movingTriggers.AddTriggersOf(_moving);
+            _staticTriggers.AddTriggersOf(_static);
+            IndexWhenCrowded(_movingTriggers, solids);
+            IndexWhenCrowded(_staticTriggers, lookers.MovingSolids);
+        }
+        IndexWhenCrowded(_moving, lookers.MovingTriggers + lookers.StaticTriggers + (_triggersApart ? 0 : solids));
+        IndexWhenCrowded(_static, lookers.MovingTriggers + (_triggersApart ? 0 : lookers.MovingSolids));
     }
 
     /// <summary>
     /// Takes every collider with a Jitter2 body and a valid shape into the box groups, noting which
-    /// of them changed since the last step, and how many of those there are in each group; false
-    /// when there is no trigger to test.
+    /// of them changed since the last step, and how many of those look from each group; false
+    /// when there is no trigger to test. Static solid colliders, which only pair with a trigger
+    /// that moves, are taken in after the others once one such trigger is found.
     /// </summary>
-    private bool GatherBoxes(int stamp, int layerMasksVersion, out int movingProbes, out int staticProbes)
+    private bool GatherBoxes(int stamp, int layerMasksVersion, out Lookers lookers)
     {
         var colliders = _colliders;
         var triggers = 0;
         var movingTriggers = 0;
-        movingProbes = 0;
-        staticProbes = 0;
-        for (var i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (c.IsTrigger && c.Body is { Jitter: not null } body)
-            {
-                triggers++;
-                if (body.Rigidbody is not null)
-                {
-                    movingTriggers++;
-                }
-            }
-        }
-        if (triggers == 0)
-        {
-            return false;
-        }
+        lookers = default;
         var masksChanged = layerMasksVersion != _masksSeen;
         _masksSeen = layerMasksVersion;
+        _staticSolids.Clear();
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -94,61 +129,95 @@ internal sealed class TriggerPairFinder
                 continue;
             }
             var moving = body.Rigidbody is not null;
-            // Static colliders only ever pair with a trigger that moves, unless they are triggers themselves.
-            if (!moving && movingTriggers == 0 && !c.IsTrigger)
-            {
-                continue;
-            }
-            ref readonly var g = ref c.CurrentGeometry();
-            if (!g.Valid)
-            {
-                continue;
-            }
-            var layer = body.Object.Layer;
             var trigger = c.IsTrigger;
-            ref var seen = ref c.TriggerSeen;
-            var changed = masksChanged || seen.Step != stamp - 1 || seen.GeometryStamp != c.GeometryStamp
-                || seen.Layer != layer || seen.WasTrigger != trigger || seen.Body != body || seen.Moving != moving;
-            seen.Step = stamp;
-            seen.GeometryStamp = c.GeometryStamp;
-            seen.Layer = layer;
-            seen.WasTrigger = trigger;
-            seen.Body = body;
-            seen.Moving = moving;
-            seen.Changed = changed;
-            (moving ? _movingBoxes : _staticBoxes).Add(c, body, g, changed);
-            if (changed)
+            if (trigger)
             {
+                triggers++;
                 if (moving)
                 {
-                    movingProbes++;
-                }
-                else
-                {
-                    staticProbes++;
+                    movingTriggers++;
                 }
             }
+            else if (!moving)
+            {
+                _staticSolids.Add(i);
+                continue;
+            }
+            Gather(c, body, moving, trigger, stamp, masksChanged, ref lookers);
         }
-        _movingBoxes.PadLanes();
-        _staticBoxes.PadLanes();
+        if (triggers == 0)
+        {
+            return false;
+        }
+        if (movingTriggers > 0)
+        {
+            foreach (var i in _staticSolids)
+            {
+                var c = colliders[i];
+                Gather(c, c.Body!, moving: false, trigger: false, stamp, masksChanged, ref lookers);
+            }
+        }
+        _moving.PadLanes();
+        _static.PadLanes();
         return true;
     }
 
-    /// <summary>Lays the boxes out in grids when so many colliders look among so many boxes that testing every pair costs more.</summary>
-    private void IndexWhenCrowded(int movingProbes, int staticProbes)
+    /// <summary>Takes one collider into its group, with whether it changed since the last step.</summary>
+    private void Gather(Collider c, PhysicsBody body, bool moving, bool trigger, int stamp, bool masksChanged, ref Lookers lookers)
     {
-        // A few dozen boxes are quicker to compare eight at a time than to look up in cells.
-        if (_movingBoxes.Count >= GridBoxes && (long)(movingProbes + staticProbes) * _movingBoxes.Count >= GridPairs)
+        ref readonly var g = ref c.CurrentGeometry();
+        if (!g.Valid)
         {
-            _movingBoxes.Grid.Index(_movingBoxes);
+            return;
         }
-        if (_staticBoxes.Count >= GridBoxes && (long)movingProbes * _staticBoxes.Count >= GridPairs)
+        var layer = body.Object.Layer;
+        ref var seen = ref c.TriggerSeen;
+        var changed = masksChanged || seen.Step != stamp - 1 || seen.GeometryStamp != c.GeometryStamp
+            || seen.Layer != layer || seen.WasTrigger != trigger || seen.Body != body || seen.Moving != moving;
+        seen.Step = stamp;
+        seen.GeometryStamp = c.GeometryStamp;
+        seen.Layer = layer;
+        seen.WasTrigger = trigger;
+        seen.Body = body;
+        seen.Moving = moving;
+        seen.Changed = changed;
+        (moving ? _moving : _static).Add(c, body, g, layer, trigger, changed);
+        if (!changed)
         {
-            _staticBoxes.Grid.Index(_staticBoxes);
+            return;
+        }
+        if (moving && trigger)
+        {
+            lookers.MovingTriggers++;
+        }
+        else if (moving)
+        {
+            lookers.MovingSolids++;
+        }
+        else if (trigger)
+        {
+            lookers.StaticTriggers++;
+        }
+        else
+        {
+            lookers.StaticSolids++;
         }
     }
 
-    /// <summary>Every changed collider of the group looks for its pairs, trigger or not: a still trigger does not look.</summary>
+    /// <summary>Lays a group out in a grid when so many colliders look among so many boxes that testing every pair costs more.</summary>
+    private static void IndexWhenCrowded(ColliderBoxes group, int lookers)
+    {
+        // A few dozen boxes are quicker to compare eight at a time than to look up in cells.
+        if (group.Count >= GridBoxes && lookers >= GridLookers && (long)lookers * group.Count >= GridPairs)
+        {
+            group.Grid.Index(group);
+        }
+    }
+
+    /// <summary>
+    /// Every changed collider of the group looks for its pairs: a trigger among every box that may
+    /// pair with it, a solid collider among the triggers alone. A still one does not look.
+    /// </summary>
     private void FindPairs(ColliderBoxes group, bool moving)
     {
         for (var i = 0; i < group.Count; i++)
@@ -159,11 +228,12 @@ internal sealed class TriggerPairFinder
             }
             var probe = new Probe(group.Ids[i], group.Bodies[i], group.Layers[i], group.IsTrigger[i]);
             ref readonly var g = ref group.Colliders[i].Geometry;
-            ScanGroup(in probe, in g, _movingBoxes);
+            var among = probe.IsTrigger || !_triggersApart;
+            ScanGroup(in probe, in g, among ? _moving : _movingTriggers);
             // Static colliders only ever pair with a collider that moves.
             if (moving)
             {
-                ScanGroup(in probe, in g, _staticBoxes);
+                ScanGroup(in probe, in g, among ? _static : _staticTriggers);
             }
         }
     }
@@ -173,34 +243,15 @@ internal sealed class TriggerPairFinder
 
     private void ScanGroup(in Probe probe, in ColliderGeometry g, ColliderBoxes group)
     {
-        if (group.Grid.Indexed && ScanCells(in probe, in g, group))
+        if (group.Count == 0 || (group.Grid.Indexed && ScanCells(in probe, in g, group)))
         {
             return;
         }
-        var minX = Vector256.Create(g.Min.X);
-        var minY = Vector256.Create(g.Min.Y);
-        var minZ = Vector256.Create(g.Min.Z);
-        var maxX = Vector256.Create(g.Max.X);
-        var maxY = Vector256.Create(g.Max.Y);
-        var maxZ = Vector256.Create(g.Max.Z);
-        ref var gMinX = ref MemoryMarshal.GetArrayDataReference(group.MinX);
-        ref var gMinY = ref MemoryMarshal.GetArrayDataReference(group.MinY);
-        ref var gMinZ = ref MemoryMarshal.GetArrayDataReference(group.MinZ);
-        ref var gMaxX = ref MemoryMarshal.GetArrayDataReference(group.MaxX);
-        ref var gMaxY = ref MemoryMarshal.GetArrayDataReference(group.MaxY);
-        ref var gMaxZ = ref MemoryMarshal.GetArrayDataReference(group.MaxZ);
+        var box = new WideBox(in g);
         var count = group.Count;
         for (var i = 0; i < count; i += Vector256<float>.Count)
         {
-            var at = (nuint)i;
-            // Boxes that touch count as overlapping, as the exact tests below do.
-            var hit = Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref gMinX, at), maxX)
-                & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref gMaxX, at), minX)
-                & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref gMinY, at), maxY)
-                & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref gMaxY, at), minY)
-                & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref gMinZ, at), maxZ)
-                & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref gMaxZ, at), minZ);
-            var bits = hit.ExtractMostSignificantBits();
+            var bits = box.Hits(group.MinX, group.MinY, group.MinZ, group.MaxX, group.MaxY, group.MaxZ, i);
             while (bits != 0)
             {
                 var lane = BitOperations.TrailingZeroCount(bits);
@@ -210,29 +261,54 @@ internal sealed class TriggerPairFinder
         }
     }
 
-    /// <summary>The boxes in the grid cells under the trigger's box, and the wide ones; false when the trigger spans too many cells to be worth it.</summary>
+    /// <summary>A collider's box spread over eight lanes, to compare it with eight boxes at once.</summary>
+    private readonly struct WideBox(in ColliderGeometry g)
+    {
+        private readonly Vector256<float> _minX = Vector256.Create(g.Min.X), _minY = Vector256.Create(g.Min.Y), _minZ = Vector256.Create(g.Min.Z);
+        private readonly Vector256<float> _maxX = Vector256.Create(g.Max.X), _maxY = Vector256.Create(g.Max.Y), _maxZ = Vector256.Create(g.Max.Z);
+
+        /// <summary>One bit for each of the eight boxes from <paramref name="at"/> that overlaps this one; boxes that touch count.</summary>
+        public uint Hits(float[] minX, float[] minY, float[] minZ, float[] maxX, float[] maxY, float[] maxZ, int at)
+        {
+            var i = (nuint)at;
+            var hit = Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(minX), i), _maxX)
+                & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(maxX), i), _minX)
+                & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(minZ), i), _maxZ)
+                & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(maxZ), i), _minZ)
+                & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(minY), i), _maxY)
+                & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(maxY), i), _minY);
+            return hit.ExtractMostSignificantBits();
+        }
+    }
+
+    /// <summary>The boxes in the grid cells that may overlap the collider's box, and the wide ones; false when it spans too many cells to be worth it.</summary>
     private bool ScanCells(in Probe probe, in ColliderGeometry g, ColliderBoxes group)
     {
         const float maxCells = 36f;
         var grid = group.Grid;
-        var cell = grid.Cell;
-        var span = ((g.Max.X - g.Min.X) / cell + 1f) * ((g.Max.Z - g.Min.Z) / cell + 1f);
-        if (!(span <= maxCells))
+        if (!(grid.CellsUnder(g.Max.X - g.Min.X, g.Max.Z - g.Min.Z) <= maxCells))
         {
             return false;
         }
-        grid.BeginQuery();
-        var x0 = grid.Column(g.Min.X);
-        var x1 = grid.Column(g.Max.X);
-        var z1 = grid.Row(g.Max.Z);
-        for (var z = grid.Row(g.Min.Z); z <= z1; z++)
+        var box = new WideBox(in g);
+        var (x0, x1, z0, z1) = grid.Under(g.Min.X, g.Min.Z, g.Max.X, g.Max.Z);
+        for (var z = z0; z <= z1; z++)
         {
-            // A row's cells lie side by side in the grid, so a run of them is one span.
-            foreach (var i in grid.InRow(z, x0, x1))
+            // A row's cells lie side by side in the grid, so a run of them is one run of boxes.
+            var (first, end) = grid.InRow(z, x0, x1);
+            for (var at = first; at < end; at += Vector256<float>.Count)
             {
-                if (grid.FirstSight(i))
+                // Lanes past the run's end are other cells' boxes, or pads: they are masked off.
+                var bits = box.Hits(grid.MinX, grid.MinY, grid.MinZ, grid.MaxX, grid.MaxY, grid.MaxZ, at);
+                if (end - at < Vector256<float>.Count)
                 {
-                    TestBox(in probe, in g, group, i);
+                    bits &= (1u << (end - at)) - 1u;
+                }
+                while (bits != 0)
+                {
+                    var lane = BitOperations.TrailingZeroCount(bits);
+                    bits &= bits - 1;
+                    TestCandidate(in probe, in g, group, grid.Entry(at + lane));
                 }
             }
         }
@@ -279,10 +355,24 @@ internal sealed class TriggerPairFinder
             return;
         }
         // Gathering has just brought the shapes up to date; the boxes overlap, the exact test decides.
-        ref readonly var other = ref group.Colliders[i].Geometry;
-        if (!(fromProbe ? g.Overlaps(other) : other.Overlaps(g)))
+        if (!g.IsBox && group.Spheres[i].Radius > 0f)
         {
-            return;
+            // Two spheres, the test of ColliderGeometry.Overlaps from the group's copy: most pairs
+            // are balls, and the collider itself need not be fetched.
+            var (centre, radius) = group.Spheres[i];
+            var r = fromProbe ? g.Radius + radius : radius + g.Radius;
+            if (!((fromProbe ? Vector3.DistanceSquared(g.Center, centre) : Vector3.DistanceSquared(centre, g.Center)) <= r * r))
+            {
+                return;
+            }
+        }
+        else
+        {
+            ref readonly var other = ref group.Colliders[i].Geometry;
+            if (!(fromProbe ? g.Overlaps(other) : other.Overlaps(g)))
+            {
+                return;
+            }
         }
         var (lo, hi) = probe.Id < id ? (probe.Id, id) : (id, probe.Id);
         _pairs.Found(((long)lo << 32) | (uint)hi);

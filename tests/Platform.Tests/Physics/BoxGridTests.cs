@@ -4,8 +4,9 @@ using static OrbLegion.Platform.Tests.Physics.PhysicsScenes;
 namespace OrbLegion.Platform.Tests.Physics;
 
 /// <summary>
-/// The trigger pass's grid on its own: a query over the cells under a box, with the wide boxes,
-/// must hand over every box of the group that overlaps it, each once, wherever the boxes lie.
+/// The trigger pass's grid on its own: a query over the cells that may hold a box overlapping its
+/// own, with the wide boxes, must hand over every box of the group that overlaps it, each once,
+/// wherever the boxes lie.
 /// </summary>
 public class BoxGridTests
 {
@@ -36,7 +37,7 @@ public class BoxGridTests
         var boxes = new ColliderBoxes();
         foreach (var c in colliders)
         {
-            boxes.Add(c, c.Body!, in c.CurrentGeometry(), changed: true);
+            boxes.Add(c, c.Body!, in c.CurrentGeometry(), c.Layer, c.IsTrigger, changed: true);
         }
         boxes.PadLanes();
         boxes.Grid.Index(boxes);
@@ -51,16 +52,13 @@ public class BoxGridTests
             var (min, max) = (centre - half, centre + half);
             var grid = boxes.Grid;
             handed.Clear();
-            grid.BeginQuery();
-            var (x0, x1) = (grid.Column(min.X), grid.Column(max.X));
-            for (var z = grid.Row(min.Z); z <= grid.Row(max.Z); z++)
+            var (x0, x1, z0, z1) = grid.Under(min.X, min.Z, max.X, max.Z);
+            for (var z = z0; z <= z1; z++)
             {
-                foreach (var i in grid.InRow(z, x0, x1))
+                var (first, end) = grid.InRow(z, x0, x1);
+                for (var at = first; at < end; at++)
                 {
-                    if (grid.FirstSight(i))
-                    {
-                        handed.Add(i);
-                    }
+                    handed.Add(grid.Entry(at));
                 }
             }
             handed.AddRange(grid.Wide);
@@ -73,7 +71,7 @@ public class BoxGridTests
                 Assert.True(!overlaps || handed.Contains(i), $"query {q} missed box {i}");
             }
         }
-        // The long boxes lie over too many cells to list: every query is handed them.
+        // The long boxes are wider than a cell: every query is handed them.
         Assert.Equal(wideBoxes, boxes.Grid.Wide.Length > 0);
         GC.KeepAlive(host);
     }

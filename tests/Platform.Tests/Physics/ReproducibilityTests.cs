@@ -101,3 +101,50 @@ public class ReproducibilityTests
         Assert.Equal(("0123456789abcdef", "2.13.0"), GoldenRun.Parse(GoldenRun.Format("0123456789abcdef", "2.13.0")));
     }
 }
+
+/// <summary>
+/// Jitter2's worker pool is the process's, and every world's step touches it once it exists: a
+/// world stepped on the threads must be the only one stepping, as the game's one scene is. The
+/// tests of this collection run after the others, one at a time.
+/// </summary>
+[CollectionDefinition(nameof(ThreadedPhysics), DisableParallelization = true)]
+public sealed class ThreadedPhysics;
+
+[Collection(nameof(ThreadedPhysics))]
+public class ThreadedReproducibilityTests
+{
+    /// <summary>
+    /// Past <see cref="PhysicsWorld.ThreadedFrom"/> dynamic bodies Jitter2 steps on its worker
+    /// threads; its deterministic mode must end a crowd on the same bits as one thread does.
+    /// </summary>
+    [Fact]
+    public void A_crowd_stepped_on_several_threads_ends_on_the_bits_of_one_thread()
+    {
+        static (string Hash, bool Threaded) Run(bool threads)
+        {
+            var host = new HeadlessHost(s => CourseLab.BuildPool(s, PhysicsWorld.ThreadedFrom + 100), frameDelta: Clock.FixedStep);
+            var world = host.Scene.GetService<PhysicsWorld>();
+            world.StepOnThreads = threads;
+            var threaded = false;
+            for (var k = 0; k < 60; k++)
+            {
+                host.Advance();
+                threaded |= world.SteppedOnThreads;
+            }
+            var hash = new HashCode();
+            foreach (var body in host.Scene.FindAll<Rigidbody>())
+            {
+                hash.Add(body.Transform.Position);
+                hash.Add(body.Transform.Rotation);
+                hash.Add(body.Velocity);
+            }
+            return (hash.ToHashCode().ToString(System.Globalization.CultureInfo.InvariantCulture), threaded);
+        }
+
+        var one = Run(threads: false);
+        var several = Run(threads: true);
+        Assert.False(one.Threaded);
+        Assert.True(several.Threaded);
+        Assert.Equal(one.Hash, several.Hash);
+    }
+}

@@ -68,15 +68,18 @@ public class TriggerChurnTests
     }
 
     /// <summary>
-    /// 40 balls are few enough for every trigger to be tested against every box; 400 make the pass
-    /// lay the boxes out in a grid, with the wide sweepers beside it. With still balls, a quarter
-    /// of them stay where they are, and their layers and trigger flags change under them.
+    /// 40 balls are few enough for every collider to be tested against every box; 400 make the
+    /// solid ones look among the triggers gathered apart; 800 make the pass lay the boxes out in a
+    /// grid too, with the wide sweepers beside it (once: the model is slow at that count). With
+    /// still balls, a quarter of them stay where they are, and their layers and trigger flags
+    /// change under them.
     /// </summary>
     [Theory]
     [InlineData(40, false)]
     [InlineData(400, false)]
     [InlineData(40, true)]
     [InlineData(400, true)]
+    [InlineData(800, true)]
     public void Deliveries_under_heavy_churn_match_a_model_of_the_poses(int balls, bool stillOnes)
     {
         var still = new List<Collider>();
