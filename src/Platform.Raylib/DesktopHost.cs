@@ -338,6 +338,8 @@ public sealed class DesktopHost : IDisposable
         b.Set(new GameRandom(seed != 0 ? seed : unchecked((int)WallClock.Provider.GetTimestamp())));
         var audio = new RaylibAudioDevice(b.Get<DebugLog>());
         b.Set<IAudioDevice>(audio);
+        // One scene at a time in a window: a crowd of balls may step on the worker threads.
+        b.Set(new PhysicsThreading(allowed: true));
         configure?.Invoke(b);
         if (!ReferenceEquals(b.Get<IAudioDevice>(), audio))
         {

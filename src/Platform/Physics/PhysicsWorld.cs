@@ -66,6 +66,9 @@ public sealed partial class PhysicsWorld : SceneService
 
     public PhysicsWorld() => _triggerFinder = new TriggerPairFinder(_colliders, _layerMasks, _triggerPairs);
 
+    protected override void OnAttached() =>
+        StepOnThreads = Scene.Host.TryGet<PhysicsThreading>(out var threading) && threading.Allowed;
+
     /// <summary>Physics steps taken since the scene was built.</summary>
     public int StepCount { get; private set; }
 
@@ -73,10 +76,10 @@ public sealed partial class PhysicsWorld : SceneService
     /// Whether Jitter2 may step on its worker threads once <see cref="ThreadedFrom"/> dynamic bodies
     /// take part; off, it steps on the calling thread alone. The run is the same bit for bit either
     /// way. Jitter2's pool is the process's and every world's step touches it once it exists, so a
-    /// world stepped on the threads must be the only one stepping in its process, as the game's
-    /// one scene is; tools that step many scenes side by side keep below the crowd or turn this off.
+    /// world stepped on the threads must be the only one stepping in its process: it starts as the
+    /// host's <see cref="PhysicsThreading"/> says (off unless the host says otherwise).
     /// </summary>
-    public bool StepOnThreads { get; set; } = true;
+    public bool StepOnThreads { get; set; }
 
     /// <summary>Whether the last step ran on Jitter2's worker threads too.</summary>
     public bool SteppedOnThreads { get; private set; }

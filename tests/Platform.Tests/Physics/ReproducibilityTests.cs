@@ -147,4 +147,23 @@ public class ThreadedReproducibilityTests
         Assert.True(several.Threaded);
         Assert.Equal(one.Hash, several.Hash);
     }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_world_steps_on_the_threads_only_where_its_host_allows_it(bool? allowed, bool expected)
+    {
+        var host = new HeadlessHost(s => CourseLab.BuildPool(s, 4), configure: b =>
+        {
+            if (allowed is { } a)
+            {
+                b.Set(new PhysicsThreading(a));
+            }
+        });
+        Assert.Equal(expected, host.Scene.GetService<PhysicsWorld>().StepOnThreads);
+        host.Scene.RequestReload();
+        host.Advance();
+        Assert.Equal(expected, host.Scene.GetService<PhysicsWorld>().StepOnThreads);
+    }
 }
