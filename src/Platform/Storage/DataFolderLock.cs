@@ -103,8 +103,24 @@ public sealed class DataFolderLock : IDisposable
         {
             _ = Pwrite(fd, number, number.Length, 0);
         }
-        taken = new DataFolderLock(handle, path);
+        taken = new DataFolderLock(new Held(fd, handle), path);
         return Outcome.Taken;
+    }
+
+    /// <summary>
+    /// The lock let go before its descriptor closes: a process forked elsewhere in this one holds a
+    /// copy of the descriptor until it runs its program, and the lock would stay with that copy.
+    /// </summary>
+    private sealed class Held(int fd, SafeFileHandle handle) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (!handle.IsClosed)
+            {
+                _ = Flock(fd, Unlock);
+                handle.Dispose();
+            }
+        }
     }
 
     private static int? ReadHolder(int fd)
@@ -143,6 +159,7 @@ public sealed class DataFolderLock : IDisposable
     private const int UserReadWrite = 0x180;
     private const int Exclusive = 2;
     private const int NoWait = 4;
+    private const int Unlock = 8;
     private const int WouldBlock = 11;
 
     // Classic imports, as in UnixFiles: the generated kind would need unsafe code in the whole engine.
