@@ -40,6 +40,8 @@ public sealed class PanelSprites
         Blocked = SpriteFactory.Icon(IconShape.Blocked, 96);
         SoundOn = SpriteFactory.Icon(IconShape.SoundOn, 96);
         Vibrate = SpriteFactory.Icon(IconShape.Vibrate, 96);
+        Note = SpriteFactory.Icon(IconShape.Note, 96);
+        Sparkle = SpriteFactory.Icon(IconShape.Sparkle, 96);
         Ring = SpriteFactory.Ring("Ring", 256, 20f);
         Dot = SpriteFactory.Circle("Dot", 96);
     }
@@ -73,6 +75,12 @@ public sealed class PanelSprites
     public Sprite Blocked { get; }
     public Sprite SoundOn { get; }
     public Sprite Vibrate { get; }
+
+    /// <summary>The music volume's mark.</summary>
+    public Sprite Note { get; }
+
+    /// <summary>The effects volume's mark.</summary>
+    public Sprite Sparkle { get; }
     public Sprite Ring { get; }
     public Sprite Dot { get; }
 
