@@ -8,8 +8,9 @@ namespace OrbLegion.Game.Overlay;
 /// <summary>
 /// The settings card's music and effects sliders. Each starts at its stored volume
 /// (<see cref="SoundVolumes"/>), sets its group on the host's mix as it moves, so the change is
-/// heard at once, and is stored once it settles: the pointer let go, or a key's step. The sound
-/// switch mutes over both; while it does, their fill is grey.
+/// heard at once, and is stored once it settles: the pointer let go, or a key's step (the feel
+/// then plays an effect at the new volume). The sound switch mutes over both; while it does,
+/// their fill is grey.
 /// </summary>
 public sealed class VolumeSettings : Behaviour
 {
@@ -26,6 +27,9 @@ public sealed class VolumeSettings : Behaviour
     private int _effectsStored;
 
     public VolumeSettings() => _onSound = ShowSound;
+
+    /// <summary>Raised when a new effects volume has been stored, so that it can be heard.</summary>
+    public event Action? EffectsSettled;
 
     /// <summary>The music's volume as the slider shows it, 0 to 100.</summary>
     public int Music => Whole(music);
@@ -66,7 +70,12 @@ public sealed class VolumeSettings : Behaviour
     {
         var held = Scene.GetService<UiSystem>().PressedControl;
         _musicStored = Settle(music, held, SoundVolumes.MusicKey, _musicStored);
+        var effectsWere = _effectsStored;
         _effectsStored = Settle(effects, held, SoundVolumes.EffectsKey, _effectsStored);
+        if (_effectsStored != effectsWere)
+        {
+            EffectsSettled?.Invoke();
+        }
     }
 
     private void Wire(Slider? slider, int stored, UiText? value, AudioGroup group)

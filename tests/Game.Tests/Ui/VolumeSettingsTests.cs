@@ -104,6 +104,18 @@ public class VolumeSettingsTests
     }
 
     [Fact]
+    public void A_new_effects_volume_clicks_at_that_volume_and_a_new_music_volume_does_not()
+    {
+        var (game, audio, _) = Opened();
+        audio.Clear();
+        game.Keys(Key.Down, Key.Left);
+        Assert.Equal(0, audio.Started(GameSounds.Click));
+        game.Keys(Key.Down, Key.Left, Key.Left);
+        Assert.Equal(2, audio.Heard(GameSounds.Click));
+        Assert.Equal(GameFeel.ClickVolume * SoundVolumes.Loudness(80), audio.VolumeOf(GameSounds.Click), 5);
+    }
+
+    [Fact]
     public void The_sound_switch_still_mutes_both_whatever_their_volumes_and_greys_their_fill()
     {
         var prefs = new MemoryPreferenceStore();
