@@ -117,6 +117,10 @@ public static class GameApp
             using (host)
             {
                 host.Run();
+                if (options.Replay is null)
+                {
+                    WindowMemory.Write(dataFolder, host.Placement, host.Services.Log);
+                }
                 return session?.Finish(host, output) ?? Ok;
             }
         }
@@ -182,7 +186,8 @@ public static class GameApp
 
     /// <summary>
     /// The window with the game scene of <paramref name="levels"/> loaded, as <paramref name="options"/>
-    /// ask: the services on the data folder, the stored level set, the icon, fullscreen. Throws
+    /// ask: the services on the data folder, the stored level set, the icon, the window where it was
+    /// left (inside a monitor), fullscreen or not as asked. Throws
     /// <see cref="GraphicsUnavailableException"/>, having closed what it opened, when no window can be had.
     /// </summary>
     public static DesktopHost Open(GameOptions options, IReadOnlyList<LevelFile> levels) => Open(options, levels, null);
@@ -214,11 +219,14 @@ public static class GameApp
             (services.Get<IAudioDevice>() as IDisposable)?.Dispose();
             throw;
         }
-        host.ScreenshotFolder = options.DataFolder ?? DataFolder.Resolve();
+        var folder = options.DataFolder ?? DataFolder.Resolve();
+        host.ScreenshotFolder = folder;
         host.SetIcon(GameIcon.Paint(GameIcon.Size));
-        if (options.Fullscreen && !host.IsFullscreen)
+        // A replay keeps the window at its recorded size and the player's place as it was.
+        if (options.Replay is null)
         {
-            host.ToggleFullscreen();
+            var placement = WindowMemory.Read(folder, services.Log) ?? host.Placement;
+            host.Place(options.Fullscreen is { } fullscreen ? placement with { Fullscreen = fullscreen } : placement);
         }
         session?.Attach(host);
         host.Load(GameScene.Builder(levels));

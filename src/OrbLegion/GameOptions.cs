@@ -4,7 +4,7 @@ using OrbLegion.Platform;
 namespace OrbLegion.App;
 
 /// <summary>The game's command line. <see cref="Parse"/> refuses what it cannot use with a <see cref="CommandLineException"/> that says why; --help wins over the checks of the options together, not over a word it cannot read.</summary>
-public sealed record GameOptions(string? DataFolder, int? Level, bool Fullscreen, bool Help)
+public sealed record GameOptions(string? DataFolder, int? Level, bool? Fullscreen, bool Help)
 {
     /// <summary>--record FILE: the replay file the run's input is written to, as a full path.</summary>
     public string? Record { get; init; }
@@ -21,8 +21,10 @@ public sealed record GameOptions(string? DataFolder, int? Level, bool Fullscreen
           --data DIR     Keep progress, coins, switches, the log and the analytics in DIR
                          (default: $XDG_DATA_HOME/orb-legion, else ~/.local/share/orb-legion).
           --level N      Start at level N (1 is the first); later launches go on from there.
-          --windowed     Open in a window (the default).
+          --windowed     Open in a window.
           --fullscreen   Open filling the screen. F11 switches either way while playing.
+                         Without either, the window opens as it was left: fullscreen or
+                         not, its size and its place (window.json in the data folder).
           --record FILE  Write the input of the run to FILE, a replay, until the window closes;
                          the last line holds the hash of where the run ended.
           --replay FILE  Play the replay in FILE in the window instead of taking input, then
@@ -57,7 +59,7 @@ public sealed record GameOptions(string? DataFolder, int? Level, bool Fullscreen
             .Option("--replay", value => replay = ReplayPath("--replay", value));
         if (line.Parse(args).Help)
         {
-            return new GameOptions(data, level, fullscreen ?? false, Help: true) { Record = record, Replay = replay };
+            return new GameOptions(data, level, fullscreen, Help: true) { Record = record, Replay = replay };
         }
         if (replay is not null)
         {
@@ -75,7 +77,7 @@ public sealed record GameOptions(string? DataFolder, int? Level, bool Fullscreen
                 throw new CommandLineException("--fullscreen cannot be given with --replay: the replay keeps the window at the recorded size.");
             }
         }
-        return new GameOptions(data, level, fullscreen ?? false, Help: false) { Record = record, Replay = replay };
+        return new GameOptions(data, level, fullscreen, Help: false) { Record = record, Replay = replay };
     }
 
     private static int LevelNumber(string text) =>

@@ -7,7 +7,9 @@ namespace OrbLegion.Platform.Raylib;
 /// The game in a desktop window: a resizable portrait frame, centred and letterboxed, running
 /// <see cref="GameLoop.Frame"/> once per drawn frame with the measured real delta. F11 toggles
 /// fullscreen, F3 debug drawing, F12 writes a screenshot to the data folder. The window's focus
-/// goes to <see cref="HostWindow"/> every frame, and a quit asked for there closes it.
+/// goes to <see cref="HostWindow"/> every frame, and a quit asked for there closes it. Where the
+/// window is can be read (<see cref="Placement"/>) and set (<see cref="Place"/>), to be kept
+/// between launches.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -24,6 +26,7 @@ public sealed class DesktopHost : IDisposable
     // Frames per second the host waits for while focused; 0 runs unthrottled.
     private readonly int _frameRateCap;
     private (int Width, int Height) _askedSize;
+    private ScreenRect _windowed;
 
     /// <summary>
     /// Opens the window; throws <see cref="GraphicsUnavailableException"/> without OpenGL 3.3.
@@ -86,6 +89,7 @@ public sealed class DesktopHost : IDisposable
         var samples = Multisampled ? "multisampled" : Quality.AntiAliasing > 0 ? "not multisampled (a software rasterizer)" : "not multisampled";
         services.Log.Message($"Graphics: {version} on {renderer}, {device.GraphicsMemoryMB} MB, {samples}; system {device.SystemMemoryMB} MB");
         Renderer = new RaylibRenderer(services.Log, Quality);
+        _windowed = WindowArea();
         UpdateFrame();
     }
 
@@ -152,6 +156,45 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Fills the screen with the window, or gives it its frame back, as F11 does.</summary>
     public void ToggleFullscreen() => ToggleBorderlessWindowed();
+
+    /// <summary>Where the window is: its drawing area while windowed (the last one seen while it fills the screen) and whether it fills the screen.</summary>
+    public WindowPlacement Placement => new(_windowed, IsFullscreen);
+
+    /// <summary>The monitors of the desktop, in the windowing library's order (the first is the primary).</summary>
+    public static IReadOnlyList<ScreenRect> Monitors()
+    {
+        var count = GetMonitorCount();
+        var monitors = new List<ScreenRect>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var at = GetMonitorPosition(i);
+            monitors.Add(new ScreenRect((int)at.X, (int)at.Y, GetMonitorWidth(i), GetMonitorHeight(i)));
+        }
+        return monitors;
+    }
+
+    /// <summary>
+    /// Puts the window where <paramref name="placement"/> says, brought inside a monitor first
+    /// (<see cref="WindowPlacement.FitTo"/>): its windowed place and size, then the whole screen if
+    /// it asks for it, so that F11 gives the window back where it was.
+    /// </summary>
+    public void Place(WindowPlacement placement)
+    {
+        var fitted = placement.FitTo(Monitors(), MinWidth, MinHeight);
+        if (IsFullscreen)
+        {
+            ToggleFullscreen();
+        }
+        var area = fitted.Area;
+        SetWindowSize(area.Width, area.Height);
+        SetWindowPosition(area.X, area.Y);
+        _windowed = area;
+        if (fitted.Fullscreen)
+        {
+            ToggleFullscreen();
+        }
+        UpdateFrame();
+    }
 
     /// <summary>Gives the window <paramref name="icon"/> for the title bar and the task switcher.</summary>
     public unsafe void SetIcon(Sprite icon)
@@ -266,8 +309,18 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    private static ScreenRect WindowArea()
+    {
+        var at = GetWindowPosition();
+        return new ScreenRect((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight());
+    }
+
     private void UpdateFrame()
     {
+        if (!IsFullscreen && !IsWindowMinimized())
+        {
+            _windowed = WindowArea();
+        }
         var frame = PortraitFrame.Fit(GetScreenWidth(), GetScreenHeight());
         var screen = Services.Get<Screen>();
         if (Feed is null)

@@ -94,6 +94,8 @@ public sealed class GameAppTests : IDisposable
         var options = GameOptions.Parse(["--data=some dir", "--level", "7", "--fullscreen", "--fullscreen"]);
         Assert.Equal(new GameOptions(Path.GetFullPath("some dir"), 7, Fullscreen: true, Help: false), options);
         Assert.Equal(new GameOptions(null, null, Fullscreen: false, Help: false), GameOptions.Parse(["--windowed"]));
+        // Neither: the window opens as it was left.
+        Assert.Null(GameOptions.Parse([]).Fullscreen);
     }
 
     [Fact]

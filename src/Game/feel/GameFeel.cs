@@ -47,6 +47,7 @@ public sealed class GameFeel : Behaviour
     private readonly Throttle _falls = new(2, 0.3f);
     private readonly List<Button> _buttons = [];
     private Action? _onClick;
+    private VolumeSettings? _volumes;
     private Action? _onCoinClick;
 
     // The army listened to, and the listeners made once, so the same ones are taken off again.
@@ -129,10 +130,20 @@ public sealed class GameFeel : Behaviour
             }
             overlay.WinPanel.claimButton?.OnClick.AddListener(_onCoinClick);
             overlay.WinPanel.noThanksButton?.OnClick.AddListener(_onCoinClick);
+            // A new effects volume clicks at that volume, so the player hears what was chosen.
+            _volumes = overlay.SettingsPanel.GetComponent<VolumeSettings>();
+            _volumes?.EffectsSettled += _onClick;
         }
     }
 
-    protected override void OnDestroyed() => Listen(null);
+    protected override void OnDestroyed()
+    {
+        Listen(null);
+        if (_volumes is not null && _onClick is not null)
+        {
+            _volumes.EffectsSettled -= _onClick;
+        }
+    }
 
     protected override void OnPhysicsStep()
     {

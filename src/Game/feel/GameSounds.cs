@@ -110,13 +110,13 @@ public sealed class GameSounds
         (Template(Fail, FailClip), 1),
     ];
 
-    /// <summary>The background music: it loops and starts as soon as its instance exists.</summary>
-    public Template MusicTemplate() => Template(Music, MusicClip, loop: true, playOnCreated: true, volume: 0.45f);
+    /// <summary>The background music: it loops and starts as soon as its instance exists, at the music's volume of the mix.</summary>
+    public Template MusicTemplate() => Template(Music, MusicClip, loop: true, playOnCreated: true, volume: 0.45f, group: AudioGroup.Music);
 
-    /// <summary>An audio object: a source with the clip, wrapped by <see cref="Audio"/>.</summary>
-    public static Template Template(string name, AudioClip clip, bool loop = false, bool playOnCreated = false, float volume = 1f) => new(name, root =>
+    /// <summary>An audio object: a source with the clip, wrapped by <see cref="Audio"/>; an effect unless <paramref name="group"/> says otherwise.</summary>
+    public static Template Template(string name, AudioClip clip, bool loop = false, bool playOnCreated = false, float volume = 1f, AudioGroup group = AudioGroup.Effects) => new(name, root =>
     {
-        root.AddComponent(new AudioSource { Clip = clip, Loop = loop, PlayOnCreated = playOnCreated, Volume = volume });
+        root.AddComponent(new AudioSource { Clip = clip, Loop = loop, PlayOnCreated = playOnCreated, Volume = volume, Group = group });
         root.AddComponent<Audio>();
     });
 

@@ -123,19 +123,27 @@ public static class OverlayContent
         });
     }
 
+    /// <summary>The settings card's height: the heading and four rows of <see cref="RowStep"/>.</summary>
+    public const float SettingsHeight = 700f;
+
+    private const float RowStep = 135f;
+
     private static SettingsPanel BuildSettingsPanel(Transform parent, PanelSprites art, float barY)
     {
         // Open, the card hangs just under the gear.
-        var openY = barY - 330f;
-        var panel = UiBuilder.CreateRect(parent, "SettingsPanel", new Vector2(0f, 1f), new Vector2(680f, 430f), new Vector2(380f, openY));
+        var openY = barY - 115f - (SettingsHeight / 2f);
+        var panel = UiBuilder.CreateRect(parent, "SettingsPanel", new Vector2(0f, 1f), new Vector2(680f, SettingsHeight), new Vector2(380f, openY));
         Card(panel, 44f);
         var heading = UiBuilder.CreateRect(panel.Transform, "Heading", new Vector2(0.5f, 1f), new Vector2(600f, 90f), new Vector2(0f, -75f));
         UiBuilder.AddText(heading, "Settings", 64f, PanelLook.Ink);
 
+        // The volumes under the sound switch that mutes them both.
         var sound = SwitchRow(panel.Transform, "Sound", -200f, art.SoundOn, art.SoundLock);
-        var vibration = SwitchRow(panel.Transform, "Vibration", -335f, art.Vibrate, art.VibrationLock);
+        var (music, musicFill, musicValue) = VolumeRow(panel.Transform, "Music", -200f - RowStep, art.Note);
+        var (effects, effectsFill, effectsValue) = VolumeRow(panel.Transform, "Effects", -200f - (2f * RowStep), art.Sparkle);
+        var vibration = SwitchRow(panel.Transform, "Vibration", -200f - (3f * RowStep), art.Vibrate, art.VibrationLock);
         PanelAnimations.AddSettingsStates(panel, openY);
-        return panel.GameObject.AddComponent(new SettingsPanel
+        var settings = panel.GameObject.AddComponent(new SettingsPanel
         {
             vibrationButton = vibration,
             lockSpriteVibrationButton = art.VibrationLock,
@@ -144,6 +152,54 @@ public static class OverlayContent
             lockSpriteSoundButton = art.SoundLock,
             unLockSpriteSoundButton = art.SoundUnlock,
         });
+        panel.GameObject.AddComponent(new VolumeSettings
+        {
+            panel = settings,
+            music = music,
+            musicFill = musicFill,
+            musicValue = musicValue,
+            effects = effects,
+            effectsFill = effectsFill,
+            effectsValue = effectsValue,
+        });
+        return settings;
+    }
+
+    // One volume row of the settings card: an icon and a name on the left, the slider where a
+    // switch sits and as wide, its knob showing the number. The slider's whole rectangle takes the
+    // pointer; the controls in one column, the arrows go straight up and down the card.
+    private static (Slider Slider, Image Fill, UiText Value) VolumeRow(Transform card, string name, float y, Sprite icon)
+    {
+        const float width = PanelSprites.SwitchWidth;
+        const float knob = 72f;
+        const float track = 26f;
+        var row = UiBuilder.CreateRect(card, name + "Row", new Vector2(0.5f, 1f), new Vector2(620f, 120f), new Vector2(0f, y));
+        var mark = UiBuilder.CreateRect(row.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(84f, 84f), new Vector2(45f, 0f));
+        UiBuilder.AddImage(mark, PanelLook.Violet, icon).RaycastTarget = false;
+        var label = UiBuilder.CreateRect(row.Transform, "Name", new Vector2(0f, 0.5f), new Vector2(190f, 80f), new Vector2(205f, 0f));
+        UiBuilder.AddText(label, name, 50f, PanelLook.Ink, TextAlign.Left);
+
+        var rect = UiBuilder.CreateRect(row.Transform, name + "Slider", new Vector2(1f, 0.5f), new Vector2(width, 110f), new Vector2(-width / 2f, 0f));
+        // The track spans the knob's travel, so the fill ends under the knob's middle.
+        var bed = UiBuilder.CreateRect(rect.Transform, "Track", new Vector2(0.5f, 0.5f), new Vector2(width - knob, track));
+        UiBuilder.AddImage(bed, PanelLook.Ink with { A = 0.14f }, cornerRadius: track / 2f).RaycastTarget = false;
+        var fill = UiBuilder.CreateStretched(bed.Transform, "Fill");
+        var fillImage = UiBuilder.AddImage(fill, PanelLook.Violet, cornerRadius: track / 2f);
+        fillImage.RaycastTarget = false;
+        var travel = UiBuilder.CreateRect(rect.Transform, "Handle Area", new Vector2(0.5f, 0.5f), new Vector2(width - knob, knob));
+        var handle = UiBuilder.CreateRect(travel.Transform, "Handle", new Vector2(0f, 0.5f), new Vector2(knob, knob));
+        var shadow = UiBuilder.CreateRect(handle.Transform, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(knob, knob), new Vector2(0f, -5f));
+        UiBuilder.AddImage(shadow, PanelLook.Ink with { A = 0.3f }, cornerRadius: knob / 2f).RaycastTarget = false;
+        var rim = UiBuilder.CreateStretched(handle.Transform, "Rim");
+        UiBuilder.AddImage(rim, PanelLook.CardEdge, cornerRadius: knob / 2f).RaycastTarget = false;
+        var face = UiBuilder.CreateStretched(handle.Transform, "Knob", 5f);
+        UiBuilder.AddImage(face, Color.White, cornerRadius: (knob / 2f) - 5f).RaycastTarget = false;
+        var number = UiBuilder.CreateStretched(handle.Transform, "Value", 4f);
+        var value = UiBuilder.AddText(number, "", 30f, PanelLook.Ink);
+        var slider = rect.GameObject.AddComponent(new Slider { KeyStep = 10f });
+        slider.FillRect = fill;
+        slider.HandleRect = handle;
+        return (slider, fillImage, value);
     }
 
     // One row of the settings card: an icon and a name on the left, the switch on the right.

@@ -47,6 +47,8 @@ public sealed class PanelSprites
         var blocked = Paint(() => SpriteFactory.Icon(IconShape.Blocked, 96));
         var soundOn = Paint(() => SpriteFactory.Icon(IconShape.SoundOn, 96));
         var vibrate = Paint(() => SpriteFactory.Icon(IconShape.Vibrate, 96));
+        var note = Paint(() => SpriteFactory.Icon(IconShape.Note, 96));
+        var sparkle = Paint(() => SpriteFactory.Icon(IconShape.Sparkle, 96));
         var ring = Paint(() => SpriteFactory.Ring("Ring", 256, 20f));
         var dot = Paint(() => SpriteFactory.Circle("Dot", 96));
         Coin = coin.Result;
@@ -66,6 +68,8 @@ public sealed class PanelSprites
         Blocked = blocked.Result;
         SoundOn = soundOn.Result;
         Vibrate = vibrate.Result;
+        Note = note.Result;
+        Sparkle = sparkle.Result;
         Ring = ring.Result;
         Dot = dot.Result;
     }
@@ -99,6 +103,12 @@ public sealed class PanelSprites
     public Sprite Blocked { get; }
     public Sprite SoundOn { get; }
     public Sprite Vibrate { get; }
+
+    /// <summary>The music volume's mark.</summary>
+    public Sprite Note { get; }
+
+    /// <summary>The effects volume's mark.</summary>
+    public Sprite Sparkle { get; }
     public Sprite Ring { get; }
     public Sprite Dot { get; }
 

@@ -64,6 +64,8 @@ public sealed class GameScene
             WalkableLayers = 1 << GameLayers.Ground,
             AgentRadius = ArmyTemplates.BallRadius,
         });
+        // Before the managers too: the music starts as its manager is made, at the volume stored.
+        SoundVolumes.ApplyStored(scene.Host, store ?? scene.Host.Get<IPreferenceStore>());
         var managers = ManagerContent.Build(scene, LevelTemplates.FromFiles(levels, kit), store: store);
         var overlay = OverlayContent.Build(scene, managers.UI.levelEndCoin);
         var player = PlayerRig.Build(scene, Start, startAmount, palette);

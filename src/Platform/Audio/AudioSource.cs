@@ -1,7 +1,8 @@
 namespace OrbLegion.Platform;
 
 /// <summary>
-/// Plays a clip: play, pause, stop, loop, mute, pitch and volume. Whether it is playing follows its
+/// Plays a clip: play, pause, stop, loop, mute, pitch and volume, in a group whose master volume
+/// (<see cref="AudioMix"/>) it sounds at besides its own. Whether it is playing follows its
 /// own clock of real time, not the device: a play lasts the clip's length divided by the pitch
 /// (forever when looping), so the game behaves the same with sound and without. Deactivating or
 /// disabling the source stops it.
@@ -25,6 +26,9 @@ public sealed class AudioSource : Behaviour
     private float _volume = 1f;
     private float _pitch = 1f;
     private bool _mute;
+    private AudioGroup _group;
+    private AudioMix? _mix;
+    private int _mixApplied;
 
     // Where in the clip (seconds at normal pitch) the source was at the real time it was last anchored.
     private double _anchorPosition;
@@ -69,7 +73,18 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    /// <summary>0 to 1; other values are clamped.</summary>
+    /// <summary>The master volume of the host's mix that the source sounds at, times its own; effects unless set.</summary>
+    public AudioGroup Group
+    {
+        get => _group;
+        set
+        {
+            _group = value;
+            ApplyVolume();
+        }
+    }
+
+    /// <summary>0 to 1; other values are clamped. The device gets it times the group's master volume.</summary>
     public float Volume
     {
         get => _volume;
@@ -139,7 +154,7 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>Whether a device voice is sounding this source (false when running silent).</summary>
-    public bool IsAudible => _voice is not null && !_mute && _volume > 0f && SafeVoicePlaying();
+    public bool IsAudible => _voice is not null && VoiceVolume > 0f && SafeVoicePlaying();
 
     /// <summary>Plays the clip from its start (also after a pause). Needs a clip and an active, enabled source.</summary>
     public void Play()
@@ -202,6 +217,11 @@ public sealed class AudioSource : Behaviour
         Scene.GetService<AudioSystem>().Track(this);
         if (_voice is not null)
         {
+            if (_mix is not null && _mix.Version != _mixApplied)
+            {
+                // The mix changed while it was held.
+                ApplyVolume();
+            }
             Guard(_voice.Resume);
         }
     }
@@ -301,12 +321,29 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    private void ApplyVolume()
+    /// <summary>Gives the device the volume again: the audio system calls it when the mix has changed.</summary>
+    internal void ApplyVolume()
     {
         if (_voice is not null)
         {
-            var v = _mute ? 0f : _volume;
+            var v = VoiceVolume;
+            _mixApplied = _mix?.Version ?? 0;
             Guard(() => _voice.Volume = v);
+        }
+    }
+
+    // What the device sounds: nothing when muted, else the source's volume times its group's.
+    private float VoiceVolume => _mute ? 0f : _volume * GroupVolume;
+
+    private float GroupVolume
+    {
+        get
+        {
+            if (_mix is null && IsAttached && Scene.Host.TryGet<AudioMix>(out var mix))
+            {
+                _mix = mix;
+            }
+            return _mix?[_group] ?? 1f;
         }
     }
 

@@ -1,9 +1,22 @@
 namespace OrbLegion.Platform;
 
-/// <summary>The scene's playing audio sources: once a frame (with the animation) ends finished plays and keeps device voices looping.</summary>
+/// <summary>
+/// The scene's playing audio sources: once a frame (with the animation) gives them the host's mix
+/// when it has changed, ends finished plays and keeps device voices looping.
+/// </summary>
 public sealed class AudioSystem : SceneService
 {
     private readonly List<AudioSource> _playing = [];
+    private AudioMix? _mix;
+    private int _mixSeen;
+
+    protected override void OnAttached()
+    {
+        if (Scene.Host.TryGet(out _mix))
+        {
+            _mixSeen = _mix.Version;
+        }
+    }
 
     internal void Track(AudioSource source)
     {
@@ -16,6 +29,14 @@ public sealed class AudioSystem : SceneService
 
     internal void Sync()
     {
+        if (_mix is not null && _mix.Version != _mixSeen)
+        {
+            _mixSeen = _mix.Version;
+            foreach (var source in _playing)
+            {
+                source.ApplyVolume();
+            }
+        }
         if (_playing.Count > 0)
         {
             _playing.RemoveAll(EndsPlaying);

@@ -24,6 +24,7 @@ public sealed class HostServicesBuilder
         Set(new HostWindow());
         Set<IPreferenceStore>(new MemoryPreferenceStore());
         Set<IAudioDevice>(new SilentAudioDevice());
+        Set(new AudioMix());
         Set(new QualitySettings());
         Set(new DeviceInfo());
         Set<IHapticsDevice>(new RecordingHapticsDevice());

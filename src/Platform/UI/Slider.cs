@@ -5,7 +5,8 @@ namespace OrbLegion.Platform;
 /// <summary>
 /// A value in a range, shown by a fill rectangle that grows from the left and a handle that
 /// rides on it. The value is always kept in the range. An interactable slider follows the pointer
-/// while it is held after pressing the slider.
+/// while it is held after pressing the slider, and, focused on a panel that takes the keys (see
+/// <see cref="FocusScope"/>), steps with Left and Right.
 /// </summary>
 public sealed class Slider : Behaviour, IPointerHandler
 {
@@ -20,8 +21,14 @@ public sealed class Slider : Behaviour, IPointerHandler
     /// <summary>Runs after every change of the value (by code or by the pointer).</summary>
     public UiEvent OnValueChanged { get; } = new();
 
-    /// <summary>When false the slider ignores the pointer (it still takes presses, so nothing below gets them).</summary>
+    /// <summary>When false the slider ignores the pointer and the keys (it still takes presses, so nothing below gets them).</summary>
     public bool Interactable { get; set; } = true;
+
+    /// <summary>Whether the keys and the pad may focus it while its panel has them (only while it is interactable).</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>How far one step of the keys moves the value; 0, the default, is a tenth of the range (at least 1 with whole numbers).</summary>
+    public float KeyStep { get; set; }
 
     public float MinValue
     {
@@ -93,6 +100,22 @@ public sealed class Slider : Behaviour, IPointerHandler
     public RectTransform Rect => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
     public void SetValueWithoutNotify(float value) => Set(value, notify: false);
+
+    /// <summary>Moves the value by <paramref name="steps"/> key steps (negative towards the minimum), as Left and Right do; nothing when not interactable.</summary>
+    public void StepBy(int steps)
+    {
+        if (!Interactable)
+        {
+            return;
+        }
+        var step = float.IsFinite(KeyStep) && KeyStep > 0f ? KeyStep : MathF.Abs(_max - _min) / 10f;
+        if (_wholeNumbers)
+        {
+            step = Math.Max(1f, MathF.Round(step));
+        }
+        // Towards the maximum, whichever way round the range is.
+        Value = _value + (steps * step * (_max >= _min ? 1f : -1f));
+    }
 
     private void Set(float value, bool notify)
     {

@@ -19,6 +19,8 @@ public enum IconShape
     Retry,
     Arrow,
     Blocked,
+    Note,
+    Sparkle,
 }
 
 /// <summary>
@@ -118,6 +120,8 @@ public static class SpriteFactory
             IconShape.Retry => p => Math.Min(Arc(Rotate(p, -40f), Vector2.Zero, 0.55f, 0.16f, 140f), Triangle(p, new(0.22f, 0.78f), new(0.62f, 0.28f), new(0.02f, 0.2f))),
             IconShape.Arrow => p => Math.Min(Segment(p, new(-0.6f, 0f), new(0.25f, 0f), 0.22f), Triangle(p, new(0.1f, 0.5f), new(0.7f, 0f), new(0.1f, -0.5f))),
             IconShape.Blocked => p => Math.Min(MathF.Abs(p.Length() - 0.62f) - 0.1f, Segment(p, new(-0.44f, 0.44f), new(0.44f, -0.44f), 0.18f)),
+            IconShape.Note => Note,
+            IconShape.Sparkle => p => Math.Min(Star4(p - new Vector2(-0.12f, -0.1f), 0.68f), Star4(p - new Vector2(0.5f, 0.5f), 0.3f)),
             _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, null),
         };
         return Paint(shape.ToString(), size, size, px => Color.White with { A = Coverage(sdf(ToUnit(px, size, size)) * s) });
@@ -256,6 +260,24 @@ public static class SpriteFactory
             }
         }
         return sign * MathF.Sqrt(d);
+    }
+
+    // A quaver: a tilted oval head, its stem and a flag.
+    private static float Note(Vector2 p)
+    {
+        var head = Rotate(p - new Vector2(-0.2f, -0.44f), 25f) / new Vector2(0.3f, 0.21f);
+        var oval = (head.Length() - 1f) * 0.21f;
+        var stem = Segment(p, new(0.07f, -0.4f), new(0.07f, 0.7f), 0.13f);
+        var flag = Segment(p, new(0.07f, 0.7f), new(0.48f, 0.34f), 0.15f);
+        return Math.Min(oval, Math.Min(stem, flag));
+    }
+
+    // A four-pointed twinkle of the given radius: long points on the axes, pinched between.
+    private static float Star4(Vector2 p, float radius)
+    {
+        var inner = radius * 0.26f;
+        var d = inner * 0.7071f;
+        return Polygon(p, [new(0f, radius), new(d, d), new(radius, 0f), new(d, -d), new(0f, -radius), new(-d, -d), new(-radius, 0f), new(-d, d)]);
     }
 
     private static float Gear(Vector2 p)

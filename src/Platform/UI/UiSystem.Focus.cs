@@ -2,11 +2,16 @@ using System.Numerics;
 
 namespace OrbLegion.Platform;
 
-// The keys and the pad on the overlay: the focus of the panel on top, how it moves, what it presses, its ring.
+// The keys and the pad on the overlay: the focus of the panel on top, how it moves, what it presses or slides, its ring.
 public sealed partial class UiSystem
 {
     /// <summary>A key pressed again this soon (real seconds) after it was let go is a keyboard's repeat, not a press.</summary>
     public const float RepeatGap = 0.08f;
+
+    /// <summary>Left or Right held on a focused slider goes on stepping it after this long (real seconds), a step every <see cref="SlideEvery"/>.</summary>
+    public const float SlideDelay = 0.4f;
+
+    public const float SlideEvery = 0.08f;
 
     private static readonly Key[] PanelKeys =
     [
@@ -30,10 +35,15 @@ public sealed partial class UiSystem
 
     private readonly List<Reachable> _reachable = [];
     private readonly float[] _letGoAt = NeverLetGo();
-    private Button? _focused;
+    private Behaviour? _focused;
     private FocusScope? _scope;
     private float _now;
     private Input? _input;
+
+    // The slider a held Left or Right is stepping, which way, and when its next step is due.
+    private Slider? _sliding;
+    private int _slideDirection;
+    private float _slideNext;
 
     /// <summary>The button or slider that took the pointer's press being held, if any: a press that began on none is the game's.</summary>
     public Component? PressedControl => _pressed as Component;
@@ -44,8 +54,8 @@ public sealed partial class UiSystem
     /// <summary>The button a key pressed in this frame, if any.</summary>
     public Button? KeyPressed { get; private set; }
 
-    /// <summary>The button the keys would press, while a panel has them.</summary>
-    public Button? Focused => _focused;
+    /// <summary>The button the keys would press, or the slider Left and Right would move, while a panel has them.</summary>
+    public Behaviour? Focused => _focused;
 
     /// <summary>Whether the focus is drawn: once a key or the pad has moved it or pressed, until the pointer is pressed.</summary>
     public bool FocusVisible { get; private set; }
@@ -75,7 +85,7 @@ public sealed partial class UiSystem
         }
         KeyScope = scope;
         // What a press could reach is measured when it matters: a new panel, a key, a focus gone.
-        if (changed || AnyPanelKeyDown() || _focused is not { IsActiveAndEnabled: true, Interactable: true })
+        if (changed || AnyPanelKeyDown() || !CanFocus(_focused))
         {
             FillReachable();
             if (_focused is null || IndexOf(_focused) < 0)
@@ -91,7 +101,12 @@ public sealed partial class UiSystem
         }
         foreach (var (keyboard, pad, direction) in Directions)
         {
-            if (PressedAnew(keyboard) || PressedAnew(pad))
+            var pressed = PressedAnew(keyboard) || PressedAnew(pad);
+            if (direction.X != 0f && _focused is Slider slider)
+            {
+                moved |= Slide(slider, (int)direction.X, pressed, input.GetKey(keyboard) || input.GetKey(pad));
+            }
+            else if (pressed)
             {
                 Move(direction);
                 moved = true;
@@ -103,7 +118,7 @@ public sealed partial class UiSystem
         {
             FocusVisible = true;
         }
-        if (submit && _focused is { } button && button.Click())
+        if (submit && _focused is Button button && button.Click())
         {
             KeyPressed = button;
         }
@@ -174,27 +189,85 @@ public sealed partial class UiSystem
         _focused = null;
     }
 
-    /// <summary>The focusable buttons a press at their centre would reach now, top to bottom, left to right.</summary>
+    /// <summary>
+    /// Left and Right on the focused slider: a press steps its value, and held, the key goes on
+    /// stepping it after <see cref="SlideDelay"/>. True when it stepped.
+    /// </summary>
+    private bool Slide(Slider slider, int direction, bool pressed, bool held)
+    {
+        var same = _sliding == slider && _slideDirection == direction;
+        if (pressed)
+        {
+            (_sliding, _slideDirection, _slideNext) = (slider, direction, _now + SlideDelay);
+        }
+        else if (!held)
+        {
+            if (same)
+            {
+                _sliding = null;
+            }
+            return false;
+        }
+        else if (!same || _now < _slideNext)
+        {
+            // A key held since before the slider had the focus steps nothing.
+            return false;
+        }
+        else
+        {
+            // On the beat, however the frames fall; after a stall, a beat from now.
+            _slideNext += SlideEvery;
+            if (_slideNext < _now)
+            {
+                _slideNext = _now + SlideEvery;
+            }
+        }
+        slider.StepBy(direction);
+        return true;
+    }
+
+    /// <summary>A button or slider the keys may focus: switched on, focusable and interactable.</summary>
+    private static bool CanFocus(Behaviour? control) => control switch
+    {
+        Button { IsActiveAndEnabled: true, Focusable: true, Interactable: true } => true,
+        Slider { IsActiveAndEnabled: true, Focusable: true, Interactable: true } => true,
+        _ => false,
+    };
+
+    private static Behaviour? FocusableOn(GameObject go)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour control and (Button or Slider) && CanFocus(control))
+            {
+                return control;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The focusable buttons and sliders a press at their centre would reach now, top to bottom, left to right.</summary>
     private void FillReachable()
     {
         _reachable.Clear();
         foreach (var node in _nodes)
         {
             var go = node.Rect.GameObject;
-            if (go.IsDestroyed || !go.ActiveInHierarchy || go.GetComponent<Button>() is not { IsActiveAndEnabled: true, Focusable: true, Interactable: true } button)
+            if (go.IsDestroyed || !go.ActiveInHierarchy || FocusableOn(go) is not { } control)
             {
                 continue;
             }
             var centre = node.Rect.WorldCentre;
-            if (HandlerAt(centre) == button)
+            if (HandlerAt(centre) == control)
             {
-                _reachable.Add(new Reachable(button, centre));
+                _reachable.Add(new Reachable(control, centre));
             }
         }
         _reachable.Sort(ReadingOrder);
     }
 
-    private Button? First(FocusScope scope)
+    private Behaviour? First(FocusScope scope)
     {
         if (scope.LastFocus is { } last && IndexOf(last) >= 0)
         {
@@ -204,14 +277,14 @@ public sealed partial class UiSystem
         {
             return first;
         }
-        return _reachable.Count > 0 ? _reachable[0].Button : null;
+        return _reachable.Count > 0 ? _reachable[0].Control : null;
     }
 
-    private int IndexOf(Button button)
+    private int IndexOf(Behaviour control)
     {
         for (var i = 0; i < _reachable.Count; i++)
         {
-            if (_reachable[i].Button == button)
+            if (_reachable[i].Control == control)
             {
                 return i;
             }
@@ -228,10 +301,10 @@ public sealed partial class UiSystem
         }
         var at = _focused is null ? -1 : IndexOf(_focused);
         var next = at < 0 ? 0 : (at + by + _reachable.Count) % _reachable.Count;
-        _focused = _reachable[next].Button;
+        _focused = _reachable[next].Control;
     }
 
-    /// <summary>An arrow: the nearest button that way, a sideways step counting double; none that way keeps the focus.</summary>
+    /// <summary>An arrow: the nearest control that way, a sideways step counting double; none that way keeps the focus.</summary>
     private void Move(Vector2 direction)
     {
         var at = _focused is null ? -1 : IndexOf(_focused);
@@ -241,13 +314,13 @@ public sealed partial class UiSystem
             return;
         }
         var from = _reachable[at].Centre;
-        Button? best = null;
+        Behaviour? best = null;
         var bestScore = float.MaxValue;
-        foreach (var (button, centre) in _reachable)
+        foreach (var (control, centre) in _reachable)
         {
             var d = centre - from;
             var along = Vector2.Dot(d, direction);
-            if (button == _focused || along <= 1f)
+            if (control == _focused || along <= 1f)
             {
                 continue;
             }
@@ -256,13 +329,13 @@ public sealed partial class UiSystem
             if (score < bestScore)
             {
                 bestScore = score;
-                best = button;
+                best = control;
             }
         }
         _focused = best ?? _focused;
     }
 
-    /// <summary>The ring round the focused button: a band of the ring's colour just outside it, edged dark on both sides.</summary>
+    /// <summary>The ring round the focused control: a band of the ring's colour just outside it, edged dark on both sides.</summary>
     private void EmitRing(UiDrawList list, in UiPlacement placement, float alpha)
     {
         var ring = FocusRing * placement.PixelsPerUnit;
@@ -280,5 +353,5 @@ public sealed partial class UiSystem
             OutlineWidth: width, Rotation: placement.Rotation));
     }
 
-    private readonly record struct Reachable(Button Button, Vector2 Centre);
+    private readonly record struct Reachable(Behaviour Control, Vector2 Centre);
 }

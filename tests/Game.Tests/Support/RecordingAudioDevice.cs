@@ -9,6 +9,7 @@ namespace OrbLegion.Game.Tests.Support;
 public sealed class RecordingAudioDevice : IAudioDevice
 {
     private readonly List<(string Clip, bool Audible)> _plays = [];
+    private readonly List<Voice> _voices = [];
 
     public bool IsAvailable => true;
 
@@ -22,11 +23,23 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
     public void Clear() => _plays.Clear();
 
-    public IAudioVoice CreateVoice(AudioClip clip) => new Voice(this, clip.Name);
+    /// <summary>The volume the device was last given for the newest voice of <paramref name="clip"/>.</summary>
+    public float VolumeOf(string clip) => _voices.Last(v => v.Clip == clip).Level;
+
+    public IAudioVoice CreateVoice(AudioClip clip)
+    {
+        var voice = new Voice(this, clip.Name);
+        _voices.Add(voice);
+        return voice;
+    }
 
     private sealed class Voice(RecordingAudioDevice device, string clip) : IAudioVoice
     {
         private float _volume = 1f;
+
+        public string Clip => clip;
+
+        public float Level => _volume;
 
         // Sounding from a start until stopped: a looping source restarts a voice that fell silent.
         public bool IsPlaying { get; private set; }

@@ -14,11 +14,18 @@ internal sealed class ShippedGame
 {
     private static readonly LevelFolder Shipped = LevelReader.LoadShipped();
 
-    public ShippedGame(IPreferenceStore? prefs = null, HostWindow? window = null)
+    public ShippedGame(IPreferenceStore? prefs = null, HostWindow? window = null, IAudioDevice? audio = null, DebugLog? log = null)
     {
         Assert.True(Shipped.IsValid, Shipped.FirstError?.ToString());
         Window = window ?? new HostWindow();
-        Host = new HeadlessHost(s => Scene = GameScene.Build(s, Shipped.Levels), prefs: prefs ?? new MemoryPreferenceStore(), configure: b => b.Set(Window));
+        Host = new HeadlessHost(s => Scene = GameScene.Build(s, Shipped.Levels), prefs: prefs ?? new MemoryPreferenceStore(), log: log, configure: b =>
+        {
+            b.Set(Window);
+            if (audio is not null)
+            {
+                b.Set(audio);
+            }
+        });
         Host.Advance(2);
     }
 

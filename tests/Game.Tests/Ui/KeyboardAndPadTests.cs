@@ -63,9 +63,10 @@ public class KeyboardAndPadTests
         Assert.Same(settings.soundButton, game.Ui.Focused);
         game.Keys(Key.Enter);
         Assert.Equal(0, game.Host.Prefs.GetInt(PlayerProgression.SoundKey));
-        game.Keys(Key.Down, Key.Space);
+        // Under the sound switch, the music and the effects sliders; then vibration.
+        game.Keys(Key.Down, Key.Down, Key.Down, Key.Space);
         Assert.Equal(0, game.Host.Prefs.GetInt(PlayerProgression.VibrationKey));
-        // Only the card's switches take the focus while it is open.
+        // Only the card's switches and sliders take the focus while it is open.
         game.Keys(Key.Down, Key.Left, Key.Tab);
         Assert.Same(settings.soundButton, game.Ui.Focused);
         game.Keys(Key.Escape).Seconds(0.4);

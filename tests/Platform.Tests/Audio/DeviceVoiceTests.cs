@@ -125,6 +125,60 @@ public class DeviceVoiceTests
     }
 
     [Fact]
+    public void A_source_sounds_at_its_volume_times_its_groups_and_a_change_of_the_mix_reaches_it_in_the_frame()
+    {
+        var (loop, device, music) = Build(s =>
+        {
+            s.Volume = 0.5f;
+            s.Loop = true;
+            s.Group = AudioGroup.Music;
+        });
+        var mix = loop.Services.Get<AudioMix>();
+        mix[AudioGroup.Music] = 0.5f;
+        var effect = loop.Scene.CreateObject("Effect").AddComponent(new AudioSource { Clip = music.Clip, Loop = true });
+        music.Play();
+        effect.Play();
+        var (musicVoice, effectVoice) = (device.Voices[0], device.Voices[1]);
+        Assert.Equal(0.25f, musicVoice.LastVolume);
+        Assert.Equal(1f, effectVoice.LastVolume);
+        mix[AudioGroup.Music] = 0.2f;
+        mix[AudioGroup.Effects] = 0.6f;
+        Run(loop, 1);
+        Assert.Equal(0.1f, musicVoice.LastVolume, 6);
+        Assert.Equal(0.6f, effectVoice.LastVolume, 6);
+        // The source's own volume and mute are as they were: the mix only scales what the device gets.
+        Assert.Equal(0.5f, music.Volume);
+        music.Mute = true;
+        Assert.Equal(0f, musicVoice.LastVolume);
+        Assert.False(music.IsAudible);
+        music.Mute = false;
+        // Held while the mix changes, it resumes at the new one.
+        music.Pause();
+        Run(loop, 1);
+        mix[AudioGroup.Music] = 1f;
+        Run(loop, 1);
+        music.UnPause();
+        Assert.Equal(0.5f, musicVoice.LastVolume);
+        // Silent at 0 on the mix; a value out of range is clamped, one that is not a number ignored.
+        mix[AudioGroup.Music] = -3f;
+        mix[AudioGroup.Music] = float.NaN;
+        Run(loop, 1);
+        Assert.Equal(0f, mix[AudioGroup.Music]);
+        Assert.Equal(0f, musicVoice.LastVolume);
+        Assert.False(music.IsAudible);
+    }
+
+    [Fact]
+    public void The_mix_outlives_a_reload()
+    {
+        var (loop, _, _) = Build();
+        loop.Services.Get<AudioMix>()[AudioGroup.Effects] = 0.3f;
+        loop.Scene.RequestReload();
+        Run(loop, 1);
+        Assert.Equal(0.3f, loop.Services.Get<AudioMix>()[AudioGroup.Effects]);
+    }
+
+    [Fact]
     public void A_looping_voice_that_reaches_its_end_is_started_again()
     {
         var (loop, device, source) = Build(s => s.Loop = true);

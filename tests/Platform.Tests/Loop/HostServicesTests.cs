@@ -25,6 +25,7 @@ public class HostServicesTests
         { typeof(DeviceInfo), new DeviceInfo(4096, 1024) },
         { typeof(Screen), new Screen { Width = 100, Height = 200 } },
         { typeof(IAudioDevice), new SilentAudioDevice() },
+        { typeof(AudioMix), new AudioMix() },
         { typeof(HostWindow), new HostWindow() },
     };
 

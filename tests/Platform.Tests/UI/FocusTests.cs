@@ -183,6 +183,74 @@ public class FocusTests
         Assert.Same(panel.Right, panel.Ui.Focused);
     }
 
+    /// <summary>The panel with a slider from 0 to 100 at 50 under Bottom, stepping by 10, and another that cannot be moved under it.</summary>
+    private static (Panel Panel, Slider Slider, Slider Still) WithSliders()
+    {
+        Slider? slider = null;
+        Slider? still = null;
+        var panel = new Panel(more: p =>
+        {
+            slider = UiBuilder.CreateSlider(p.Root.Transform, "Volume", new Vector2(0.5f, 0.5f), new Vector2(600f, 60f), new Vector2(0f, -650f), Color.White, Color.White, Color.White);
+            slider.MaxValue = 100f;
+            slider.WholeNumbers = true;
+            slider.KeyStep = 10f;
+            slider.Value = 50f;
+            still = UiBuilder.CreateSlider(p.Root.Transform, "Still", new Vector2(0.5f, 0.5f), new Vector2(600f, 60f), new Vector2(0f, -850f), Color.White, Color.White, Color.White);
+            still.Interactable = false;
+        });
+        return (panel, slider!, still!);
+    }
+
+    public static TheoryData<Key[], string, float> SliderKeys() => new()
+    {
+        { [Key.Down, Key.Down], "Volume", 50f },
+        { [Key.Down, Key.Down, Key.Right], "Volume", 60f },
+        { [Key.Down, Key.Down, Key.PadLeft, Key.Left, Key.Left], "Volume", 20f },
+        { [Key.Down, Key.Down, Key.Right, Key.Right, Key.Right, Key.Right, Key.Right, Key.Right], "Volume", 100f },
+        // Up and Down, Tab, and the submit keys do not move it; Up and Tab take the focus away.
+        { [Key.Down, Key.Down, Key.Enter, Key.Space, Key.PadA, Key.Down], "Volume", 50f },
+        { [Key.Down, Key.Down, Key.Up], "Bottom", 50f },
+        { [Key.Tab, Key.Tab, Key.Left], "Volume", 40f },
+        { [Key.Down, Key.Down, Key.Tab], "Top", 50f },
+    };
+
+    [Theory]
+    [MemberData(nameof(SliderKeys))]
+    public void A_slider_takes_the_focus_among_the_buttons_and_left_and_right_step_it_while_it_has_it(Key[] keys, string focused, float value)
+    {
+        var (panel, slider, still) = WithSliders();
+        panel.Keys(keys);
+        Assert.Equal(focused, panel.Ui.Focused!.Name);
+        Assert.Equal(value, slider.Value);
+        Assert.Empty(panel.Clicks);
+        // The slider that cannot be moved is never focused.
+        Assert.NotSame(still, panel.Ui.Focused);
+    }
+
+    [Fact]
+    public void Left_or_right_held_on_a_slider_goes_on_stepping_after_a_moment_and_a_key_held_from_before_does_not()
+    {
+        var (panel, slider, _) = WithSliders();
+        slider.KeyStep = 1f;
+        panel.Keys(Key.Down, Key.Down);
+        panel.Host.Input.KeyDown(Key.Right).Wait(17);
+        panel.Host.AdvanceInput();
+        Assert.Equal(51f, slider.Value);
+        // 0.4 s after the press it goes on, a step every 0.08 s: at 1 s held, 8 more.
+        panel.Host.Input.Wait(42);
+        panel.Host.AdvanceInput();
+        Assert.Equal(59f, slider.Value);
+        panel.Host.Input.KeyUp(Key.Right).Wait(30);
+        panel.Host.AdvanceInput();
+        Assert.Equal(59f, slider.Value);
+        // Pressed on a button (the focus goes left), then the focus comes to the slider while it is still held: no steps.
+        panel.Keys(Key.Up);
+        panel.Host.Input.KeyDown(Key.Left).Wait(6).KeyPress(Key.Down).Wait(6).KeyPress(Key.Down).Wait(60);
+        panel.Host.AdvanceInput();
+        Assert.Same(slider, panel.Ui.Focused);
+        Assert.Equal(59f, slider.Value);
+    }
+
     [Fact]
     public void The_ring_shows_behind_the_focused_button_once_a_key_is_used_and_hides_at_a_press_of_the_pointer()
     {

@@ -35,6 +35,30 @@ public class SliderTests
         Assert.Equal(expected, slider.Value);
     }
 
+    // A key's step: the one set, else a tenth of the range, at least 1 with whole numbers; towards the maximum either way round; none when not interactable.
+    [Theory]
+    [InlineData(0f, 1f, false, 0f, 0.5f, 1, 0.6f)]
+    [InlineData(0f, 1f, false, 0.25f, 0.5f, -1, 0.25f)]
+    [InlineData(0f, 5f, true, 0f, 2f, 1, 3f)]
+    [InlineData(0f, 100f, true, 0f, 95f, 1, 100f)]
+    [InlineData(0f, 100f, true, 10f, 5f, -1, 0f)]
+    [InlineData(1f, 0f, false, 0f, 0.5f, 1, 0.4f)]
+    [InlineData(0f, 1f, false, float.NaN, 0.5f, 1, 0.6f)]
+    public void A_key_step_moves_the_value_by_its_step_within_the_range(float min, float max, bool whole, float keyStep, float from, int steps, float expected)
+    {
+        var (_, slider) = Build();
+        slider.MinValue = min;
+        slider.MaxValue = max;
+        slider.WholeNumbers = whole;
+        slider.KeyStep = keyStep;
+        slider.Value = from;
+        slider.StepBy(steps);
+        Assert.Equal(expected, slider.Value, 5);
+        var (_, still) = Build(interactable: false);
+        still.StepBy(1);
+        Assert.Equal(0f, still.Value);
+    }
+
     [Fact]
     public void Not_a_number_is_ignored_and_narrowing_the_range_clamps_the_value_already_held()
     {

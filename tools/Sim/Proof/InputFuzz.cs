@@ -13,7 +13,7 @@ namespace OrbLegion.Sim.Proof;
 /// (in the window, off it, negative, huge, not a number), keys (Esc, R, Space, the arrows, letters,
 /// the function keys, Tab and the pad's buttons; the arrows slide the pointer, as on the desktop), focus
 /// losses and the window's close. Mixed in so that every screen is reached: taps at the buttons
-/// shown, waits that let a run end by itself, and stretches where the bot plays a run to its win.
+/// and presses and drags along the sliders shown, waits that let a run end by itself, and stretches where the bot plays a run to its win.
 /// After every frame it fails on an exception, on an object whose world pose is not finite (what is
 /// switched on, every frame; everything, once a second), and on a state no input leaves: a run that does not end within <see cref="RunSeconds"/> of game time,
 /// time standing still with no pause card, or a screen that its way out does not leave.
@@ -95,7 +95,7 @@ public sealed class InputFuzz
 
     public LogTally Log => _tally;
 
-    /// <summary>Clicks that reached each button, by the button's name ("claim", "settings", "quit", ...).</summary>
+    /// <summary>Clicks that reached each button and moves of each slider, by its name ("claim", "settings", "music volume", ...).</summary>
     public IReadOnlyDictionary<string, int> Clicks => _clicks;
 
     /// <summary>Times each screen was come to.</summary>
@@ -107,8 +107,8 @@ public sealed class InputFuzz
 
     public int Launches => _launches;
 
-    /// <summary>The buttons the fuzz taps, by name, and where each is in a game scene.</summary>
-    public static IReadOnlyList<(string Name, Func<GameScene, Button?> Of)> Buttons { get; } =
+    /// <summary>The buttons and sliders the fuzz taps and drags, by name, and where each is in a game scene.</summary>
+    public static IReadOnlyList<(string Name, Func<GameScene, Behaviour?> Of)> Controls { get; } =
     [
         ("play", g => g.Overlay.TapToStartPanel.playButton),
         ("shop", g => g.Overlay.TapToStartPanel.shopButton),
@@ -118,6 +118,8 @@ public sealed class InputFuzz
         ("settings cover", g => g.Overlay.SettingsPanel.GetComponent<Game.Overlay.SettingsCover>()?.cover),
         ("vibration", g => g.Overlay.SettingsPanel.vibrationButton),
         ("sound", g => g.Overlay.SettingsPanel.soundButton),
+        ("music volume", g => g.Overlay.SettingsPanel.GetComponent<Game.Overlay.VolumeSettings>()?.music),
+        ("effects volume", g => g.Overlay.SettingsPanel.GetComponent<Game.Overlay.VolumeSettings>()?.effects),
         ("claim", g => g.Overlay.WinPanel.claimButton),
         ("no thanks", g => g.Overlay.WinPanel.noThanksButton),
         ("skip", g => g.Overlay.FailPanel.skipButton),
@@ -196,7 +198,7 @@ public sealed class InputFuzz
         _session = null;
     }
 
-    /// <summary>A new scene: its buttons count their clicks, and the fuzz starts on its first screen.</summary>
+    /// <summary>A new scene: its buttons count their clicks and its sliders their moves, and the fuzz starts on its first screen.</summary>
     private void OnLoad(GameSession session)
     {
         _loadsSeen = session.Scene.LoadCount;
@@ -206,9 +208,18 @@ public sealed class InputFuzz
             _leaving = null;
             _plan.Clear();
         }
-        foreach (var (name, of) in Buttons)
+        foreach (var (name, of) in Controls)
         {
-            of(session.Game)?.OnClick.AddListener(() => _clicks[name] = _clicks.GetValueOrDefault(name) + 1);
+            Action count = () => _clicks[name] = _clicks.GetValueOrDefault(name) + 1;
+            switch (of(session.Game))
+            {
+                case Button button:
+                    button.OnClick.AddListener(count);
+                    break;
+                case Slider slider:
+                    slider.OnValueChanged.AddListener(count);
+                    break;
+            }
         }
         AfterLoad?.Invoke(session);
         Enter(ScreenOf(session));
@@ -501,9 +512,9 @@ public sealed class InputFuzz
     /// <summary>Taps the button if a press can reach it now; else the next try comes after the wait.</summary>
     private void TapWhenShown(GameSession session, string name)
     {
-        if (session.PointOf(Buttons.First(b => b.Name == name).Of(session.Game)) is not null)
+        if (session.PointOf(Controls.First(b => b.Name == name).Of(session.Game)) is not null)
         {
-            TapButton(session, name, exact: true);
+            Tap(session, name, exact: true);
         }
     }
 
@@ -581,7 +592,7 @@ public sealed class InputFuzz
         }
         else if (r < chaos + tap)
         {
-            var shown = Buttons.Where(b => session.PointOf(b.Of(session.Game)) is not null).Select(b => b.Name).ToList();
+            var shown = Controls.Where(b => session.PointOf(b.Of(session.Game)) is not null).Select(b => b.Name).ToList();
             if (shown.Count == 0)
             {
                 Chaos(session, _random.Range(1, 30));
@@ -595,7 +606,7 @@ public sealed class InputFuzz
             {
                 name = shown[_random.Range(0, shown.Count)];
             }
-            TapButton(session, name, exact: _random.Value < 0.7f);
+            Tap(session, name, exact: _random.Value < 0.7f);
         }
         else if (r < chaos + tap + wait)
         {
@@ -630,13 +641,22 @@ public sealed class InputFuzz
         }
     }
 
-    /// <summary>Presses a button and lets go over it (or near it, or after sliding off), over a few frames.</summary>
-    private void TapButton(GameSession session, string name, bool exact)
+    /// <summary>
+    /// Presses a button and lets go over it (or near it, or after sliding off), over a few frames; a
+    /// slider is pressed anywhere along it, and the pointer lets go there or after a drag.
+    /// </summary>
+    private void Tap(GameSession session, string name, bool exact)
     {
-        var button = Buttons.First(b => b.Name == name).Of(session.Game);
-        if (session.PointOf(button) is not { } at)
+        var control = Controls.First(b => b.Name == name).Of(session.Game);
+        if (session.PointOf(control) is not { } at)
         {
             return;
+        }
+        if (control is Slider slider)
+        {
+            var corners = slider.Rect.GetWorldCorners();
+            var half = (corners.Max(c => c.X) - corners.Min(c => c.X)) / 2f;
+            at += new Vector2(_random.Range(-half, half), 0f);
         }
         var point = exact ? at : at + new Vector2(_random.Range(-40f, 40f), _random.Range(-40f, 40f));
         _plan.Enqueue(new Step([new FuzzEvent(FuzzEventKind.Up)]));
@@ -727,7 +747,7 @@ public sealed class InputFuzz
         }
         if (r < 0.7f)
         {
-            var shown = Buttons.Select(b => session.PointOf(b.Of(session.Game))).OfType<Vector2>().ToList();
+            var shown = Controls.Select(b => session.PointOf(b.Of(session.Game))).OfType<Vector2>().ToList();
             if (shown.Count > 0)
             {
                 return shown[_random.Range(0, shown.Count)] + new Vector2(_random.Range(-30f, 30f), _random.Range(-30f, 30f));
@@ -778,7 +798,7 @@ public sealed class InputFuzz
             $"fuzz: {_events} events in {_frames} frames, {_launches} launches, {_runsEnded} runs ended by a panel's button; random: {kinds}; the bot's finger: {_botEvents}"));
         o.WriteLine($"ways out taken (of a screen that lasted {ScreenFrames} frames, or now and then at once): {_waysOut}");
         o.WriteLine("screens come to: " + string.Join(", ", Enum.GetValues<FuzzScreen>().Select(s => $"{s} {_visits.GetValueOrDefault(s)}")));
-        o.WriteLine("clicks that landed: " + string.Join(", ", Buttons.Select(b => $"{b.Name} {_clicks.GetValueOrDefault(b.Name)}")));
+        o.WriteLine("clicks that landed (moves, for a slider): " + string.Join(", ", Controls.Select(b => $"{b.Name} {_clicks.GetValueOrDefault(b.Name)}")));
         _tally.Print(o);
         o.WriteLine(Fault is null ? "fuzz: no fault" : "fuzz: FAULT " + Fault);
     }

@@ -101,20 +101,20 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>
-    /// The middle of <paramref name="button"/> in screen pixels, if a press there reaches it (it is
-    /// shown, laid out, and nothing lies over it); null otherwise.
+    /// The middle of <paramref name="control"/> (a button or a slider) in screen pixels, if a press
+    /// there reaches it (it is shown, laid out, and nothing lies over it); null otherwise.
     /// </summary>
-    public Vector2? PointOf(Button? button)
+    public Vector2? PointOf(Behaviour? control)
     {
-        if (button is null || button.IsDestroyed || !button.IsActiveAndEnabled)
+        if (control is null || control.IsDestroyed || !control.IsActiveAndEnabled || control.GetComponent<RectTransform>() is not { } rect)
         {
             return null;
         }
         var ui = Scene.GetService<UiSystem>();
         ui.Layout();
-        var corners = button.Rect.GetWorldCorners();
+        var corners = rect.GetWorldCorners();
         var centre = (corners[0] + corners[2]) / 2f;
-        return ui.ControlAt(centre) == button ? centre : null;
+        return ui.ControlAt(centre) == control ? centre : null;
     }
 
     /// <summary>Ends the launch as the window's close does: the scene torn down with its hooks, the log and the store flushed.</summary>
