@@ -8,6 +8,27 @@ namespace OrbLegion.Platform.Raylib;
 public sealed unsafe partial class RaylibRenderer
 {
     private readonly SpriteTextures _sprites = new();
+    private readonly List<UiDrawCommand> _laidOut = [];
+
+    // The overlay laid out for a screen of another size, brought to the frame's: text is
+    // rasterised at the size it shows, as it would be laid out at that size.
+    private void ScaleOverlay(float scale)
+    {
+        _laidOut.Clear();
+        _laidOut.AddRange(_ui.Commands);
+        _ui.Clear();
+        foreach (var c in _laidOut)
+        {
+            _ui.Add(c with
+            {
+                Position = c.Position * scale,
+                Size = c.Size * scale,
+                CornerRadius = c.CornerRadius * scale,
+                FontSize = c.FontSize * scale,
+                OutlineWidth = c.OutlineWidth * scale,
+            });
+        }
+    }
 
     private void PaintOverlay(UiDrawList list)
     {

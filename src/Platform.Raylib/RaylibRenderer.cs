@@ -72,6 +72,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     public RenderStats Stats { get; } = new();
 
+    /// <summary>Frame pixels per pixel of the screen the overlay was laid out for; 1 unless a replay plays in a window of another size.</summary>
+    public float OverlayScale { get; set; } = 1f;
+
     public void Draw(Scene scene)
     {
         Stats.Reset();
@@ -94,6 +97,10 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             _ui.Clear();
             scene.GetService<UiSystem>().FillDrawList(_ui);
             ExtraOverlay?.Invoke(scene, _ui);
+            if (OverlayScale != 1f)
+            {
+                ScaleOverlay(OverlayScale);
+            }
         }
         // Labels new this frame are rendered into their textures before the scene draws, so
         // that the frame's own target is bound again only once.
