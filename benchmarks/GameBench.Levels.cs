@@ -38,6 +38,7 @@ public sealed partial class GameBench
     private static void LevelFrames(TextWriter output, int levelCount, int width, int height, bool fullHd)
     {
         var where = fullHd ? FormattableString.Invariant($"the {width} x {height} window") : "the window";
+        output.WriteLine(FormattableString.Invariant($"frames of every level's recorded run in a {width} x {height} window, uncapped, a fresh process each (the first {LeftOutFrames} frames and the next level's load left out):"));
         var chosen = Environment.GetEnvironmentVariable(LevelsVariable);
         var levels = Enumerable.Range(1, levelCount)
             .Where(n => string.IsNullOrWhiteSpace(chosen) || chosen.Split(',', StringSplitOptions.TrimEntries).Contains(n.ToString(CultureInfo.InvariantCulture), StringComparer.Ordinal))
@@ -141,8 +142,9 @@ public sealed partial class GameBench
 
     /// <summary>
     /// The child: one level's replay in a window of the size asked, every frame as fast as it
-    /// goes, the game seeing the recorded screen, input and delta; prints each frame's time, whether
-    /// the run ended as recorded, and what the process holds at the end.
+    /// goes, the game seeing the recorded screen, input and delta; prints each frame's time up to
+    /// the next level's load, whether the run ended as recorded, and what the process holds at the
+    /// end. <see cref="ShotsVariable"/> asks for screenshots of chosen frames.
     /// </summary>
     public static int RunLevelChild(string replayPath, int width, int height, string dataFolder)
     {
@@ -178,13 +180,23 @@ public sealed partial class GameBench
         host.FeedSizesWindow = false;
         host.AfterFrame += x => player.AfterFrame(x.Loop!.Scene);
         host.Load(GameScene.Builder(levels.Levels));
+        var shots = Shots();
         var times = new List<double>(player.Replay.Frames.Count);
+        var level = host.Loop;
         var clock = Stopwatch.StartNew();
         while (player.TryBeginFrame(host.Services, out var delta))
         {
+            if (shots.Folder is { } folder && shots.Frames.Contains(player.Played - 1))
+            {
+                host.SaveScreenshot(Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"{Path.GetFileNameWithoutExtension(replayPath)}-{width}-{player.Played - 1:0000}.png")));
+            }
             var begun = clock.Elapsed.TotalMilliseconds;
             host.Step(delta);
-            times.Add(clock.Elapsed.TotalMilliseconds - begun);
+            // The run ends where the claim loads the next level: that load, and what follows, are the next level's.
+            if (host.Loop == level)
+            {
+                times.Add(clock.Elapsed.TotalMilliseconds - begun);
+            }
         }
         var recorded = player.EndsAsRecorded(host.Loop!.Scene) switch
         {
@@ -196,6 +208,21 @@ public sealed partial class GameBench
         Console.Out.WriteLine($"recorded {recorded}");
         WriteResident();
         return 0;
+    }
+
+    /// <summary>Names the variable that asks a level child for screenshots: a folder, a colon, the frame numbers comma separated.</summary>
+    public const string ShotsVariable = "ORB_GAME_SHOTS";
+
+    private static (string? Folder, HashSet<int> Frames) Shots()
+    {
+        var asked = Environment.GetEnvironmentVariable(ShotsVariable);
+        var colon = asked?.LastIndexOf(':') ?? -1;
+        if (asked is null || colon <= 0)
+        {
+            return (null, []);
+        }
+        var frames = asked[(colon + 1)..].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(s => int.Parse(s, CultureInfo.InvariantCulture));
+        return (Directory.CreateDirectory(asked[..colon]).FullName, [.. frames]);
     }
 
     /// <summary>The child: a plain raylib window of the size asked, a few frames drawn; prints what the process holds.</summary>
