@@ -5,6 +5,7 @@ using OrbLegion.Game.Levels;
 using OrbLegion.Game.Setup;
 using OrbLegion.Platform;
 using OrbLegion.Platform.Raylib;
+using Vesk.Base;
 
 namespace OrbLegion.Benchmarks;
 
@@ -182,7 +183,9 @@ public sealed partial class GameBench
         host.Load(GameScene.Builder(levels.Levels));
         var shots = Shots();
         var times = new List<double>(player.Replay.Frames.Count);
-        var level = host.Loop;
+        // The level's own game manager: the next level's load makes another.
+        object? level = null;
+        var ended = false;
         var clock = Stopwatch.StartNew();
         while (player.TryBeginFrame(host.Services, out var delta))
         {
@@ -193,7 +196,9 @@ public sealed partial class GameBench
             var begun = clock.Elapsed.TotalMilliseconds;
             host.Step(delta);
             // The run ends where the claim loads the next level: that load, and what follows, are the next level's.
-            if (host.Loop == level)
+            level ??= GameManager.Instance;
+            ended |= !ReferenceEquals(level, GameManager.Instance);
+            if (!ended)
             {
                 times.Add(clock.Elapsed.TotalMilliseconds - begun);
             }
