@@ -11,8 +11,9 @@ namespace OrbLegion.Platform.Raylib;
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
-    // Enough sizes for every label on screen; beyond it the nearest loaded size is scaled.
-    private const int MaxSizes = 40;
+    // Enough sizes for every label on screen, the world labels' steps and the overlay's sizes
+    // together; beyond it the nearest loaded size is scaled.
+    private const int MaxSizes = 64;
 
     private static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96), 0x2022, 0x2190, 0x2192, 0x2605, 0x2713];
 

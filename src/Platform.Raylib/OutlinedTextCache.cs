@@ -41,16 +41,34 @@ internal sealed class OutlinedTextCache(FontCache fonts) : IDisposable
         return entry;
     }
 
-    /// <summary>Draws a label prepared this frame with its text's top left at <paramref name="topLeft"/>.</summary>
-    public static void Draw(Entry entry, Vector2 topLeft)
+    /// <summary>
+    /// Draws a label prepared this frame with its text's top left at <paramref name="topLeft"/>,
+    /// <paramref name="scale"/> times the size it was rendered at.
+    /// </summary>
+    public static void Draw(Entry entry, Vector2 topLeft, float scale = 1f)
     {
         // Whole pixels, as the glyphs were placed in the texture: one texel per pixel stays sharp.
-        var x = MathF.Round(topLeft.X) - entry.Margin;
-        var y = MathF.Round(topLeft.Y) - entry.Margin;
+        var x = MathF.Round(topLeft.X) - (entry.Margin * scale);
+        var y = MathF.Round(topLeft.Y) - (entry.Margin * scale);
         var texture = entry.Target.Texture;
         BeginBlendMode(BlendMode.AlphaPremultiply);
         // Render textures come out upside down.
-        DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Vector2(x, y), Raylib_cs.Color.White);
+        var source = new Rectangle(0, 0, texture.Width, -texture.Height);
+        // One texel to a pixel is sharpest as it is; drawn smaller or larger, a label is smoothed.
+        var smooth = scale != 1f;
+        if (entry.Smooth != smooth)
+        {
+            entry.Smooth = smooth;
+            SetTextureFilter(texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        }
+        if (!smooth)
+        {
+            DrawTextureRec(texture, source, new Vector2(x, y), Raylib_cs.Color.White);
+        }
+        else
+        {
+            DrawTexturePro(texture, source, new Rectangle(x, y, texture.Width * scale, texture.Height * scale), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
         EndBlendMode();
     }
 
@@ -98,5 +116,8 @@ internal sealed class OutlinedTextCache(FontCache fonts) : IDisposable
     {
         public RenderTexture2D Target { get; } = target;
         public int Margin { get; } = margin;
+
+        /// <summary>Whether the texture is sampled bilinear now, for a label drawn at another size than its own.</summary>
+        public bool Smooth { get; set; }
     }
 }

@@ -33,7 +33,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private Matrix4x4 _viewProjection;
     private ViewFrustum _frustum;
     private readonly OutlinedTextCache _labels;
-    private readonly List<(WorldText Text, Vector2 TopLeft, float Pixels)> _worldLabels = [];
+    private readonly List<(WorldText Text, Vector2 TopLeft, float Rendered, float Scale)> _worldLabels = [];
     private bool _disposed;
 
     public RaylibRenderer(DebugLog log, QualitySettings quality)
@@ -399,25 +399,35 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         if (_frame.Camera is { } camera)
         {
             var focal = 1f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+            var f = Frame;
             foreach (var text in _frame.Texts)
             {
                 if (Project(text.WorldPosition) is not { } at)
                 {
                     continue;
                 }
-                // A billboard's height on screen: world size over distance, through the lens;
-                // in half pixels, so that a label seen from a drifting camera is not made anew
-                // every frame.
-                var pixels = MathF.Round(text.Size * focal / at.Depth * Frame.Height) * 0.5f;
-                if (pixels < 4f)
+                // A billboard's height on screen: world size over distance, through the lens, over
+                // the frame's half height.
+                var pixels = text.Size * focal / at.Depth * f.Height * 0.5f;
+                // Under four pixels, to the half pixel, there is nothing to read.
+                if (pixels < 3.75f)
                 {
                     continue;
                 }
-                var size = _fonts.Measure(text.Text, pixels);
-                _worldLabels.Add((text, at.Pixel - (size / 2f), pixels));
-                if (HasOutline(text.OutlineColor, text.OutlineWidth * pixels))
+                var rendered = LabelPixels(pixels, f.Height);
+                var scale = pixels / rendered;
+                var size = _fonts.Measure(text.Text, rendered) * scale;
+                var topLeft = at.Pixel - (size / 2f);
+                // A label near the camera can be many times the frame's size, and off it: only what shows is drawn.
+                var margin = (text.OutlineWidth * pixels) + 2f;
+                if (topLeft.X - margin >= f.X + f.Width || topLeft.Y - margin >= f.Y + f.Height || topLeft.X + size.X + margin <= f.X || topLeft.Y + size.Y + margin <= f.Y)
                 {
-                    _labels.Get(text.Text, pixels, text.Color, text.OutlineColor, text.OutlineWidth * pixels);
+                    continue;
+                }
+                _worldLabels.Add((text, topLeft, rendered, scale));
+                if (HasOutline(text.OutlineColor, text.OutlineWidth * rendered))
+                {
+                    _labels.Get(text.Text, rendered, text.Color, text.OutlineColor, text.OutlineWidth * rendered);
                 }
             }
         }
@@ -434,6 +444,23 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
+    /// <summary>
+    /// The size a world label is rendered at for a height of <paramref name="pixels"/> on the screen:
+    /// one of a few steps, an eighth of an octave apart, the next one up, so that a label seen from a
+    /// moving camera is rendered anew only now and then and drawn a little smaller; and no taller than
+    /// a sixth of the frame, beyond which it is drawn larger from that, as a label rushing past the
+    /// camera would otherwise be rendered into ever larger textures, frame after frame.
+    /// </summary>
+    internal static float LabelPixels(float pixels, int frameHeight)
+    {
+        var step = MathF.Ceiling((MathF.Log2(pixels) * LabelStepsPerOctave) - 0.001f);
+        var stepped = MathF.Pow(2f, step / LabelStepsPerOctave);
+        var largest = MathF.Max(32f, frameHeight / 6f);
+        return MathF.Min(stepped, largest);
+    }
+
+    private const float LabelStepsPerOctave = 8f;
+
     private void DrawWorldTexts()
     {
         if (_worldLabels.Count == 0)
@@ -441,9 +468,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             return;
         }
         BeginScissorMode(Frame.X, Frame.Y, Frame.Width, Frame.Height);
-        foreach (var (text, topLeft, pixels) in _worldLabels)
+        foreach (var (text, topLeft, rendered, scale) in _worldLabels)
         {
-            DrawOutlinedText(text.Text, topLeft, pixels, text.Color, text.OutlineColor, text.OutlineWidth * pixels);
+            DrawOutlinedText(text.Text, topLeft, rendered, text.Color, text.OutlineColor, text.OutlineWidth * rendered, scale);
         }
         EndScissorMode();
     }
