@@ -7,10 +7,14 @@ namespace OrbLegion.Platform.Raylib;
 /// <summary>
 /// The UI font, rasterised at each pixel size it is drawn at so that text stays crisp however
 /// far the 1080 x 1920 reference sizes are scaled down. Found through fontconfig; raylib's
-/// built-in font when there is none.
+/// built-in font when there is none. World labels large on the screen are drawn from one large
+/// size with mipmaps instead: the atlases of large sizes are megabytes each.
 /// </summary>
-internal sealed class FontCache : IDisposable
+internal sealed unsafe class FontCache : IDisposable
 {
+    /// <summary>World labels up to this share of the largest label size are drawn from a font of their own size.</summary>
+    public const float ExactLabelShare = 0.4f;
+
     // Enough sizes for every label on screen, the world labels' steps and the overlay's sizes
     // together; beyond it the nearest loaded size is scaled.
     private const int MaxSizes = 64;
@@ -18,6 +22,7 @@ internal sealed class FontCache : IDisposable
     private static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96), 0x2022, 0x2190, 0x2192, 0x2605, 0x2713];
 
     private readonly Dictionary<int, Font> _fonts = [];
+    private readonly Dictionary<int, Font> _large = [];
     private readonly string? _path;
 
     // Sizes met once every size was loaded, and the loaded one each is drawn with; the loaded set
@@ -25,8 +30,9 @@ internal sealed class FontCache : IDisposable
     private readonly Dictionary<int, int> _nearest = [];
 
     // What each text measured at each size, while the loaded fonts stay as they are: a world text
-    // is measured every frame it shows, and raylib walks its glyphs each time.
-    private readonly Dictionary<(string Text, float Size), Vector2> _measured = [];
+    // is measured every frame it shows, and raylib walks its glyphs each time. The large size a
+    // label was measured with is part of the key; 0 for a font of the text's own size.
+    private readonly Dictionary<(string Text, float Size, int Large), Vector2> _measured = [];
     private const int MaxMeasured = 4096;
 
     public FontCache(DebugLog log)
@@ -55,7 +61,7 @@ internal sealed class FontCache : IDisposable
             }
             return _fonts[nearest];
         }
-        font = Raylib_cs.Raylib.LoadFontEx(_path, size, Codepoints, Codepoints.Length);
+        font = Load(_path, size);
         if (font.Texture.Id == 0)
         {
             return Raylib_cs.Raylib.GetFontDefault();
@@ -67,10 +73,22 @@ internal sealed class FontCache : IDisposable
         return font;
     }
 
-    public Vector2 Measure(string text, float pixelSize)
+    /// <summary>
+    /// The font a world label <paramref name="pixelSize"/> tall is drawn from, when no label is
+    /// drawn taller than <paramref name="largest"/>: its own size up to <see cref="ExactLabelShare"/>
+    /// of that, else the largest size, whose mipmaps take it down smoothly.
+    /// </summary>
+    public Font Label(float pixelSize, float largest) => LargeSize(pixelSize, largest) is { } large ? GetLarge(large) : Get(pixelSize);
+
+    public Vector2 Measure(string text, float pixelSize) => Measure(text, pixelSize, 0, Get(pixelSize));
+
+    /// <summary>A world label's size, measured with the font <see cref="Label"/> gives.</summary>
+    public Vector2 MeasureLabel(string text, float pixelSize, float largest) =>
+        LargeSize(pixelSize, largest) is { } large ? Measure(text, pixelSize, large, GetLarge(large)) : Measure(text, pixelSize);
+
+    private Vector2 Measure(string text, float pixelSize, int large, Font font)
     {
-        var font = Get(pixelSize);
-        if (_measured.TryGetValue((text, pixelSize), out var size))
+        if (_measured.TryGetValue((text, pixelSize, large), out var size))
         {
             return size;
         }
@@ -79,19 +97,52 @@ internal sealed class FontCache : IDisposable
         {
             _measured.Clear();
         }
-        _measured.Add((text, pixelSize), size);
+        _measured.Add((text, pixelSize, large), size);
         return size;
+    }
+
+    private int? LargeSize(float pixelSize, float largest) =>
+        _path is not null && pixelSize > largest * ExactLabelShare ? Math.Clamp((int)MathF.Ceiling(largest), 6, 512) : null;
+
+    private Font GetLarge(int size)
+    {
+        if (_large.TryGetValue(size, out var font))
+        {
+            return font;
+        }
+        font = Load(_path!, size);
+        if (font.Texture.Id == 0)
+        {
+            return Get(size);
+        }
+        Raylib_cs.Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        _large.Add(size, font);
+        return font;
+    }
+
+    private static Font Load(string path, int size)
+    {
+        var font = Raylib_cs.Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+        // Text is drawn from the atlas alone: the glyphs' own images, as large again, need not stay.
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib_cs.Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
+        return font;
     }
 
     public static float Spacing(float pixelSize) => MathF.Max(0f, pixelSize * 0.02f);
 
     public void Dispose()
     {
-        foreach (var font in _fonts.Values)
+        foreach (var font in _fonts.Values.Concat(_large.Values))
         {
             Raylib_cs.Raylib.UnloadFont(font);
         }
         _fonts.Clear();
+        _large.Clear();
         _nearest.Clear();
         _measured.Clear();
     }

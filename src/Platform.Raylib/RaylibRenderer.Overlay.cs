@@ -96,17 +96,21 @@ public sealed unsafe partial class RaylibRenderer
 
     private static bool HasOutline(Color outline, float outlineWidth) => outlineWidth > 0.25f && outline.A > 0f;
 
-    /// <summary>Text rendered at <paramref name="pixelSize"/>, drawn <paramref name="scale"/> times that size.</summary>
-    private void DrawOutlinedText(string text, Vector2 topLeft, float pixelSize, Color color, Color outline, float outlineWidth, float scale = 1f)
+    /// <summary>
+    /// Text rendered at <paramref name="pixelSize"/>, drawn <paramref name="scale"/> times that size;
+    /// a world label gives the largest size labels are drawn at.
+    /// </summary>
+    private void DrawOutlinedText(string text, Vector2 topLeft, float pixelSize, Color color, Color outline, float outlineWidth, float scale = 1f, float largest = 0f)
     {
         if (HasOutline(outline, outlineWidth))
         {
-            OutlinedTextCache.Draw(_labels.Get(text, pixelSize, color, outline, outlineWidth), topLeft, scale);
+            OutlinedTextCache.Draw(_labels.Get(text, pixelSize, color, outline, outlineWidth, largest), topLeft, scale);
             return;
         }
         // Whole pixels keep the glyphs on the texel grid, which is what keeps them sharp.
         topLeft = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
-        DrawTextEx(_fonts.Get(pixelSize), text, topLeft, pixelSize * scale, FontCache.Spacing(pixelSize) * scale, color.ToRaylib());
+        var font = largest > 0f ? _fonts.Label(pixelSize, largest) : _fonts.Get(pixelSize);
+        DrawTextEx(font, text, topLeft, pixelSize * scale, FontCache.Spacing(pixelSize) * scale, color.ToRaylib());
     }
 
     private void DrawDebugOverlay()

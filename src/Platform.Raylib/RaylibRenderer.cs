@@ -415,8 +415,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
                     continue;
                 }
                 var rendered = LabelPixels(pixels, f.Height);
+                var largest = LargestLabel(f.Height);
                 var scale = pixels / rendered;
-                var size = _fonts.Measure(text.Text, rendered) * scale;
+                var size = _fonts.MeasureLabel(text.Text, rendered, largest) * scale;
                 var topLeft = at.Pixel - (size / 2f);
                 // A label near the camera can be many times the frame's size, and off it: only what shows is drawn.
                 var margin = (text.OutlineWidth * pixels) + 2f;
@@ -427,7 +428,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
                 _worldLabels.Add((text, topLeft, rendered, scale));
                 if (HasOutline(text.OutlineColor, text.OutlineWidth * rendered))
                 {
-                    _labels.Get(text.Text, rendered, text.Color, text.OutlineColor, text.OutlineWidth * rendered);
+                    _labels.Get(text.Text, rendered, text.Color, text.OutlineColor, text.OutlineWidth * rendered, largest);
                 }
             }
         }
@@ -455,9 +456,10 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     {
         var step = MathF.Ceiling((MathF.Log2(pixels) * LabelStepsPerOctave) - 0.001f);
         var stepped = MathF.Pow(2f, step / LabelStepsPerOctave);
-        var largest = MathF.Max(32f, frameHeight / 6f);
-        return MathF.Min(stepped, largest);
+        return MathF.Min(stepped, LargestLabel(frameHeight));
     }
+
+    private static float LargestLabel(int frameHeight) => MathF.Max(32f, frameHeight / 6f);
 
     private const float LabelStepsPerOctave = 8f;
 
@@ -468,9 +470,10 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             return;
         }
         BeginScissorMode(Frame.X, Frame.Y, Frame.Width, Frame.Height);
+        var largest = LargestLabel(Frame.Height);
         foreach (var (text, topLeft, rendered, scale) in _worldLabels)
         {
-            DrawOutlinedText(text.Text, topLeft, rendered, text.Color, text.OutlineColor, text.OutlineWidth * rendered, scale);
+            DrawOutlinedText(text.Text, topLeft, rendered, text.Color, text.OutlineColor, text.OutlineWidth * rendered, scale, largest);
         }
         EndScissorMode();
     }
