@@ -24,6 +24,18 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly ShaderProgram _matte;
     private readonly Mesh _quad;
     private Matrix4x4[] _oddSpheres = new Matrix4x4[16];
+
+    // A cylinder's sides for its radius on the screen: a polygon of n sides strays r (1 - cos(pi / n))
+    // from its circle, under a third of a pixel for each of these below its bound.
+    private const int FineSides = 20;
+    private const int CoarseSides = 12;
+    private const float CoarseBelowPixels = 10f;
+    private const int CoarsestSides = 8;
+    private const float CoarsestBelowPixels = 4f;
+    private readonly Mesh _coarseCylinder;
+    private readonly Mesh _coarsestCylinder;
+    private Matrix4x4[] _coarse = new Matrix4x4[64];
+    private Matrix4x4[] _coarsest = new Matrix4x4[64];
     private readonly int _waterTimeLoc;
     private readonly DebugDraw _debug = new();
     private readonly UiDrawList _ui = new();
@@ -44,7 +56,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         _meshes[PrimitiveMesh.Sphere] = MeshFactory.Sphere(16, 24);
         _meshes[PrimitiveMesh.Cube] = GenMeshCube(1f, 1f, 1f);
         _meshes[PrimitiveMesh.Plane] = GenMeshPlane(1f, 1f, 1, 1);
-        _meshes[PrimitiveMesh.Cylinder] = MeshFactory.Cylinder(20);
+        _meshes[PrimitiveMesh.Cylinder] = MeshFactory.Cylinder(FineSides);
+        _coarseCylinder = MeshFactory.Cylinder(CoarseSides);
+        _coarsestCylinder = MeshFactory.Cylinder(CoarsestSides);
         _waterMesh = GenMeshPlane(1f, 1f, 32, 32);
         _lit = new ShaderProgram(Shaders.LitVertex, Shaders.LitFragment);
         _water = new ShaderProgram(Shaders.WaterVertex, Shaders.WaterFragment);
@@ -288,24 +302,81 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     /// </summary>
     private void DrawBatch(Mesh mesh, ShaderProgram program, ReadOnlySpan<Matrix4x4> transforms, ReadOnlySpan<Color> colors, float margin = 0f)
     {
+        if (mesh.VaoId == _meshes[PrimitiveMesh.Cylinder].VaoId)
+        {
+            DrawCylinders(program, transforms, colors);
+            return;
+        }
         EnsurePacked(transforms.Length);
-        var cylinder = mesh.VaoId == _meshes[PrimitiveMesh.Cylinder].VaoId;
-        // Raylib's cylinder stands on its base; ours is centred.
-        var pivot = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
         var n = 0;
         for (var i = 0; i < transforms.Length; i++)
         {
             if (_frustum.MayShow(transforms[i], margin))
             {
-                _packed[n++] = GlMath.PackInstance(cylinder ? pivot * transforms[i] : transforms[i], colors[i]);
+                _packed[n++] = GlMath.PackInstance(transforms[i], colors[i]);
             }
         }
         Stats.Culled += transforms.Length - n;
+        DrawPacked(mesh, program, _packed, n);
+    }
+
+    /// <summary>
+    /// Cylinders that show, each with as many sides as its size on the screen needs: a level's
+    /// rings under hundreds of loose balls are most of its course's vertices, and far down the course
+    /// a ring a few pixels across looks the same with fewer sides, its outline within a third of a
+    /// pixel of the round one's.
+    /// </summary>
+    private void DrawCylinders(ShaderProgram program, ReadOnlySpan<Matrix4x4> transforms, ReadOnlySpan<Color> colors)
+    {
+        EnsurePacked(transforms.Length);
+        if (_coarse.Length < transforms.Length)
+        {
+            _coarse = new Matrix4x4[Math.Max(transforms.Length, _coarse.Length * 2)];
+            _coarsest = new Matrix4x4[_coarse.Length];
+        }
+        // Raylib's cylinder stands on its base; ours is centred.
+        var pivot = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+        var pixelsPerUnit = Frame.Height * 0.5f * _projection.M22;
+        var vp = _viewProjection;
+        int fine = 0, coarse = 0, coarsest = 0;
+        for (var i = 0; i < transforms.Length; i++)
+        {
+            ref readonly var m = ref transforms[i];
+            if (!_frustum.MayShow(m))
+            {
+                continue;
+            }
+            var packed = GlMath.PackInstance(pivot * m, colors[i]);
+            // The round section lies across the local x and z axes; its radius in pixels at the centre's depth.
+            var depth = (m.M41 * vp.M14) + (m.M42 * vp.M24) + (m.M43 * vp.M34) + vp.M44;
+            var across = MathF.Max((m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13), (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33));
+            var radius = depth > 0.01f ? 0.5f * MathF.Sqrt(across) * pixelsPerUnit / depth : float.MaxValue;
+            if (radius < CoarsestBelowPixels)
+            {
+                _coarsest[coarsest++] = packed;
+            }
+            else if (radius < CoarseBelowPixels)
+            {
+                _coarse[coarse++] = packed;
+            }
+            else
+            {
+                _packed[fine++] = packed;
+            }
+        }
+        Stats.Culled += transforms.Length - fine - coarse - coarsest;
+        DrawPacked(_meshes[PrimitiveMesh.Cylinder], program, _packed, fine);
+        DrawPacked(_coarseCylinder, program, _coarse, coarse);
+        DrawPacked(_coarsestCylinder, program, _coarsest, coarsest);
+    }
+
+    private void DrawPacked(Mesh mesh, ShaderProgram program, Matrix4x4[] packed, int n)
+    {
         if (n == 0)
         {
             return;
         }
-        fixed (Matrix4x4* p = _packed)
+        fixed (Matrix4x4* p = packed)
         {
             DrawMeshInstanced(mesh, program.Material, p, n);
         }
@@ -494,6 +565,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         }
         UnloadMesh(_waterMesh);
         UnloadMesh(_quad);
+        UnloadMesh(_coarseCylinder);
+        UnloadMesh(_coarsestCylinder);
         _impostor.Dispose();
         _matte.Dispose();
         _lit.Dispose();
