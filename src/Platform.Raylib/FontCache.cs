@@ -23,6 +23,8 @@ internal sealed unsafe class FontCache : IDisposable
 
     private readonly Dictionary<int, Font> _fonts = [];
     private readonly Dictionary<int, Font> _large = [];
+    private (int Size, Task<(nint Glyphs, int Count, Raylib_cs.Image Atlas, nint Recs)> Glyphs)? _making;
+    private readonly HashSet<int> _unmade = [];
     private readonly string? _path;
 
     // Sizes met once every size was loaded, and the loaded one each is drawn with; the loaded set
@@ -76,15 +78,54 @@ internal sealed unsafe class FontCache : IDisposable
     /// <summary>
     /// The font a world label <paramref name="pixelSize"/> tall is drawn from, when no label is
     /// drawn taller than <paramref name="largest"/>: its own size up to <see cref="ExactLabelShare"/>
-    /// of that, else the largest size, whose mipmaps take it down smoothly.
+    /// of that, else the largest size, whose mipmaps take it down smoothly; its own size again
+    /// while the largest is still being made.
     /// </summary>
-    public Font Label(float pixelSize, float largest) => LargeSize(pixelSize, largest) is { } large ? GetLarge(large) : Get(pixelSize);
+    public Font Label(float pixelSize, float largest) => LargeFont(pixelSize, largest) is { } large ? large.Font : Get(pixelSize);
 
     public Vector2 Measure(string text, float pixelSize) => Measure(text, pixelSize, 0, Get(pixelSize));
 
     /// <summary>A world label's size, measured with the font <see cref="Label"/> gives.</summary>
     public Vector2 MeasureLabel(string text, float pixelSize, float largest) =>
-        LargeSize(pixelSize, largest) is { } large ? Measure(text, pixelSize, large, GetLarge(large)) : Measure(text, pixelSize);
+        LargeFont(pixelSize, largest) is { } large ? Measure(text, pixelSize, large.Size, large.Font) : Measure(text, pixelSize);
+
+    /// <summary>
+    /// Makes the large size for labels no taller than <paramref name="largest"/> ready: the glyphs
+    /// are rasterised on another thread, which takes a tenth of a second and more, and the atlas
+    /// goes to the GL in the first call after that. Call it once a frame, before drawing.
+    /// </summary>
+    public void PrepareLabels(float largest)
+    {
+        if (_path is null)
+        {
+            return;
+        }
+        var size = LargeSizeFor(largest);
+        if (_large.ContainsKey(size) || _unmade.Contains(size))
+        {
+            return;
+        }
+        if (_making is not { } making || making.Size != size)
+        {
+            var path = _path;
+            _making = (size, Task.Run(() => Rasterise(path, size)));
+            return;
+        }
+        if (making.Glyphs.IsCompleted)
+        {
+            _making = null;
+            var font = Upload(making.Glyphs.Result, size);
+            if (font.Texture.Id == 0)
+            {
+                // Labels keep to fonts of their own sizes.
+                _unmade.Add(size);
+                return;
+            }
+            Raylib_cs.Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            _large.Add(size, font);
+        }
+    }
 
     private Vector2 Measure(string text, float pixelSize, int large, Font font)
     {
@@ -101,25 +142,71 @@ internal sealed unsafe class FontCache : IDisposable
         return size;
     }
 
-    private int? LargeSize(float pixelSize, float largest) =>
-        _path is not null && pixelSize > largest * ExactLabelShare ? Math.Clamp((int)MathF.Ceiling(largest), 6, 512) : null;
+    private static int LargeSizeFor(float largest) => Math.Clamp((int)MathF.Ceiling(largest), 6, 512);
 
-    private Font GetLarge(int size)
+    private (int Size, Font Font)? LargeFont(float pixelSize, float largest)
     {
-        if (_large.TryGetValue(size, out var font))
+        if (_path is null || pixelSize <= largest * ExactLabelShare)
         {
-            return font;
+            return null;
         }
-        font = Load(_path!, size);
-        if (font.Texture.Id == 0)
+        var size = LargeSizeFor(largest);
+        return _large.TryGetValue(size, out var font) ? (size, font) : null;
+    }
+
+    /// <summary>The glyphs of every codepoint at <paramref name="size"/> and their atlas, on the CPU alone: safe off the GL's thread.</summary>
+    private static (nint Glyphs, int Count, Raylib_cs.Image Atlas, nint Recs) Rasterise(string path, int size)
+    {
+        byte[] data;
+        try
         {
-            return Get(size);
+            data = File.ReadAllBytes(path);
         }
-        Raylib_cs.Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        _large.Add(size, font);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (0, 0, default, 0);
+        }
+        fixed (byte* file = data)
+        fixed (int* codepoints = Codepoints)
+        {
+            var glyphs = Raylib_cs.Raylib.LoadFontData(file, data.Length, size, codepoints, Codepoints.Length, FontType.Default);
+            if (glyphs is null)
+            {
+                return (0, 0, default, 0);
+            }
+            Raylib_cs.Rectangle* recs;
+            var atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, GlyphPadding, 0);
+            // Text is drawn from the atlas alone.
+            for (var i = 0; i < Codepoints.Length; i++)
+            {
+                Raylib_cs.Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
+            return ((nint)glyphs, Codepoints.Length, atlas, (nint)recs);
+        }
+    }
+
+    private static Font Upload((nint Glyphs, int Count, Raylib_cs.Image Atlas, nint Recs) made, int size)
+    {
+        if (made.Glyphs == 0)
+        {
+            return default;
+        }
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = made.Count,
+            GlyphPadding = GlyphPadding,
+            Glyphs = (GlyphInfo*)made.Glyphs,
+            Recs = (Raylib_cs.Rectangle*)made.Recs,
+            Texture = Raylib_cs.Raylib.LoadTextureFromImage(made.Atlas),
+        };
+        Raylib_cs.Raylib.UnloadImage(made.Atlas);
         return font;
     }
+
+    // What raylib pads each glyph of a TrueType atlas with.
+    private const int GlyphPadding = 4;
 
     private static Font Load(string path, int size)
     {
@@ -137,6 +224,15 @@ internal sealed unsafe class FontCache : IDisposable
 
     public void Dispose()
     {
+        if (_making is { } making)
+        {
+            // Its memory is raylib's; the thread finishes with it before it is given back.
+            _making = null;
+            var made = making.Glyphs.Result;
+            Raylib_cs.Raylib.UnloadFontData((GlyphInfo*)made.Glyphs, made.Count);
+            Raylib_cs.Raylib.MemFree((void*)made.Recs);
+            Raylib_cs.Raylib.UnloadImage(made.Atlas);
+        }
         foreach (var font in _fonts.Values.Concat(_large.Values))
         {
             Raylib_cs.Raylib.UnloadFont(font);

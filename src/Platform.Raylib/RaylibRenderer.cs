@@ -467,6 +467,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private void PrepareTexts(bool overlay)
     {
         _worldLabels.Clear();
+        _fonts.PrepareLabels(LargestLabel(Frame.Height));
         if (_frame.Camera is { } camera)
         {
             var focal = 1f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
