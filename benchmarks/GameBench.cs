@@ -45,7 +45,7 @@ public sealed partial class GameBench : IBenchmarkSuite
     private const int FramesPerReload = 3;
     private const string Ready = "first frame drawn";
 
-    /// <summary>Names the parts to run, comma separated (step, start, frame, balls, release, memory); unset runs them all.</summary>
+    /// <summary>Names the parts to run, comma separated (step, start, levels, fullhd, frame, balls, release, memory); unset runs them all.</summary>
     public const string PartsVariable = "ORB_GAME_BENCH";
 
     public string Name => "game";
@@ -79,6 +79,14 @@ public sealed partial class GameBench : IBenchmarkSuite
         if (Runs("start"))
         {
             FirstFrame(output);
+        }
+        if (Runs("levels"))
+        {
+            LevelFrames(output, levels.Length, PortraitFrame.DesignWidth, PortraitFrame.DesignHeight, fullHd: false);
+        }
+        if (Runs("fullhd"))
+        {
+            LevelFrames(output, levels.Length, 1080, 1920, fullHd: true);
         }
 
         // The desktop's own services, as the game has them, on a data folder of the run's own.

@@ -10,6 +10,14 @@ if (args is [GameBench.PlainFirstFrameChild, var samples, _])
 {
     return GameBench.RunPlainFirstFrameChild(samples);
 }
+if (args is [GameBench.LevelChild, var replay, var width, var height, var folder])
+{
+    return GameBench.RunLevelChild(replay, int.Parse(width, System.Globalization.CultureInfo.InvariantCulture), int.Parse(height, System.Globalization.CultureInfo.InvariantCulture), folder);
+}
+if (args is [GameBench.PlainWindowChild, var plainWidth, var plainHeight])
+{
+    return GameBench.RunPlainWindowChild(int.Parse(plainWidth, System.Globalization.CultureInfo.InvariantCulture), int.Parse(plainHeight, System.Globalization.CultureInfo.InvariantCulture));
+}
 
 var suites = typeof(IBenchmarkSuite).Assembly.GetTypes()
     .Where(t => t.IsClass && !t.IsAbstract && typeof(IBenchmarkSuite).IsAssignableFrom(t))

@@ -128,6 +128,13 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public IFrameFeed? Feed { get; set; }
 
+    /// <summary>
+    /// Whether a <see cref="Feed"/> gets the window to take its screen size (the default). When
+    /// false the window keeps its own size, and the game, laid out for the feed's screen, is drawn
+    /// scaled to fill the frame: a replay recorded at one size plays the same at another.
+    /// </summary>
+    public bool FeedSizesWindow { get; set; } = true;
+
     /// <summary>Where F12 and <see cref="SaveScreenshot"/> write, by default.</summary>
     public string ScreenshotFolder { get; set; } = DataFolder.Resolve();
 
@@ -147,6 +154,12 @@ public sealed class DesktopHost : IDisposable
         }
         _pendingScene = builder;
     }
+
+    /// <summary>Asks the window for a new size in pixels; it takes it within a frame or two.</summary>
+    public static void Resize(int width, int height) => SetWindowSize(width, height);
+
+    /// <summary>The window's size in pixels, as of the last frame.</summary>
+    public static (int Width, int Height) WindowSize => (GetScreenWidth(), GetScreenHeight());
 
     /// <summary>Asks the window to close after this frame.</summary>
     public void Close() => _closed = true;
@@ -323,10 +336,15 @@ public sealed class DesktopHost : IDisposable
         }
         var frame = PortraitFrame.Fit(GetScreenWidth(), GetScreenHeight());
         var screen = Services.Get<Screen>();
+        var overlayScale = 1f;
         if (Feed is null)
         {
             screen.Width = frame.Width;
             screen.Height = frame.Height;
+        }
+        else if (!FeedSizesWindow)
+        {
+            overlayScale = screen.Height > 0 ? frame.Height / (float)screen.Height : 1f;
         }
         else if ((screen.Width, screen.Height) != (frame.Width, frame.Height) && (screen.Width, screen.Height) != _askedSize)
         {
@@ -335,6 +353,7 @@ public sealed class DesktopHost : IDisposable
             SetWindowSize(screen.Width, screen.Height);
         }
         Renderer.Frame = frame;
+        Renderer.OverlayScale = overlayScale;
         Renderer.WindowHeight = GetScreenHeight();
         _input.Frame = frame;
     }

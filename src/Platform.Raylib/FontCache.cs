@@ -7,12 +7,17 @@ namespace OrbLegion.Platform.Raylib;
 /// <summary>
 /// The UI font, rasterised at each pixel size it is drawn at so that text stays crisp however
 /// far the 1080 x 1920 reference sizes are scaled down. Found through fontconfig; raylib's
-/// built-in font when there is none.
+/// built-in font when there is none. World labels large on the screen are drawn from one large
+/// size with mipmaps instead: the atlases of large sizes are megabytes each.
 /// </summary>
-internal sealed class FontCache : IDisposable
+internal sealed unsafe class FontCache : IDisposable
 {
-    // Enough sizes for every label on screen; beyond it the nearest loaded size is scaled.
-    private const int MaxSizes = 40;
+    /// <summary>World labels up to this share of the largest label size are drawn from a font of their own size.</summary>
+    public const float ExactLabelShare = 0.4f;
+
+    // Enough sizes for every label on screen, the world labels' steps and the overlay's sizes
+    // together; beyond it the nearest loaded size is scaled.
+    private const int MaxSizes = 64;
 
     // Asking fontconfig starts a process: the first host asks on a worker as it opens its window,
     // and every cache after it takes the same answer.
@@ -21,6 +26,9 @@ internal sealed class FontCache : IDisposable
     private static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96), 0x2022, 0x2190, 0x2192, 0x2605, 0x2713];
 
     private readonly Dictionary<int, Font> _fonts = [];
+    private readonly Dictionary<int, Font> _large = [];
+    private (int Size, Task<(nint Glyphs, int Count, Raylib_cs.Image Atlas, nint Recs)> Glyphs)? _making;
+    private readonly HashSet<int> _unmade = [];
     private readonly string? _path;
 
     // Sizes met once every size was loaded, and the loaded one each is drawn with; the loaded set
@@ -28,8 +36,9 @@ internal sealed class FontCache : IDisposable
     private readonly Dictionary<int, int> _nearest = [];
 
     // What each text measured at each size, while the loaded fonts stay as they are: a world text
-    // is measured every frame it shows, and raylib walks its glyphs each time.
-    private readonly Dictionary<(string Text, float Size), Vector2> _measured = [];
+    // is measured every frame it shows, and raylib walks its glyphs each time. The large size a
+    // label was measured with is part of the key; 0 for a font of the text's own size.
+    private readonly Dictionary<(string Text, float Size, int Large), Vector2> _measured = [];
     private const int MaxMeasured = 4096;
 
     public FontCache(DebugLog log)
@@ -61,7 +70,7 @@ internal sealed class FontCache : IDisposable
             }
             return _fonts[nearest];
         }
-        font = Raylib_cs.Raylib.LoadFontEx(_path, size, Codepoints, Codepoints.Length);
+        font = Load(_path, size);
         if (font.Texture.Id == 0)
         {
             return Raylib_cs.Raylib.GetFontDefault();
@@ -73,10 +82,61 @@ internal sealed class FontCache : IDisposable
         return font;
     }
 
-    public Vector2 Measure(string text, float pixelSize)
+    /// <summary>
+    /// The font a world label <paramref name="pixelSize"/> tall is drawn from, when no label is
+    /// drawn taller than <paramref name="largest"/>: its own size up to <see cref="ExactLabelShare"/>
+    /// of that, else the largest size, whose mipmaps take it down smoothly; its own size again
+    /// while the largest is still being made.
+    /// </summary>
+    public Font Label(float pixelSize, float largest) => LargeFont(pixelSize, largest) is { } large ? large.Font : Get(pixelSize);
+
+    public Vector2 Measure(string text, float pixelSize) => Measure(text, pixelSize, 0, Get(pixelSize));
+
+    /// <summary>A world label's size, measured with the font <see cref="Label"/> gives.</summary>
+    public Vector2 MeasureLabel(string text, float pixelSize, float largest) =>
+        LargeFont(pixelSize, largest) is { } large ? Measure(text, pixelSize, large.Size, large.Font) : Measure(text, pixelSize);
+
+    /// <summary>
+    /// Makes the large size for labels no taller than <paramref name="largest"/> ready: the glyphs
+    /// are rasterised on another thread, which takes a tenth of a second and more, and the atlas
+    /// goes to the GL in the first call after that. Call it once a frame, before drawing.
+    /// </summary>
+    public void PrepareLabels(float largest)
     {
-        var font = Get(pixelSize);
-        if (_measured.TryGetValue((text, pixelSize), out var size))
+        if (_path is null)
+        {
+            return;
+        }
+        var size = LargeSizeFor(largest);
+        if (_large.ContainsKey(size) || _unmade.Contains(size))
+        {
+            return;
+        }
+        if (_making is not { } making || making.Size != size)
+        {
+            var path = _path;
+            _making = (size, Task.Run(() => Rasterise(path, size)));
+            return;
+        }
+        if (making.Glyphs.IsCompleted)
+        {
+            _making = null;
+            var font = Upload(making.Glyphs.Result, size);
+            if (font.Texture.Id == 0)
+            {
+                // Labels keep to fonts of their own sizes.
+                _unmade.Add(size);
+                return;
+            }
+            Raylib_cs.Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            _large.Add(size, font);
+        }
+    }
+
+    private Vector2 Measure(string text, float pixelSize, int large, Font font)
+    {
+        if (_measured.TryGetValue((text, pixelSize, large), out var size))
         {
             return size;
         }
@@ -85,19 +145,107 @@ internal sealed class FontCache : IDisposable
         {
             _measured.Clear();
         }
-        _measured.Add((text, pixelSize), size);
+        _measured.Add((text, pixelSize, large), size);
         return size;
+    }
+
+    private static int LargeSizeFor(float largest) => Math.Clamp((int)MathF.Ceiling(largest), 6, 512);
+
+    private (int Size, Font Font)? LargeFont(float pixelSize, float largest)
+    {
+        if (_path is null || pixelSize <= largest * ExactLabelShare)
+        {
+            return null;
+        }
+        var size = LargeSizeFor(largest);
+        return _large.TryGetValue(size, out var font) ? (size, font) : null;
+    }
+
+    /// <summary>The glyphs of every codepoint at <paramref name="size"/> and their atlas, on the CPU alone: safe off the GL's thread.</summary>
+    private static (nint Glyphs, int Count, Raylib_cs.Image Atlas, nint Recs) Rasterise(string path, int size)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (0, 0, default, 0);
+        }
+        fixed (byte* file = data)
+        fixed (int* codepoints = Codepoints)
+        {
+            var glyphs = Raylib_cs.Raylib.LoadFontData(file, data.Length, size, codepoints, Codepoints.Length, FontType.Default);
+            if (glyphs is null)
+            {
+                return (0, 0, default, 0);
+            }
+            Raylib_cs.Rectangle* recs;
+            var atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, GlyphPadding, 0);
+            // Text is drawn from the atlas alone.
+            for (var i = 0; i < Codepoints.Length; i++)
+            {
+                Raylib_cs.Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
+            return ((nint)glyphs, Codepoints.Length, atlas, (nint)recs);
+        }
+    }
+
+    private static Font Upload((nint Glyphs, int Count, Raylib_cs.Image Atlas, nint Recs) made, int size)
+    {
+        if (made.Glyphs == 0)
+        {
+            return default;
+        }
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = made.Count,
+            GlyphPadding = GlyphPadding,
+            Glyphs = (GlyphInfo*)made.Glyphs,
+            Recs = (Raylib_cs.Rectangle*)made.Recs,
+            Texture = Raylib_cs.Raylib.LoadTextureFromImage(made.Atlas),
+        };
+        Raylib_cs.Raylib.UnloadImage(made.Atlas);
+        return font;
+    }
+
+    // What raylib pads each glyph of a TrueType atlas with.
+    private const int GlyphPadding = 4;
+
+    private static Font Load(string path, int size)
+    {
+        var font = Raylib_cs.Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+        // Text is drawn from the atlas alone: the glyphs' own images, as large again, need not stay.
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib_cs.Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
+        return font;
     }
 
     public static float Spacing(float pixelSize) => MathF.Max(0f, pixelSize * 0.02f);
 
     public void Dispose()
     {
-        foreach (var font in _fonts.Values)
+        if (_making is { } making)
+        {
+            // Its memory is raylib's; the thread finishes with it before it is given back.
+            _making = null;
+            var made = making.Glyphs.Result;
+            Raylib_cs.Raylib.UnloadFontData((GlyphInfo*)made.Glyphs, made.Count);
+            Raylib_cs.Raylib.MemFree((void*)made.Recs);
+            Raylib_cs.Raylib.UnloadImage(made.Atlas);
+        }
+        foreach (var font in _fonts.Values.Concat(_large.Values))
         {
             Raylib_cs.Raylib.UnloadFont(font);
         }
         _fonts.Clear();
+        _large.Clear();
         _nearest.Clear();
         _measured.Clear();
     }

@@ -26,31 +26,50 @@ internal sealed class OutlinedTextCache(FontCache fonts) : IDisposable
 
     /// <summary>
     /// The label's image, rendered now when it is new. Call it before the frame draws anything
-    /// else: it switches the render target.
+    /// else: it switches the render target. A world label gives the largest size labels are drawn
+    /// at (<see cref="FontCache.Label"/>); the overlay's text gives 0.
     /// </summary>
-    public Entry Get(string text, float pixelSize, Color color, Color outline, float outlineWidth)
+    public Entry Get(string text, float pixelSize, Color color, Color outline, float outlineWidth, float largest = 0f)
     {
         var w = (int)MathF.Max(1f, MathF.Round(outlineWidth));
-        var key = new Key(text, pixelSize, color, outline, w);
+        var key = new Key(text, pixelSize, color, outline, w, largest);
         ref var entry = ref _entries.Use(key, out var known);
         if (!known)
         {
-            entry = Render(text, pixelSize, color, outline, w);
+            entry = Render(text, pixelSize, color, outline, w, largest);
             Rendered++;
         }
         return entry;
     }
 
-    /// <summary>Draws a label prepared this frame with its text's top left at <paramref name="topLeft"/>.</summary>
-    public static void Draw(Entry entry, Vector2 topLeft)
+    /// <summary>
+    /// Draws a label prepared this frame with its text's top left at <paramref name="topLeft"/>,
+    /// <paramref name="scale"/> times the size it was rendered at.
+    /// </summary>
+    public static void Draw(Entry entry, Vector2 topLeft, float scale = 1f)
     {
         // Whole pixels, as the glyphs were placed in the texture: one texel per pixel stays sharp.
-        var x = MathF.Round(topLeft.X) - entry.Margin;
-        var y = MathF.Round(topLeft.Y) - entry.Margin;
+        var x = MathF.Round(topLeft.X) - (entry.Margin * scale);
+        var y = MathF.Round(topLeft.Y) - (entry.Margin * scale);
         var texture = entry.Target.Texture;
         BeginBlendMode(BlendMode.AlphaPremultiply);
         // Render textures come out upside down.
-        DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Vector2(x, y), Raylib_cs.Color.White);
+        var source = new Rectangle(0, 0, texture.Width, -texture.Height);
+        // One texel to a pixel is sharpest as it is; drawn smaller or larger, a label is smoothed.
+        var smooth = scale != 1f;
+        if (entry.Smooth != smooth)
+        {
+            entry.Smooth = smooth;
+            SetTextureFilter(texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        }
+        if (!smooth)
+        {
+            DrawTextureRec(texture, source, new Vector2(x, y), Raylib_cs.Color.White);
+        }
+        else
+        {
+            DrawTexturePro(texture, source, new Rectangle(x, y, texture.Width * scale, texture.Height * scale), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
         EndBlendMode();
     }
 
@@ -62,13 +81,13 @@ internal sealed class OutlinedTextCache(FontCache fonts) : IDisposable
         _entries.EndFrame(_entries.Count > MaxEntries ? 1 : KeepFrames);
     }
 
-    private Entry Render(string text, float pixelSize, Color color, Color outline, int w)
+    private Entry Render(string text, float pixelSize, Color color, Color outline, int w, float largest)
     {
-        var size = fonts.Measure(text, pixelSize);
+        var size = largest > 0f ? fonts.MeasureLabel(text, pixelSize, largest) : fonts.Measure(text, pixelSize);
         var margin = w + 1;
         var target = LoadRenderTexture((int)MathF.Ceiling(size.X) + (2 * margin), (int)MathF.Ceiling(size.Y) + (2 * margin));
         SetTextureFilter(target.Texture, TextureFilter.Point);
-        var font = fonts.Get(pixelSize);
+        var font = largest > 0f ? fonts.Label(pixelSize, largest) : fonts.Get(pixelSize);
         var spacing = FontCache.Spacing(pixelSize);
         var origin = new Vector2(margin, margin);
         BeginTextureMode(target);
@@ -91,12 +110,15 @@ internal sealed class OutlinedTextCache(FontCache fonts) : IDisposable
 
     public void Dispose() => _entries.Dispose();
 
-    private readonly record struct Key(string Text, float PixelSize, Color Color, Color Outline, int Width);
+    private readonly record struct Key(string Text, float PixelSize, Color Color, Color Outline, int Width, float Largest);
 
     /// <summary>A rendered label: its texture and the blank margin around the text.</summary>
     public sealed class Entry(RenderTexture2D target, int margin)
     {
         public RenderTexture2D Target { get; } = target;
         public int Margin { get; } = margin;
+
+        /// <summary>Whether the texture is sampled bilinear now, for a label drawn at another size than its own.</summary>
+        public bool Smooth { get; set; }
     }
 }

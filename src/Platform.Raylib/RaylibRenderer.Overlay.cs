@@ -8,6 +8,27 @@ namespace OrbLegion.Platform.Raylib;
 public sealed unsafe partial class RaylibRenderer
 {
     private readonly SpriteTextures _sprites = new();
+    private readonly List<UiDrawCommand> _laidOut = [];
+
+    // The overlay laid out for a screen of another size, brought to the frame's: text is
+    // rasterised at the size it shows, as it would be laid out at that size.
+    private void ScaleOverlay(float scale)
+    {
+        _laidOut.Clear();
+        _laidOut.AddRange(_ui.Commands);
+        _ui.Clear();
+        foreach (var c in _laidOut)
+        {
+            _ui.Add(c with
+            {
+                Position = c.Position * scale,
+                Size = c.Size * scale,
+                CornerRadius = c.CornerRadius * scale,
+                FontSize = c.FontSize * scale,
+                OutlineWidth = c.OutlineWidth * scale,
+            });
+        }
+    }
 
     private void PaintOverlay(UiDrawList list)
     {
@@ -92,16 +113,21 @@ public sealed unsafe partial class RaylibRenderer
 
     private static bool HasOutline(Color outline, float outlineWidth) => outlineWidth > 0.25f && outline.A > 0f;
 
-    private void DrawOutlinedText(string text, Vector2 topLeft, float pixelSize, Color color, Color outline, float outlineWidth)
+    /// <summary>
+    /// Text rendered at <paramref name="pixelSize"/>, drawn <paramref name="scale"/> times that size;
+    /// a world label gives the largest size labels are drawn at.
+    /// </summary>
+    private void DrawOutlinedText(string text, Vector2 topLeft, float pixelSize, Color color, Color outline, float outlineWidth, float scale = 1f, float largest = 0f)
     {
         if (HasOutline(outline, outlineWidth))
         {
-            OutlinedTextCache.Draw(_labels.Get(text, pixelSize, color, outline, outlineWidth), topLeft);
+            OutlinedTextCache.Draw(_labels.Get(text, pixelSize, color, outline, outlineWidth, largest), topLeft, scale);
             return;
         }
         // Whole pixels keep the glyphs on the texel grid, which is what keeps them sharp.
         topLeft = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
-        DrawTextEx(_fonts.Get(pixelSize), text, topLeft, pixelSize, FontCache.Spacing(pixelSize), color.ToRaylib());
+        var font = largest > 0f ? _fonts.Label(pixelSize, largest) : _fonts.Get(pixelSize);
+        DrawTextEx(font, text, topLeft, pixelSize * scale, FontCache.Spacing(pixelSize) * scale, color.ToRaylib());
     }
 
     private void DrawDebugOverlay()

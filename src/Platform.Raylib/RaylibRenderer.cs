@@ -24,6 +24,18 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly ShaderProgram _matte;
     private readonly Mesh _quad;
     private Matrix4x4[] _oddSpheres = new Matrix4x4[16];
+
+    // A cylinder's sides for its radius on the screen: a polygon of n sides strays r (1 - cos(pi / n))
+    // from its circle, under a third of a pixel for each of these below its bound.
+    private const int FineSides = 20;
+    private const int CoarseSides = 12;
+    private const float CoarseBelowPixels = 10f;
+    private const int CoarsestSides = 8;
+    private const float CoarsestBelowPixels = 4f;
+    private readonly Mesh _coarseCylinder;
+    private readonly Mesh _coarsestCylinder;
+    private Matrix4x4[] _coarse = new Matrix4x4[64];
+    private Matrix4x4[] _coarsest = new Matrix4x4[64];
     private readonly int _waterTimeLoc;
     private readonly DebugDraw _debug = new();
     private readonly UiDrawList _ui = new();
@@ -33,7 +45,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private Matrix4x4 _viewProjection;
     private ViewFrustum _frustum;
     private readonly OutlinedTextCache _labels;
-    private readonly List<(WorldText Text, Vector2 TopLeft, float Pixels)> _worldLabels = [];
+    private readonly List<(WorldText Text, Vector2 TopLeft, float Rendered, float Scale)> _worldLabels = [];
     private bool _disposed;
 
     public RaylibRenderer(DebugLog log, QualitySettings quality)
@@ -44,7 +56,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         _meshes[PrimitiveMesh.Sphere] = MeshFactory.Sphere(16, 24);
         _meshes[PrimitiveMesh.Cube] = GenMeshCube(1f, 1f, 1f);
         _meshes[PrimitiveMesh.Plane] = GenMeshPlane(1f, 1f, 1, 1);
-        _meshes[PrimitiveMesh.Cylinder] = MeshFactory.Cylinder(20);
+        _meshes[PrimitiveMesh.Cylinder] = MeshFactory.Cylinder(FineSides);
+        _coarseCylinder = MeshFactory.Cylinder(CoarseSides);
+        _coarsestCylinder = MeshFactory.Cylinder(CoarsestSides);
         _waterMesh = GenMeshPlane(1f, 1f, 32, 32);
         _lit = new ShaderProgram(Shaders.LitVertex, Shaders.LitFragment);
         _water = new ShaderProgram(Shaders.WaterVertex, Shaders.WaterFragment);
@@ -72,6 +86,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     public RenderStats Stats { get; } = new();
 
+    /// <summary>Frame pixels per pixel of the screen the overlay was laid out for; 1 unless a replay plays in a window of another size.</summary>
+    public float OverlayScale { get; set; } = 1f;
+
     public void Draw(Scene scene)
     {
         Stats.Reset();
@@ -94,6 +111,10 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             _ui.Clear();
             scene.GetService<UiSystem>().FillDrawList(_ui);
             ExtraOverlay?.Invoke(scene, _ui);
+            if (OverlayScale != 1f)
+            {
+                ScaleOverlay(OverlayScale);
+            }
         }
         // Labels new this frame are rendered into their textures before the scene draws, so
         // that the frame's own target is bound again only once.
@@ -281,24 +302,81 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     /// </summary>
     private void DrawBatch(Mesh mesh, ShaderProgram program, ReadOnlySpan<Matrix4x4> transforms, ReadOnlySpan<Color> colors, float margin = 0f)
     {
+        if (mesh.VaoId == _meshes[PrimitiveMesh.Cylinder].VaoId)
+        {
+            DrawCylinders(program, transforms, colors);
+            return;
+        }
         EnsurePacked(transforms.Length);
-        var cylinder = mesh.VaoId == _meshes[PrimitiveMesh.Cylinder].VaoId;
-        // Raylib's cylinder stands on its base; ours is centred.
-        var pivot = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
         var n = 0;
         for (var i = 0; i < transforms.Length; i++)
         {
             if (_frustum.MayShow(transforms[i], margin))
             {
-                _packed[n++] = GlMath.PackInstance(cylinder ? pivot * transforms[i] : transforms[i], colors[i]);
+                _packed[n++] = GlMath.PackInstance(transforms[i], colors[i]);
             }
         }
         Stats.Culled += transforms.Length - n;
+        DrawPacked(mesh, program, _packed, n);
+    }
+
+    /// <summary>
+    /// Cylinders that show, each with as many sides as its size on the screen needs: a level's
+    /// rings under hundreds of loose balls are most of its course's vertices, and far down the course
+    /// a ring a few pixels across looks the same with fewer sides, its outline within a third of a
+    /// pixel of the round one's.
+    /// </summary>
+    private void DrawCylinders(ShaderProgram program, ReadOnlySpan<Matrix4x4> transforms, ReadOnlySpan<Color> colors)
+    {
+        EnsurePacked(transforms.Length);
+        if (_coarse.Length < transforms.Length)
+        {
+            _coarse = new Matrix4x4[Math.Max(transforms.Length, _coarse.Length * 2)];
+            _coarsest = new Matrix4x4[_coarse.Length];
+        }
+        // Raylib's cylinder stands on its base; ours is centred.
+        var pivot = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+        var pixelsPerUnit = Frame.Height * 0.5f * _projection.M22;
+        var vp = _viewProjection;
+        int fine = 0, coarse = 0, coarsest = 0;
+        for (var i = 0; i < transforms.Length; i++)
+        {
+            ref readonly var m = ref transforms[i];
+            if (!_frustum.MayShow(m))
+            {
+                continue;
+            }
+            var packed = GlMath.PackInstance(pivot * m, colors[i]);
+            // The round section lies across the local x and z axes; its radius in pixels at the centre's depth.
+            var depth = (m.M41 * vp.M14) + (m.M42 * vp.M24) + (m.M43 * vp.M34) + vp.M44;
+            var across = MathF.Max((m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13), (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33));
+            var radius = depth > 0.01f ? 0.5f * MathF.Sqrt(across) * pixelsPerUnit / depth : float.MaxValue;
+            if (radius < CoarsestBelowPixels)
+            {
+                _coarsest[coarsest++] = packed;
+            }
+            else if (radius < CoarseBelowPixels)
+            {
+                _coarse[coarse++] = packed;
+            }
+            else
+            {
+                _packed[fine++] = packed;
+            }
+        }
+        Stats.Culled += transforms.Length - fine - coarse - coarsest;
+        DrawPacked(_meshes[PrimitiveMesh.Cylinder], program, _packed, fine);
+        DrawPacked(_coarseCylinder, program, _coarse, coarse);
+        DrawPacked(_coarsestCylinder, program, _coarsest, coarsest);
+    }
+
+    private void DrawPacked(Mesh mesh, ShaderProgram program, Matrix4x4[] packed, int n)
+    {
         if (n == 0)
         {
             return;
         }
-        fixed (Matrix4x4* p = _packed)
+        fixed (Matrix4x4* p = packed)
         {
             DrawMeshInstanced(mesh, program.Material, p, n);
         }
@@ -389,28 +467,40 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private void PrepareTexts(bool overlay)
     {
         _worldLabels.Clear();
+        _fonts.PrepareLabels(LargestLabel(Frame.Height));
         if (_frame.Camera is { } camera)
         {
             var focal = 1f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+            var f = Frame;
             foreach (var text in _frame.Texts)
             {
                 if (Project(text.WorldPosition) is not { } at)
                 {
                     continue;
                 }
-                // A billboard's height on screen: world size over distance, through the lens;
-                // in half pixels, so that a label seen from a drifting camera is not made anew
-                // every frame.
-                var pixels = MathF.Round(text.Size * focal / at.Depth * Frame.Height) * 0.5f;
-                if (pixels < 4f)
+                // A billboard's height on screen: world size over distance, through the lens, over
+                // the frame's half height.
+                var pixels = text.Size * focal / at.Depth * f.Height * 0.5f;
+                // Under four pixels, to the half pixel, there is nothing to read.
+                if (pixels < 3.75f)
                 {
                     continue;
                 }
-                var size = _fonts.Measure(text.Text, pixels);
-                _worldLabels.Add((text, at.Pixel - (size / 2f), pixels));
-                if (HasOutline(text.OutlineColor, text.OutlineWidth * pixels))
+                var rendered = LabelPixels(pixels, f.Height);
+                var largest = LargestLabel(f.Height);
+                var scale = pixels / rendered;
+                var size = _fonts.MeasureLabel(text.Text, rendered, largest) * scale;
+                var topLeft = at.Pixel - (size / 2f);
+                // A label near the camera can be many times the frame's size, and off it: only what shows is drawn.
+                var margin = (text.OutlineWidth * pixels) + 2f;
+                if (topLeft.X - margin >= f.X + f.Width || topLeft.Y - margin >= f.Y + f.Height || topLeft.X + size.X + margin <= f.X || topLeft.Y + size.Y + margin <= f.Y)
                 {
-                    _labels.Get(text.Text, pixels, text.Color, text.OutlineColor, text.OutlineWidth * pixels);
+                    continue;
+                }
+                _worldLabels.Add((text, topLeft, rendered, scale));
+                if (HasOutline(text.OutlineColor, text.OutlineWidth * rendered))
+                {
+                    _labels.Get(text.Text, rendered, text.Color, text.OutlineColor, text.OutlineWidth * rendered, largest);
                 }
             }
         }
@@ -427,6 +517,24 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
+    /// <summary>
+    /// The size a world label is rendered at for a height of <paramref name="pixels"/> on the screen:
+    /// one of a few steps, an eighth of an octave apart, the next one up, so that a label seen from a
+    /// moving camera is rendered anew only now and then and drawn a little smaller; and no taller than
+    /// a sixth of the frame, beyond which it is drawn larger from that, as a label rushing past the
+    /// camera would otherwise be rendered into ever larger textures, frame after frame.
+    /// </summary>
+    internal static float LabelPixels(float pixels, int frameHeight)
+    {
+        var step = MathF.Ceiling((MathF.Log2(pixels) * LabelStepsPerOctave) - 0.001f);
+        var stepped = MathF.Pow(2f, step / LabelStepsPerOctave);
+        return MathF.Min(stepped, LargestLabel(frameHeight));
+    }
+
+    private static float LargestLabel(int frameHeight) => MathF.Max(32f, frameHeight / 6f);
+
+    private const float LabelStepsPerOctave = 8f;
+
     private void DrawWorldTexts()
     {
         if (_worldLabels.Count == 0)
@@ -434,9 +542,10 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             return;
         }
         BeginScissorMode(Frame.X, Frame.Y, Frame.Width, Frame.Height);
-        foreach (var (text, topLeft, pixels) in _worldLabels)
+        var largest = LargestLabel(Frame.Height);
+        foreach (var (text, topLeft, rendered, scale) in _worldLabels)
         {
-            DrawOutlinedText(text.Text, topLeft, pixels, text.Color, text.OutlineColor, text.OutlineWidth * pixels);
+            DrawOutlinedText(text.Text, topLeft, rendered, text.Color, text.OutlineColor, text.OutlineWidth * rendered, scale, largest);
         }
         EndScissorMode();
     }
@@ -457,6 +566,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         }
         UnloadMesh(_waterMesh);
         UnloadMesh(_quad);
+        UnloadMesh(_coarseCylinder);
+        UnloadMesh(_coarsestCylinder);
         _impostor.Dispose();
         _matte.Dispose();
         _lit.Dispose();
