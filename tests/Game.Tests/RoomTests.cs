@@ -14,6 +14,7 @@ public partial class RoomTests
     private static readonly Dictionary<string, string[]> Allowed = new()
     {
         ["levels"] = [],
+        ["autoplay"] = [],
         ["overlay"] = [],
         ["feel"] = ["overlay"],
         ["teaching"] = ["overlay"],
