@@ -210,7 +210,8 @@ public sealed class DesktopHost : IDisposable
         {
             ClearBackground(new Raylib_cs.Color(22, 26, 48, 255));
         }
-        if (Loop is { } loop)
+        var interludes = Services.Get<InterludeSlot>();
+        if (Loop is { } loop && !interludes.TryFrame(loop, realDelta))
         {
             loop.Frame(realDelta);
         }
@@ -220,6 +221,10 @@ public sealed class DesktopHost : IDisposable
         }
         EndDrawing();
         FrameCount++;
+        if (Loop is { } host)
+        {
+            interludes.AfterFrame(host);
+        }
         AfterFrame?.Invoke(this);
         if (_window.QuitRequested)
         {
@@ -228,6 +233,7 @@ public sealed class DesktopHost : IDisposable
         if (_pendingScene is { } next)
         {
             _pendingScene = null;
+            interludes.Shutdown(Loop);
             Loop?.Shutdown();
             Loop = new GameLoop(next, Services, Input, Renderer);
         }
@@ -296,6 +302,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (Loop is not null)
         {
+            Services.Get<InterludeSlot>().Shutdown(Loop);
             Loop.Shutdown();
             Loop = null;
         }
