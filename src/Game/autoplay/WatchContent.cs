@@ -19,7 +19,7 @@ public static class WatchContent
 
     public const string Title = "WATCH";
 
-    public const string Line = "The bot's winning run";
+    public const string Line = "The bot plays this level";
 
     public const string Back = "Tap or Esc to go back";
 
@@ -36,14 +36,14 @@ public static class WatchContent
 
         var strip = UiBuilder.CreateRect(root.Transform, "Strip", new Vector2(0.5f, 0f), new Vector2(1000f, 190f), new Vector2(0f, 140f));
         Quiet(UiBuilder.AddImage(strip, PanelLook.Ink with { A = 0.82f }, cornerRadius: 60f));
-        var tagRect = UiBuilder.CreateRect(strip.Transform, "Tag", new Vector2(0f, 0.5f), new Vector2(250f, 100f), new Vector2(30f + 125f, 0f));
+        var tagRect = UiBuilder.CreateRect(strip.Transform, "Tag", new Vector2(0f, 0.5f), new Vector2(280f, 100f), new Vector2(30f + 140f, 0f));
         Quiet(UiBuilder.AddImage(tagRect, PanelLook.Sky, cornerRadius: 50f));
-        var tagIcon = UiBuilder.CreateRect(tagRect.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(48f, 0f));
+        var tagIcon = UiBuilder.CreateRect(tagRect.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(50f, 50f), new Vector2(50f, 0f));
         Quiet(UiBuilder.AddImage(tagIcon, Color.White, panelArt.Play));
-        UiBuilder.AddText(UiBuilder.CreateRect(tagRect.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(170f, 80f), new Vector2(28f, 2f)), Title, 46f, Color.White, outlineWidth: 3f, outlineColor: PanelLook.Ink);
-        var line = UiBuilder.CreateRect(strip.Transform, "Line", new Vector2(0f, 0.5f), new Vector2(680f, 70f), new Vector2(310f + 340f, 34f));
-        UiBuilder.AddText(line, Line, 50f, Color.White, TextAlign.Left, 3f, PanelLook.Ink);
-        var back = UiBuilder.CreateRect(strip.Transform, "Back", new Vector2(0f, 0.5f), new Vector2(680f, 60f), new Vector2(310f + 340f, -38f));
+        UiBuilder.AddText(UiBuilder.CreateRect(tagRect.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(190f, 80f), new Vector2(32f, 2f)), Title, 42f, Color.White, outlineWidth: 3f, outlineColor: PanelLook.Ink);
+        var line = UiBuilder.CreateRect(strip.Transform, "Line", new Vector2(0f, 0.5f), new Vector2(640f, 70f), new Vector2(340f + 320f, 34f));
+        UiBuilder.AddText(line, Line, 48f, Color.White, TextAlign.Left, 3f, PanelLook.Ink);
+        var back = UiBuilder.CreateRect(strip.Transform, "Back", new Vector2(0f, 0.5f), new Vector2(640f, 60f), new Vector2(340f + 320f, -38f));
         UiBuilder.AddText(back, Back, 40f, Color.White with { A = 0.72f }, TextAlign.Left);
 
         var ring = UiBuilder.CreateRect(root.Transform, "Ring", new Vector2(0.5f, 0.5f), new Vector2(150f, 150f));
