@@ -113,6 +113,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames drawn so far.</summary>
     public long FrameCount { get; private set; }
 
+    /// <summary>Real seconds the frames drawn so far took, whatever scene ran them.</summary>
+    public double RealSeconds { get; private set; }
+
     private bool _screenshotRequested;
     private string? _screenshotPath;
 
@@ -221,6 +224,7 @@ public sealed class DesktopHost : IDisposable
         }
         EndDrawing();
         FrameCount++;
+        RealSeconds += realDelta;
         if (Loop is { } host)
         {
             interludes.AfterFrame(host);
