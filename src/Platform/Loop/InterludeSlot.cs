@@ -49,7 +49,7 @@ public sealed class InterludeSlot
         }
         if (interlude.IsOver)
         {
-            Finish(host);
+            Shutdown(host);
             return false;
         }
         host.Services.Input.BeginFrame(host.InputSource);
@@ -86,24 +86,20 @@ public sealed class InterludeSlot
         host.Scene.FindService<AudioSystem>()?.Hold();
     }
 
-    /// <summary>Ends the interlude playing, if any, as the host closes or loads another scene.</summary>
+    /// <summary>Ends the interlude playing, if any, at once: as the host closes or loads another scene, or its scene starts again.</summary>
     public void Shutdown(GameLoop? host)
     {
         _asked = null;
-        if (Playing is { } interlude)
+        if (Playing is not { } interlude)
         {
-            Playing = null;
-            interlude.End();
-            if (host is not null)
-            {
-                Scene.Current = host.Scene;
-            }
+            return;
         }
-    }
-
-    private void Finish(GameLoop host)
-    {
-        Shutdown(host);
-        host.Scene.FindService<AudioSystem>()?.Release();
+        Playing = null;
+        interlude.End();
+        if (host is not null)
+        {
+            Scene.Current = host.Scene;
+            host.Scene.FindService<AudioSystem>()?.Release();
+        }
     }
 }
