@@ -24,7 +24,7 @@ public static class GameApp
     /// <summary>No display, or no OpenGL 3.3 on it; the same code as the showcase's.</summary>
     public const int NoGraphics = 3;
 
-    /// <summary>A shipped level file (or the folder of them) is not valid: one line names the file, the field and what is wrong.</summary>
+    /// <summary>A shipped level file (or the folder of them), or the --level-file, is not valid: one line names the file, the field and what is wrong.</summary>
     public const int InvalidLevels = 4;
 
     /// <summary>--replay: the file is not a replay this build can play; one line names the file, the line and what is wrong.</summary>
@@ -57,16 +57,31 @@ public static class GameApp
         }
 
         BeginStart();
-        var folder = LevelReader.LoadFolder(levelsFolder);
-        if (folder.FirstError is { } fault)
+        IReadOnlyList<LevelFile> levels;
+        if (options.LevelFile is { } ownFile)
         {
-            error.WriteLine($"Orb Legion cannot start: a level file is not valid: {fault}");
-            return InvalidLevels;
+            // The player's own level in place of the shipped ones, checked as they are.
+            var load = LevelReader.Load(ownFile);
+            if (!load.IsValid)
+            {
+                error.WriteLine($"Orb Legion cannot start: the level file is not valid: {load.Error}");
+                return InvalidLevels;
+            }
+            levels = [load.Level];
         }
-        var levels = folder.Levels;
-        if (options.Level is { } wanted && wanted > levels.Length)
+        else
         {
-            return Refuse(error, $"--level {wanted}: the game has {levels.Length} {(levels.Length == 1 ? "level" : "levels")}.");
+            var folder = LevelReader.LoadFolder(levelsFolder);
+            if (folder.FirstError is { } fault)
+            {
+                error.WriteLine($"Orb Legion cannot start: a level file is not valid: {fault}");
+                return InvalidLevels;
+            }
+            levels = folder.Levels;
+        }
+        if (options.Level is { } wanted && wanted > levels.Count)
+        {
+            return Refuse(error, $"--level {wanted}: the game has {levels.Count} {(levels.Count == 1 ? "level" : "levels")}.");
         }
 
         Replay? replay = null;
@@ -102,12 +117,17 @@ public static class GameApp
             return Refuse(error, e.Message);
         }
         output.WriteLine($"Orb Legion keeps its progress, settings and log (log.txt, every line) in {dataFolder}");
+        using var own = options.LevelFile is null ? null : new LevelFileSession(levels[0], error.WriteLine);
+        if (own is not null)
+        {
+            output.WriteLine($"Playing the level file {own.Path} (progress and coins in memory); save a change to it and the level starts again with it.");
+        }
         using (session)
         {
             DesktopHost host;
             try
             {
-                host = Open(options, levels, session);
+                host = Open(options, levels, session, own);
             }
             catch (GraphicsUnavailableException e)
             {
@@ -190,9 +210,9 @@ public static class GameApp
     /// left (inside a monitor), fullscreen or not as asked. Throws
     /// <see cref="GraphicsUnavailableException"/>, having closed what it opened, when no window can be had.
     /// </summary>
-    public static DesktopHost Open(GameOptions options, IReadOnlyList<LevelFile> levels) => Open(options, levels, null);
+    public static DesktopHost Open(GameOptions options, IReadOnlyList<LevelFile> levels) => Open(options, levels, null, null);
 
-    private static DesktopHost Open(GameOptions options, IReadOnlyList<LevelFile> levels, ReplaySession? session)
+    private static DesktopHost Open(GameOptions options, IReadOnlyList<LevelFile> levels, ReplaySession? session, LevelFileSession? own)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(levels);
@@ -200,8 +220,10 @@ public static class GameApp
         // the scene waits for whatever is left of them when it is built.
         GameSounds.MakeAhead();
         PanelSprites.PaintAhead();
+        // The two never come together (the command line refuses it): a replay plays the shipped levels.
+        Action<HostServicesBuilder>? configure = session is not null ? session.Configure : own is not null ? own.Configure : null;
         // A ball falling off is a warning to the game's classes and a moment of play to a player: the log file has it, the terminal not.
-        var services = DesktopHost.CreateServices(configure: session is null ? null : session.Configure, dataFolder: options.DataFolder, logOnly: [Player.FallWarning]);
+        var services = DesktopHost.CreateServices(configure: configure, dataFolder: options.DataFolder, logOnly: [Player.FallWarning]);
         if (options.Level is { } start)
         {
             // The stored level is what the game manager reads at load: the run starts there and the game goes on from it.
@@ -229,7 +251,8 @@ public static class GameApp
             host.Place(options.Fullscreen is { } fullscreen ? placement with { Fullscreen = fullscreen } : placement);
         }
         session?.Attach(host);
-        host.Load(GameScene.Builder(levels));
+        own?.Attach(host);
+        host.Load(own?.Builder ?? GameScene.Builder(levels));
         Action<DesktopHost>? started = null;
         started = h =>
         {

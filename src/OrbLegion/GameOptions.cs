@@ -12,6 +12,9 @@ public sealed record GameOptions(string? DataFolder, int? Level, bool? Fullscree
     /// <summary>--replay FILE: the replay file played in the window in place of the player's input, as a full path.</summary>
     public string? Replay { get; init; }
 
+    /// <summary>--level-file FILE: a level file of the player's own, played in place of the shipped levels, as a full path.</summary>
+    public string? LevelFile { get; init; }
+
     public const string Usage = """
         Usage: OrbLegion [options]
 
@@ -30,6 +33,12 @@ public sealed record GameOptions(string? DataFolder, int? Level, bool? Fullscree
           --replay FILE  Play the replay in FILE in the window instead of taking input, then
                          close and say whether the run ended where the recording did. A replay
                          keeps its progress and coins in memory: the stored ones stay as they are.
+          --level-file FILE
+                         Play the level in FILE (a level file of your own, checked as the shipped
+                         ones are) instead of the shipped levels, over and over. Progress and
+                         coins are kept in memory: the stored ones stay as they are. Saving a
+                         change to the file restarts the level with the new course; a save that
+                         is not a valid level is named in one line, and the course stays.
           --help, -h     Show this text.
 
         Controls: hold the left mouse button (or Space) to roll the army into one sphere and
@@ -37,7 +46,8 @@ public sealed record GameOptions(string? DataFolder, int? Level, bool? Fullscree
         Esc pauses, F11 fullscreen, F3 frame figures, F12 screenshot to the data folder.
 
         Exit codes: 0 closed, 2 usage error, 3 no display or no OpenGL 3.3,
-        4 a level file is not valid, 5 the replay file cannot be played,
+        4 a level file is not valid (a shipped one, or the --level-file),
+        5 the replay file cannot be played,
         6 the replay ended somewhere else than its recording,
         7 the game is already running on the data folder (one game per data folder).
         """;
@@ -49,17 +59,31 @@ public sealed record GameOptions(string? DataFolder, int? Level, bool? Fullscree
         bool? fullscreen = null;
         string? record = null;
         string? replay = null;
+        string? levelFile = null;
         var line = new CommandLine(Usage) { InlineValues = true }
             .Option("--data", value => data = DataPath(value))
             .Option("--level", value => level = LevelNumber(value))
             .Flag("--windowed", () => fullscreen = false)
             .Flag("--fullscreen", () => fullscreen = true)
             .Exclusive("--windowed", "--fullscreen")
-            .Option("--record", value => record = ReplayPath("--record", value))
-            .Option("--replay", value => replay = ReplayPath("--replay", value));
+            .Option("--record", value => record = FilePath("--record", value))
+            .Option("--replay", value => replay = FilePath("--replay", value))
+            .Option("--level-file", value => levelFile = FilePath("--level-file", value));
         if (line.Parse(args).Help)
         {
-            return new GameOptions(data, level, fullscreen, Help: true) { Record = record, Replay = replay };
+            return new GameOptions(data, level, fullscreen, Help: true) { Record = record, Replay = replay, LevelFile = levelFile };
+        }
+        if (levelFile is not null)
+        {
+            // One level, played from memory: no stored level to start at, and no replay to record or play of it.
+            if (level is not null)
+            {
+                throw new CommandLineException("--level cannot be given with --level-file: the level file is the one level played.");
+            }
+            if (replay is not null || record is not null)
+            {
+                throw new CommandLineException($"{(replay is not null ? "--replay" : "--record")} cannot be given with --level-file: replays play the shipped levels.");
+            }
         }
         if (replay is not null)
         {
@@ -77,7 +101,7 @@ public sealed record GameOptions(string? DataFolder, int? Level, bool? Fullscree
                 throw new CommandLineException("--fullscreen cannot be given with --replay: the replay keeps the window at the recorded size.");
             }
         }
-        return new GameOptions(data, level, fullscreen, Help: false) { Record = record, Replay = replay };
+        return new GameOptions(data, level, fullscreen, Help: false) { Record = record, Replay = replay, LevelFile = levelFile };
     }
 
     private static int LevelNumber(string text) =>
@@ -85,7 +109,8 @@ public sealed record GameOptions(string? DataFolder, int? Level, bool? Fullscree
             ? n
             : throw new CommandLineException($"--level needs a level number, 1 or more, not '{text}'.");
 
-    private static string ReplayPath(string option, string value)
+    // A file the player named, made absolute against the working folder.
+    private static string FilePath(string option, string value)
     {
         if (string.IsNullOrWhiteSpace(value))
         {

@@ -141,6 +141,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames drawn so far.</summary>
     public long FrameCount { get; private set; }
 
+    /// <summary>Real seconds the frames drawn so far took, whatever scene ran them.</summary>
+    public double RealSeconds { get; private set; }
+
     private bool _screenshotRequested;
     private string? _screenshotPath;
 
@@ -283,7 +286,8 @@ public sealed class DesktopHost : IDisposable
         {
             ClearBackground(new Raylib_cs.Color(22, 26, 48, 255));
         }
-        if (Loop is { } loop)
+        var interludes = Services.Get<InterludeSlot>();
+        if (Loop is { } loop && !interludes.TryFrame(loop, realDelta))
         {
             loop.Frame(realDelta);
         }
@@ -293,6 +297,11 @@ public sealed class DesktopHost : IDisposable
         }
         EndDrawing();
         FrameCount++;
+        RealSeconds += realDelta;
+        if (Loop is { } host)
+        {
+            interludes.AfterFrame(host);
+        }
         AfterFrame?.Invoke(this);
         if (_window.QuitRequested)
         {
@@ -301,6 +310,7 @@ public sealed class DesktopHost : IDisposable
         if (_pendingScene is { } next)
         {
             _pendingScene = null;
+            interludes.Shutdown(Loop);
             Loop?.Shutdown();
             Loop = new GameLoop(next, Services, Input, Renderer);
         }
@@ -385,6 +395,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (Loop is not null)
         {
+            Services.Get<InterludeSlot>().Shutdown(Loop);
             Loop.Shutdown();
             Loop = null;
         }

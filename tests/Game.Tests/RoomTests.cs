@@ -14,10 +14,11 @@ public partial class RoomTests
     private static readonly Dictionary<string, string[]> Allowed = new()
     {
         ["levels"] = [],
+        ["autoplay"] = ["overlay", "teaching"],
         ["overlay"] = [],
         ["feel"] = ["overlay"],
         ["teaching"] = ["overlay"],
-        ["setup"] = ["levels", "overlay", "feel", "teaching"],
+        ["setup"] = ["levels", "overlay", "feel", "teaching", "autoplay"],
     };
 
     private static readonly string[] GameClassFolders = ["foundation", "flow", "army", "course", "ui", "services"];

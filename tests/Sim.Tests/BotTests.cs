@@ -1,3 +1,4 @@
+using OrbLegion.Game.Autoplay;
 using OrbLegion.Game.Levels;
 using OrbLegion.Platform;
 using OrbLegion.Sim.Bot;

@@ -17,6 +17,7 @@ public sealed partial class CommandHelpTests
     [InlineData("soak", "--help")]
     [InlineData("fuzz", "-h")]
     [InlineData("validate", "--help")]
+    [InlineData("check", "mine.json", "--help")]
     public void A_command_s_help_prints_its_part_of_the_usage_and_exits_0(string command, params string[] args)
     {
         var (code, output, error) = Run([command, .. args]);

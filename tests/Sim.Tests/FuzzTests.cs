@@ -30,7 +30,7 @@ public sealed class FuzzTests : IDisposable
             Assert.True(fuzz.Visits.GetValueOrDefault(screen) > 0, $"never on {screen}\n{text}");
         }
         // PLAY is left out: its press starts the run before its click can land, as the game has it.
-        foreach (var button in new[] { "shop", "no ads", "settings", "settings cover", "vibration", "sound", "music volume", "effects volume", "claim", "no thanks", "skip", "retry", "resume", "quit" })
+        foreach (var button in new[] { "shop", "no ads", "settings", "settings cover", "vibration", "sound", "music volume", "effects volume", "claim", "no thanks", "skip", "retry", "watch", "resume", "quit" })
         {
             Assert.True(fuzz.Clicks.GetValueOrDefault(button) > 0, $"{button} never clicked\n{text}");
         }

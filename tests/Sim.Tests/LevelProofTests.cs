@@ -1,7 +1,7 @@
+using OrbLegion.Game.Autoplay;
 using OrbLegion.Game.Levels;
 using OrbLegion.Game.Setup;
 using OrbLegion.Platform;
-using OrbLegion.Sim.Bot;
 using OrbLegion.Sim.Runs;
 
 namespace OrbLegion.Sim.Tests;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using OrbLegion.Game.Autoplay;
 using OrbLegion.Game.Levels;
 using OrbLegion.Platform;
 using OrbLegion.Sim.Bot;

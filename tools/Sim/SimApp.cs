@@ -15,7 +15,7 @@ public static class SimApp
     /// <summary>A level file or a folder of levels is not valid; each fault is printed on its own line.</summary>
     public const int InvalidLevels = 3;
 
-    /// <summary><c>levels</c>: a level is not proven (the bot loses it, or it is won without steering); <c>curve</c>: the curve misses its targets.</summary>
+    /// <summary><c>levels</c>, <c>check</c>: a level is not proven (the bot loses it, or it is won without steering); <c>curve</c>: the curve misses its targets.</summary>
     public const int Unproven = 4;
 
     /// <summary>A replay file cannot be played (missing, damaged, another version); one line names the file, the line and what is wrong.</summary>
@@ -39,6 +39,7 @@ public static class SimApp
         ["soak"] = ProofCommand.Soak,
         ["fuzz"] = ProofCommand.Fuzz,
         ["validate"] = ValidateCommand.Run,
+        ["check"] = CheckCommand.Run,
     };
 
     /// <summary>Says why the command line cannot be used, then the usage.</summary>
@@ -83,7 +84,7 @@ public static class SimApp
     /// <summary>The exit codes, as every usage ends.</summary>
     internal const string ExitCodes = """
         Exit codes: 0 all good, 2 usage error, 3 a level file or folder is not valid,
-        4 a level is not proven (levels) or the curve misses its targets (curve),
+        4 a level is not proven (levels, check) or the curve misses its targets (curve),
         5 a replay file cannot be played, 6 a replay ends elsewhere than its recording
         or its golden, 7 the game did something wrong (soak, fuzz), 8 the --data folder
         is in use by the game or another Sim (one game per data folder).
@@ -100,6 +101,7 @@ public static class SimApp
         {ProofCommand.SoakUsage}
         {ProofCommand.FuzzUsage}
         {ValidateCommand.Usage}
+        {CheckCommand.Usage}
           help              Show this text; <command> --help shows that command's part of it.
 
         {ExitCodes}

@@ -3,7 +3,7 @@ using Vesk_UIPack.Scripts.Concretes;
 
 namespace OrbLegion.Game.Overlay;
 
-/// <summary>The screen overlay as built: its canvas, every panel on it and the level's progress bar.</summary>
+/// <summary>The screen overlay as built: its canvas, every panel on it, the level's progress bar, and the fail card's watch.</summary>
 public sealed record GameOverlay(
     Canvas Canvas,
     TapToStartPanel TapToStartPanel,
@@ -13,4 +13,8 @@ public sealed record GameOverlay(
     FailPanel FailPanel,
     CoinPanel CoinPanel,
     CoinClaimAnimation CoinClaimAnimation,
-    LevelProgressBar Progress);
+    LevelProgressBar Progress)
+{
+    /// <summary>The fail card's WATCH: its click is heard by whoever plays the watch (the game scene wires it).</summary>
+    public required Button WatchButton { get; init; }
+}

@@ -41,10 +41,10 @@ public static class OverlayContent
         var barY = BarY - inset;
         var (level, settings, progress) = BuildLevelPanel(root, art, barY);
         var win = BuildWinPanel(root, art, levelEndCoin);
-        var fail = BuildFailPanel(root, art);
+        var (fail, watch) = BuildFailPanel(root, art);
         var (coins, claim) = BuildCoinPanel(root, art, barY);
         RewardContent.Build(root, art, win, coins, claim.coinPanel!.GameObject.GetComponent<RectTransform>()!);
-        return new GameOverlay(canvas, tap, level, settings, win, fail, coins, claim, progress);
+        return new GameOverlay(canvas, tap, level, settings, win, fail, coins, claim, progress) { WatchButton = watch };
     }
 
     private static TapToStartPanel BuildTapToStart(Transform root, PanelSprites art, float inset)
@@ -274,7 +274,7 @@ public static class OverlayContent
         return panel.GameObject.AddComponent(new WinPanel { earnedCoinText = earned, claimButton = claim, noThanksButton = noThanksButton, rewardedSlider = slider });
     }
 
-    private static FailPanel BuildFailPanel(Transform root, PanelSprites art)
+    private static (FailPanel Panel, Button Watch) BuildFailPanel(Transform root, PanelSprites art)
     {
         var panel = UiBuilder.CreateStretched(root, "FailPanel");
         Backdrop(panel);
@@ -296,10 +296,12 @@ public static class OverlayContent
 
         var retry = CandyButton(card.Transform, "RetryButton", new Vector2(0.5f, 0.5f), new Vector2(580f, 170f), new Vector2(0f, -150f), PanelLook.Orange, "RETRY", art.WideButton, art.Retry);
         PanelAnimations.AddPulse(retry.Rect, 0.05f, 1f);
-        var skip = CandyButton(card.Transform, "SkipButton", new Vector2(0.5f, 0.5f), new Vector2(400f, 120f), new Vector2(0f, -320f), PanelLook.Violet, "SKIP", art.WideButton, art.Arrow);
+        // Under retry, side by side: watch a winning run of this level, or skip it.
+        var watch = CandyButton(card.Transform, "WatchButton", new Vector2(0.5f, 0.5f), new Vector2(400f, 120f), new Vector2(-215f, -320f), PanelLook.Sky, "WATCH", art.WideButton, art.Play);
+        var skip = CandyButton(card.Transform, "SkipButton", new Vector2(0.5f, 0.5f), new Vector2(400f, 120f), new Vector2(215f, -320f), PanelLook.Violet, "SKIP", art.WideButton, art.Arrow);
 
         panel.GameObject.AddComponent(new FocusScope { FirstFocus = retry });
-        return panel.GameObject.AddComponent(new FailPanel { skipButton = skip, retryButton = retry });
+        return (panel.GameObject.AddComponent(new FailPanel { skipButton = skip, retryButton = retry }), watch);
     }
 
     private static (CoinPanel Panel, CoinClaimAnimation Claim) BuildCoinPanel(Transform root, PanelSprites art, float barY)

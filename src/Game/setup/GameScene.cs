@@ -1,4 +1,5 @@
 using System.Numerics;
+using OrbLegion.Game.Autoplay;
 using OrbLegion.Game.Feel;
 using OrbLegion.Game.Levels;
 using OrbLegion.Game.Overlay;
@@ -21,8 +22,9 @@ public sealed class GameScene
     /// <summary>Where the leader stands at the start of every level: x 0, z 0, on the start's ground.</summary>
     public static readonly Vector3 Start = new(0f, PieceReader.DefaultGroundTop + 0.5f, 0f);
 
-    private GameScene(CourseKit kit, NavSurface surface, Managers managers, GameOverlay overlay, PlayerRig player, CameraRig cameras, GameFeel feel, PauseMenu pause, TeachingContent teaching)
+    private GameScene(CourseKit kit, NavSurface surface, Managers managers, GameOverlay overlay, PlayerRig player, CameraRig cameras, GameFeel feel, PauseMenu pause, TeachingContent teaching, WatchOffer watch)
     {
+        Watch = watch;
         Teaching = teaching;
         Feel = feel;
         Pause = pause;
@@ -47,6 +49,9 @@ public sealed class GameScene
 
     /// <summary>Sound, haptics, the run's end effects and the sky.</summary>
     public GameFeel Feel { get; }
+
+    /// <summary>The fail card's watch: the bot's run of the level, played in the game's place.</summary>
+    public WatchOffer Watch { get; }
 
     /// <summary>
     /// Builds the scene for <paramref name="levels"/> (checked files, in play order).
@@ -74,8 +79,13 @@ public sealed class GameScene
         SkyContent.Build(scene);
         var teaching = TeachingContent.Build(overlay.Canvas, player.Leader, player.Army);
         var pause = PauseContent.Build(scene, overlay.SettingsPanel, player.Leader, winPanel: overlay.WinPanel, failPanel: overlay.FailPanel);
-        return new GameScene(kit, surface, managers, overlay, player, cameras, feel, pause, teaching);
+        // The watched run is this same scene, built anew in a scene of its own from a copy of the stored values.
+        var watch = WatchOffer.Attach(overlay.WatchButton, other => Watched(Build(other, levels, startAmount: startAmount)), store);
+        return new GameScene(kit, surface, managers, overlay, player, cameras, feel, pause, teaching, watch);
     }
+
+    private static WatchedGame Watched(GameScene game) =>
+        new(game.Player.Army, game.Player.Leader, game.Overlay.WinPanel, game.Overlay.FailPanel, game.Overlay.Canvas);
 
     /// <summary>A scene builder for a host: the game scene of <paramref name="levels"/>, built anew at every load.</summary>
     public static SceneBuilder Builder(IReadOnlyList<LevelFile> levels, IPreferenceStore? store = null, int startAmount = StartAmount) =>

@@ -236,6 +236,24 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    /// <summary>Quiets the device's voice while the scene is kept aside (an interlude plays in its place); the source's own state is left as it is.</summary>
+    internal void HoldVoice()
+    {
+        if (_state == PlayState.Playing && _voice is not null)
+        {
+            Guard(_voice.Pause);
+        }
+    }
+
+    /// <summary>Lets a held voice sound again where it was.</summary>
+    internal void ResumeVoice()
+    {
+        if (_state == PlayState.Playing && _voice is not null)
+        {
+            Guard(_voice.Resume);
+        }
+    }
+
     /// <summary>Once a frame while tracked: ends a finished play and keeps the device's voice in step. False when no longer playing.</summary>
     internal bool Sync()
     {

@@ -43,6 +43,24 @@ public sealed class AudioSystem : SceneService
         }
     }
 
+    /// <summary>Holds every playing source's voice: the scene is kept aside, unstepped, while another plays.</summary>
+    internal void Hold()
+    {
+        foreach (var source in _playing)
+        {
+            source.HoldVoice();
+        }
+    }
+
+    /// <summary>Lets the held voices sound again.</summary>
+    internal void Release()
+    {
+        foreach (var source in _playing)
+        {
+            source.ResumeVoice();
+        }
+    }
+
     private static bool EndsPlaying(AudioSource s)
     {
         if (s.Sync())

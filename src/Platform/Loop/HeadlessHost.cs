@@ -53,7 +53,7 @@ public sealed class HeadlessHost
     {
         for (var i = 0; i < frames; i++)
         {
-            Loop.Frame(FrameDelta);
+            Step(FrameDelta);
         }
         return this;
     }
@@ -64,7 +64,7 @@ public sealed class HeadlessHost
     /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds, as a stall would.</summary>
     public HeadlessHost AdvanceFrame(double realDelta)
     {
-        Loop.Frame(realDelta);
+        Step(realDelta);
         return this;
     }
 
@@ -73,8 +73,22 @@ public sealed class HeadlessHost
     {
         while (Input.Pending > 0)
         {
-            Loop.Frame(FrameDelta);
+            Step(FrameDelta);
         }
         return this;
+    }
+
+    /// <summary>The interlude playing in the scene's place (the game's watch), if any.</summary>
+    public InterludeSlot Interludes => Services.Get<InterludeSlot>();
+
+    // One frame: the scene's, or an interlude's while one plays in its place.
+    private void Step(double realDelta)
+    {
+        var interludes = Interludes;
+        if (!interludes.TryFrame(Loop, realDelta))
+        {
+            Loop.Frame(realDelta);
+        }
+        interludes.AfterFrame(Loop);
     }
 }

@@ -22,6 +22,7 @@ public sealed class HostServicesBuilder
         Set(new GameRandom(1));
         Set(new Screen());
         Set(new HostWindow());
+        Set(new InterludeSlot());
         Set<IPreferenceStore>(new MemoryPreferenceStore());
         Set<IAudioDevice>(new SilentAudioDevice());
         Set(new AudioMix());

@@ -134,7 +134,10 @@ public class KeyboardAndPadTests
         game.Keys(Key.Enter).Advance(30);
         game.Scene.Player.Army.FailPlayer();
         Assert.True(game.Until(() => game.Overlay.FailPanel.GameObject.ActiveSelf, 5));
-        game.Advance(2).Keys(Key.Down, Key.Enter).Advance(2);
+        // Under retry, watch and skip side by side.
+        game.Advance(2).Keys(Key.Down);
+        Assert.Same(game.Overlay.WatchButton, game.Ui.Focused);
+        game.Keys(Key.Right, Key.Enter).Advance(2);
         Assert.Equal(1, game.LevelStored);
         // The press that skipped is not the next level's: its start screen waits for a press of its own.
         Assert.True(game.Overlay.TapToStartPanel.GameObject.ActiveSelf);

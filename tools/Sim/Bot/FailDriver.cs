@@ -1,3 +1,4 @@
+using OrbLegion.Game.Autoplay;
 using OrbLegion.Sim.Runs;
 
 namespace OrbLegion.Sim.Bot;

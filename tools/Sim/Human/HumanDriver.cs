@@ -1,6 +1,6 @@
 using System.Numerics;
+using OrbLegion.Game.Autoplay;
 using OrbLegion.Platform;
-using OrbLegion.Sim.Bot;
 using OrbLegion.Sim.Runs;
 
 namespace OrbLegion.Sim.Human;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using OrbLegion.Sim.Bot;
+using OrbLegion.Game.Autoplay;
 
 namespace OrbLegion.Sim.Human;
 

@@ -18,6 +18,9 @@ public enum FuzzScreen
     /// <summary>The win panel: claim or no thanks loads the next level.</summary>
     Won,
 
-    /// <summary>The fail panel: skip or retry loads the next scene.</summary>
+    /// <summary>The fail panel: skip or retry loads the next scene; watch plays the bot's run.</summary>
     Failed,
+
+    /// <summary>The watch from the fail panel: the bot's run plays in the game's place; a tap or Esc goes back to the panel, and so does the run's end.</summary>
+    Watching,
 }

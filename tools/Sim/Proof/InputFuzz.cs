@@ -124,6 +124,7 @@ public sealed class InputFuzz
         ("no thanks", g => g.Overlay.WinPanel.noThanksButton),
         ("skip", g => g.Overlay.FailPanel.skipButton),
         ("retry", g => g.Overlay.FailPanel.retryButton),
+        ("watch", g => g.Overlay.WatchButton),
         ("resume", g => g.Pause.resumeButton),
         ("quit", g => g.Pause.quitButton),
     ];
@@ -237,6 +238,10 @@ public sealed class InputFuzz
         ArgumentNullException.ThrowIfNull(session);
         var game = session.Game;
         var overlay = game.Overlay;
+        if (session.Host.Interludes.IsBusy)
+        {
+            return FuzzScreen.Watching;
+        }
         if (game.Pause.IsPaused)
         {
             return FuzzScreen.Paused;
@@ -501,6 +506,14 @@ public sealed class InputFuzz
                 case FuzzScreen.Won:
                     TapWhenShown(session, leaving.Either ? "claim" : "no thanks");
                     break;
+                case FuzzScreen.Watching when leaving.Either:
+                    PressKey(Key.Escape);
+                    break;
+                case FuzzScreen.Watching:
+                    var at = session.View().RestPoint;
+                    _plan.Enqueue(new Step([new FuzzEvent(FuzzEventKind.Down, at)]));
+                    _plan.Enqueue(new Step([new FuzzEvent(FuzzEventKind.Up)]));
+                    break;
                 default:
                     TapWhenShown(session, leaving.Either ? "retry" : "skip");
                     break;
@@ -577,6 +590,10 @@ public sealed class InputFuzz
             case FuzzScreen.Paused:
                 Pick(session, r, chaos: 0.4f, tap: 0.35f, wait: 0.1f, escape: 0.15f);
                 break;
+            case FuzzScreen.Watching:
+                // The game's buttons lie under the watch, out of reach: it is watched, or left.
+                Pick(session, r, chaos: 0.3f, tap: 0f, wait: 0.55f, escape: 0.15f);
+                break;
             default:
                 Pick(session, r, chaos: 0.3f, tap: 0.6f, wait: 0.1f);
                 break;
@@ -620,6 +637,7 @@ public sealed class InputFuzz
             {
                 FuzzScreen.Running => 900,
                 FuzzScreen.Won or FuzzScreen.Failed => 300,
+                FuzzScreen.Watching => 900,
                 _ => 120,
             };
             Wait(_random.Range(30, longest));

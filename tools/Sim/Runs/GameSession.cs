@@ -125,6 +125,8 @@ public sealed class GameSession : IDisposable
             return;
         }
         IsClosed = true;
+        // A watch playing in the game's place ends with the window, as the desktop's does.
+        Host.Interludes.Shutdown(Host.Loop);
         Host.Loop.Shutdown();
         Log.Flush();
         Store.Flush();

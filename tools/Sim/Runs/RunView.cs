@@ -1,4 +1,5 @@
 using System.Numerics;
+using OrbLegion.Game.Autoplay;
 using OrbLegion.Game.Setup;
 using OrbLegion.Platform;
 using Vesk.Runner;
@@ -30,8 +31,11 @@ public sealed class RunView
         _scene = scene;
         _game = game;
         Input = input;
-        FrameDelta = frameDelta;
+        Bot = new BotView(scene, () => Army, () => Leader, services.Get<Screen>(), input, frameDelta);
     }
+
+    /// <summary>The same run as the game's bot sees it; its frame count is this view's.</summary>
+    public BotView Bot { get; }
 
     public HostServices Services { get; }
 
@@ -54,10 +58,14 @@ public sealed class RunView
     public Screen Screen => Services.Get<Screen>();
 
     /// <summary>Frames run since the course showed; 0 before the first.</summary>
-    public int Frame { get; set; }
+    public int Frame
+    {
+        get => Bot.Frame;
+        set => Bot.Frame = value;
+    }
 
-    public float FrameDelta { get; }
+    public float FrameDelta => Bot.FrameDelta;
 
     /// <summary>Where a finger goes down on the screen when a driver has no reason to pick a place: low in the middle, clear of the buttons.</summary>
-    public Vector2 RestPoint => new(Screen.Width / 2f, Screen.Height * 0.75f);
+    public Vector2 RestPoint => Bot.RestPoint;
 }

@@ -1,8 +1,7 @@
 using System.Numerics;
-using OrbLegion.Game;
 using OrbLegion.Platform;
 
-namespace OrbLegion.Sim.Bot;
+namespace OrbLegion.Game.Autoplay;
 
 /// <summary>
 /// The course as a player reads it from the screen, taken from the scene of the level shown: the

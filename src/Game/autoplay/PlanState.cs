@@ -1,4 +1,4 @@
-namespace OrbLegion.Sim.Bot;
+namespace OrbLegion.Game.Autoplay;
 
 /// <summary>
 /// Where the run stands when the bot plans: the army's place and shape, the leader's speed and

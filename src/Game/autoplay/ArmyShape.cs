@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace OrbLegion.Sim.Bot;
+namespace OrbLegion.Game.Autoplay;
 
 /// <summary>
 /// Where the army's live balls are around its centre in each of its two shapes: on the sphere's

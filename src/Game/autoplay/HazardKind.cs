@@ -1,4 +1,4 @@
-namespace OrbLegion.Sim.Bot;
+namespace OrbLegion.Game.Autoplay;
 
 /// <summary>What a piece of the course does to the army, which decides which balls it can take.</summary>
 public enum HazardKind

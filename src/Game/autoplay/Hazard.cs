@@ -1,7 +1,7 @@
 using System.Numerics;
 using OrbLegion.Platform;
 
-namespace OrbLegion.Sim.Bot;
+namespace OrbLegion.Game.Autoplay;
 
 /// <summary>
 /// One piece of the course that costs balls, as the bot sees it: an axis-aligned box on the

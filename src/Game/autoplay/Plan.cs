@@ -1,4 +1,4 @@
-namespace OrbLegion.Sim.Bot;
+namespace OrbLegion.Game.Autoplay;
 
 /// <summary>The chosen way ahead, one entry a slice of <see cref="Planner.SliceLength"/> from the army: where to be across, and in which shape.</summary>
 public sealed class Plan(float[] x, ArmyMode[] mode, float cost)

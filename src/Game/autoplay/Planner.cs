@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace OrbLegion.Sim.Bot;
+namespace OrbLegion.Game.Autoplay;
 
 /// <summary>
 /// Chooses the way ahead as a player weighs it: the course in front of the army is cut into slices
