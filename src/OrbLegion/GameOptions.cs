@@ -19,7 +19,9 @@ public sealed record GameOptions(string? DataFolder, int? Level, bool Fullscreen
 
         Options:
           --data DIR     Keep progress, coins, switches, the log and the analytics in DIR
-                         (default: $XDG_DATA_HOME/orb-legion, else ~/.local/share/orb-legion).
+                         (default: %APPDATA%\OrbLegion on Windows, ~/Library/Application
+                         Support/OrbLegion on macOS, else $XDG_DATA_HOME/orb-legion or
+                         ~/.local/share/orb-legion).
           --level N      Start at level N (1 is the first); later launches go on from there.
           --windowed     Open in a window (the default).
           --fullscreen   Open filling the screen. F11 switches either way while playing.
