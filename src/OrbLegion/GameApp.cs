@@ -33,10 +33,14 @@ public static class GameApp
     /// <summary>Another launch plays on the same data folder: one game per data folder.</summary>
     public const int FolderInUse = 7;
 
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error) => Run(args, output, error, LevelReader.ShippedFolder);
+    /// <summary>The game on its shipped levels (<see cref="LevelReader.LoadShipped"/>: the folder beside it, else those built into it).</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error) => Run(args, output, error, LevelReader.LoadShipped);
 
     /// <summary>As <see cref="Run(IReadOnlyList{string}, TextWriter, TextWriter)"/>, with the levels from <paramref name="levelsFolder"/>.</summary>
-    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, string levelsFolder)
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, string levelsFolder) =>
+        Run(args, output, error, () => LevelReader.LoadFolder(levelsFolder));
+
+    private static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<LevelFolder> loadLevels)
     {
         GameOptions options;
         try
@@ -53,7 +57,7 @@ public static class GameApp
             return Ok;
         }
 
-        var folder = LevelReader.LoadFolder(levelsFolder);
+        var folder = loadLevels();
         if (folder.FirstError is { } fault)
         {
             error.WriteLine($"Orb Legion cannot start: a level file is not valid: {fault}");
