@@ -6,8 +6,9 @@ namespace OrbLegion.Platform.Raylib;
 
 /// <summary>
 /// The UI font, rasterised at each pixel size it is drawn at so that text stays crisp however
-/// far the 1080 x 1920 reference sizes are scaled down. Found through fontconfig; raylib's
-/// built-in font when there is none.
+/// far the 1080 x 1920 reference sizes are scaled down. The game's own font, built into this
+/// assembly (<see cref="ResourcePrefix"/>); should it not load, a bold sans found through
+/// fontconfig; raylib's built-in pixel font when there is none. The log says which.
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
@@ -16,8 +17,17 @@ internal sealed class FontCache : IDisposable
 
     private static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96), 0x2022, 0x2190, 0x2192, 0x2605, 0x2713];
 
+    /// <summary>Where the build puts the game's own font among this assembly's resources (fonts/Inter-Bold.ttf).</summary>
+    public const string ResourcePrefix = "fonts/";
+
     private readonly Dictionary<int, Font> _fonts = [];
-    private readonly string? _path;
+    // The atlas's room round each glyph, as raylib's own loader leaves.
+    private const int GlyphPadding = 4;
+
+    private readonly DebugLog _log;
+    // The TrueType file the sizes are rasterised from; null for raylib's built-in font.
+    private byte[]? _file;
+    private bool _own;
 
     // Sizes met once every size was loaded, and the loaded one each is drawn with; the loaded set
     // no longer changes then, so neither does the choice.
@@ -30,13 +40,51 @@ internal sealed class FontCache : IDisposable
 
     public FontCache(DebugLog log)
     {
-        _path = FindFontFile();
-        log.Message(_path is null ? "Font: none found through fontconfig, using the built-in font." : $"Font: {_path}");
+        _log = log;
+        if (OwnFont() is { } own)
+        {
+            (_file, _own) = (own.Bytes, true);
+            log.Message($"Font: {own.Name}, the game's own (built in)");
+        }
+        else
+        {
+            UseSystemFont("the game's own font is not built in");
+        }
+    }
+
+    /// <summary>The game's own font, from this assembly's resources; null in a build without it.</summary>
+    internal static (string Name, byte[] Bytes)? OwnFont()
+    {
+        var assembly = typeof(FontCache).Assembly;
+        var name = assembly.GetManifestResourceNames().Where(n => n.StartsWith(ResourcePrefix, StringComparison.Ordinal) && n.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase)).Order(StringComparer.Ordinal).FirstOrDefault();
+        using var stream = name is null ? null : assembly.GetManifestResourceStream(name);
+        if (stream is null)
+        {
+            return null;
+        }
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return (name![ResourcePrefix.Length..], bytes);
+    }
+
+    private void UseSystemFont(string why)
+    {
+        (_file, _own) = (null, false);
+        var path = FindFontFile();
+        try
+        {
+            _file = path is null ? null : File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            path = null;
+        }
+        _log.Message(path is null ? $"Font: {why}, and none was found through fontconfig: using raylib's built-in font." : $"Font: {path} (through fontconfig: {why})");
     }
 
     public Font Get(float pixelSize)
     {
-        if (_path is null)
+        if (_file is null)
         {
             return Raylib_cs.Raylib.GetFontDefault();
         }
@@ -54,9 +102,15 @@ internal sealed class FontCache : IDisposable
             }
             return _fonts[nearest];
         }
-        font = Raylib_cs.Raylib.LoadFontEx(_path, size, Codepoints, Codepoints.Length);
+        font = Rasterise(_file, size);
         if (font.Texture.Id == 0)
         {
+            if (_own && _fonts.Count == 0)
+            {
+                // The game's own font did not load at all: the system's, as before there was one.
+                UseSystemFont("the game's own font did not load");
+                return Get(pixelSize);
+            }
             return Raylib_cs.Raylib.GetFontDefault();
         }
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
@@ -64,6 +118,29 @@ internal sealed class FontCache : IDisposable
         // A size measured with another font until now is measured with its own from here on.
         _measured.Clear();
         return font;
+    }
+
+    /// <summary>
+    /// One size of the font in <paramref name="file"/>, as raylib's own loader makes it but with the
+    /// atlas packed by each glyph's real size: raylib packs rows of the nominal size, and a glyph
+    /// that reaches past it (Inter's bar) would run into the row below.
+    /// </summary>
+    private static unsafe Font Rasterise(byte[] file, int size)
+    {
+        fixed (byte* bytes = file)
+        fixed (int* codepoints = Codepoints)
+        {
+            var glyphs = Raylib_cs.Raylib.LoadFontData(bytes, file.Length, size, codepoints, Codepoints.Length, FontType.Default);
+            if (glyphs == null)
+            {
+                return default;
+            }
+            Raylib_cs.Rectangle* recs = null;
+            var atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, GlyphPadding, 1);
+            var texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas);
+            Raylib_cs.Raylib.UnloadImage(atlas);
+            return new Font { BaseSize = size, GlyphCount = Codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs, Texture = texture };
+        }
     }
 
     public Vector2 Measure(string text, float pixelSize)
