@@ -33,6 +33,9 @@ public static class GameApp
     /// <summary>Another launch plays on the same data folder: one game per data folder.</summary>
     public const int FolderInUse = 7;
 
+    /// <summary>An exception nothing caught: <see cref="CrashReport"/> wrote crash-TIME.txt in the data folder, and the terminal names it.</summary>
+    public const int Crashed = 8;
+
     /// <summary>The game on its shipped levels (<see cref="LevelReader.LoadShipped"/>: the folder beside it, else those built into it).</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error) => Run(args, output, error, LevelReader.LoadShipped);
 
@@ -102,23 +105,58 @@ public static class GameApp
             return Refuse(error, e.Message);
         }
         output.WriteLine($"Orb Legion keeps its progress, settings and log (log.txt, every line) in {dataFolder}");
-        using (session)
+        var crash = new CrashReport(dataFolder, error, DesktopHost.Clock);
+        return Guarded(crash, () =>
         {
-            DesktopHost host;
-            try
+            using (session)
             {
-                host = Open(options, levels, session);
+                DesktopHost host;
+                try
+                {
+                    host = Open(options, levels, session, crash);
+                }
+                catch (GraphicsUnavailableException e)
+                {
+                    error.WriteLine(e.Message);
+                    return NoGraphics;
+                }
+                using (host)
+                {
+                    host.Run();
+                    return session?.Finish(host, output) ?? Ok;
+                }
             }
-            catch (GraphicsUnavailableException e)
+        });
+    }
+
+    /// <summary>
+    /// Runs <paramref name="play"/>, the game in its window. An exception it lets out is written
+    /// up by <paramref name="crash"/> before anything unwinds (the window still closes and the log
+    /// and store flush on the way out) and ends the game with <see cref="Crashed"/>; one on another
+    /// thread is written up too, and the process ends there with the same code.
+    /// </summary>
+    internal static int Guarded(CrashReport crash, Func<int> play)
+    {
+        void Elsewhere(object? sender, UnhandledExceptionEventArgs e)
+        {
+            if (e.ExceptionObject is Exception exception)
             {
-                error.WriteLine(e.Message);
-                return NoGraphics;
+                crash.Write(exception);
             }
-            using (host)
-            {
-                host.Run();
-                return session?.Finish(host, output) ?? Ok;
-            }
+            Environment.Exit(Crashed);
+        }
+        AppDomain.CurrentDomain.UnhandledException += Elsewhere;
+        try
+        {
+            return play();
+        }
+        catch (Exception e) when (crash.Write(e))
+        {
+            return Crashed;
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.UnhandledException -= Elsewhere;
         }
     }
 
@@ -127,14 +165,15 @@ public static class GameApp
     /// ask: the services on the data folder, the stored level set, the icon, fullscreen. Throws
     /// <see cref="GraphicsUnavailableException"/>, having closed what it opened, when no window can be had.
     /// </summary>
-    public static DesktopHost Open(GameOptions options, IReadOnlyList<LevelFile> levels) => Open(options, levels, null);
+    public static DesktopHost Open(GameOptions options, IReadOnlyList<LevelFile> levels) => Open(options, levels, null, null);
 
-    private static DesktopHost Open(GameOptions options, IReadOnlyList<LevelFile> levels, ReplaySession? session)
+    private static DesktopHost Open(GameOptions options, IReadOnlyList<LevelFile> levels, ReplaySession? session, CrashReport? crash)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(levels);
         // A ball falling off is a warning to the game's classes and a moment of play to a player: the log file has it, the terminal not.
         var services = DesktopHost.CreateServices(configure: session is null ? null : session.Configure, dataFolder: options.DataFolder, logOnly: [Player.FallWarning]);
+        crash?.Log = services.Log;
         if (options.Level is { } start)
         {
             // The stored level is what the game manager reads at load: the run starts there and the game goes on from it.

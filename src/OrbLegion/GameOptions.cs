@@ -39,7 +39,8 @@ public sealed record GameOptions(string? DataFolder, int? Level, bool Fullscreen
         Exit codes: 0 closed, 2 usage error, 3 no display or no OpenGL 3.3,
         4 a level file is not valid, 5 the replay file cannot be played,
         6 the replay ended somewhere else than its recording,
-        7 the game is already running on the data folder (one game per data folder).
+        7 the game is already running on the data folder (one game per data folder),
+        8 the game crashed (crash-TIME.txt in the data folder says how; progress is kept).
         """;
 
     public static GameOptions Parse(IReadOnlyList<string> args)
