@@ -119,8 +119,15 @@ internal sealed class RoutineScheduler(Scene scene)
     public void Invoke(Behaviour owner, string methodName, float seconds)
     {
         var type = owner.GetType();
-        var method = (_methods.TryGetValue((type, methodName), out var found) ? found : _methods.GetOrAdd((type, methodName), FindMethod(type, methodName)))
-            ?? throw new ArgumentException($"{type.Name} has no parameterless method named '{methodName}' to invoke.", nameof(methodName));
+        // Found here, where the trimmer sees the behaviour's type, not in a factory of the cache's.
+        if (!_methods.TryGetValue((type, methodName), out var method))
+        {
+            method = _methods.GetOrAdd((type, methodName), FindMethod(type, methodName));
+        }
+        if (method is null)
+        {
+            throw new ArgumentException($"{type.Name} has no parameterless method named '{methodName}' to invoke.", nameof(methodName));
+        }
         Action call = method.ReturnType == typeof(void)
             ? method.CreateDelegate<Action>(owner)
             : () => method.Invoke(owner, null);
