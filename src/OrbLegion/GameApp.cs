@@ -36,10 +36,17 @@ public static class GameApp
     /// <summary>Another launch plays on the same data folder: one game per data folder.</summary>
     public const int FolderInUse = 7;
 
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error) => Run(args, output, error, LevelReader.ShippedFolder);
+    /// <summary>An exception nothing caught: <see cref="CrashReport"/> wrote crash-TIME.txt in the data folder, and the terminal names it.</summary>
+    public const int Crashed = 8;
+
+    /// <summary>The game on its shipped levels (<see cref="LevelReader.LoadShipped"/>: the folder beside it, else those built into it).</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error) => Run(args, output, error, LevelReader.LoadShipped);
 
     /// <summary>As <see cref="Run(IReadOnlyList{string}, TextWriter, TextWriter)"/>, with the levels from <paramref name="levelsFolder"/>.</summary>
-    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, string levelsFolder)
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, string levelsFolder) =>
+        Run(args, output, error, () => LevelReader.LoadFolder(levelsFolder));
+
+    private static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<LevelFolder> loadLevels)
     {
         GameOptions options;
         try
@@ -71,7 +78,7 @@ public static class GameApp
         }
         else
         {
-            var folder = LevelReader.LoadFolder(levelsFolder);
+            var folder = loadLevels();
             if (folder.FirstError is { } fault)
             {
                 error.WriteLine($"Orb Legion cannot start: a level file is not valid: {fault}");
@@ -122,27 +129,62 @@ public static class GameApp
         {
             output.WriteLine($"Playing the level file {own.Path} (progress and coins in memory); save a change to it and the level starts again with it.");
         }
-        using (session)
+        var crash = new CrashReport(dataFolder, error, DesktopHost.Clock);
+        return Guarded(crash, () =>
         {
-            DesktopHost host;
-            try
+            using (session)
             {
-                host = Open(options, levels, session, own);
-            }
-            catch (GraphicsUnavailableException e)
-            {
-                error.WriteLine(e.Message);
-                return NoGraphics;
-            }
-            using (host)
-            {
-                host.Run();
-                if (options.Replay is null)
+                DesktopHost host;
+                try
                 {
-                    WindowMemory.Write(dataFolder, host.Placement, host.Services.Log);
+                    host = Open(options, levels, session, own, crash);
                 }
-                return session?.Finish(host, output) ?? Ok;
+                catch (GraphicsUnavailableException e)
+                {
+                    error.WriteLine(e.Message);
+                    return NoGraphics;
+                }
+                using (host)
+                {
+                    host.Run();
+                    if (options.Replay is null)
+                    {
+                        WindowMemory.Write(dataFolder, host.Placement, host.Services.Log);
+                    }
+                    return session?.Finish(host, output) ?? Ok;
+                }
             }
+        });
+    }
+
+    /// <summary>
+    /// Runs <paramref name="play"/>, the game in its window. An exception it lets out is written
+    /// up by <paramref name="crash"/> before anything unwinds (the window still closes and the log
+    /// and store flush on the way out) and ends the game with <see cref="Crashed"/>; one on another
+    /// thread is written up too, and the process ends there with the same code.
+    /// </summary>
+    internal static int Guarded(CrashReport crash, Func<int> play)
+    {
+        void Elsewhere(object? sender, UnhandledExceptionEventArgs e)
+        {
+            if (e.ExceptionObject is Exception exception)
+            {
+                crash.Write(exception);
+            }
+            Environment.Exit(Crashed);
+        }
+        AppDomain.CurrentDomain.UnhandledException += Elsewhere;
+        try
+        {
+            return play();
+        }
+        catch (Exception e) when (crash.Write(e))
+        {
+            return Crashed;
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.UnhandledException -= Elsewhere;
         }
     }
 
@@ -210,9 +252,9 @@ public static class GameApp
     /// left (inside a monitor), fullscreen or not as asked. Throws
     /// <see cref="GraphicsUnavailableException"/>, having closed what it opened, when no window can be had.
     /// </summary>
-    public static DesktopHost Open(GameOptions options, IReadOnlyList<LevelFile> levels) => Open(options, levels, null, null);
+    public static DesktopHost Open(GameOptions options, IReadOnlyList<LevelFile> levels) => Open(options, levels, null, null, null);
 
-    private static DesktopHost Open(GameOptions options, IReadOnlyList<LevelFile> levels, ReplaySession? session, LevelFileSession? own)
+    private static DesktopHost Open(GameOptions options, IReadOnlyList<LevelFile> levels, ReplaySession? session, LevelFileSession? own, CrashReport? crash)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(levels);
@@ -224,6 +266,7 @@ public static class GameApp
         Action<HostServicesBuilder>? configure = session is not null ? session.Configure : own is not null ? own.Configure : null;
         // A ball falling off is a warning to the game's classes and a moment of play to a player: the log file has it, the terminal not.
         var services = DesktopHost.CreateServices(configure: configure, dataFolder: options.DataFolder, logOnly: [Player.FallWarning]);
+        crash?.Log = services.Log;
         if (options.Level is { } start)
         {
             // The stored level is what the game manager reads at load: the run starts there and the game goes on from it.

@@ -22,7 +22,9 @@ public sealed record GameOptions(string? DataFolder, int? Level, bool? Fullscree
 
         Options:
           --data DIR     Keep progress, coins, switches, the log and the analytics in DIR
-                         (default: $XDG_DATA_HOME/orb-legion, else ~/.local/share/orb-legion).
+                         (default: %APPDATA%\OrbLegion on Windows, ~/Library/Application
+                         Support/OrbLegion on macOS, else $XDG_DATA_HOME/orb-legion or
+                         ~/.local/share/orb-legion).
           --level N      Start at level N (1 is the first); later launches go on from there.
           --windowed     Open in a window.
           --fullscreen   Open filling the screen. F11 switches either way while playing.
@@ -49,7 +51,8 @@ public sealed record GameOptions(string? DataFolder, int? Level, bool? Fullscree
         4 a level file is not valid (a shipped one, or the --level-file),
         5 the replay file cannot be played,
         6 the replay ended somewhere else than its recording,
-        7 the game is already running on the data folder (one game per data folder).
+        7 the game is already running on the data folder (one game per data folder),
+        8 the game crashed (crash-TIME.txt in the data folder says how; progress is kept).
         """;
 
     public static GameOptions Parse(IReadOnlyList<string> args)

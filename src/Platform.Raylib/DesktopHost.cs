@@ -135,6 +135,9 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public bool FeedSizesWindow { get; set; } = true;
 
+    /// <summary>The machine's clock, as the window's frames and its screenshots' names read it; for the program's own stamps (a crash report's).</summary>
+    public static TimeProvider Clock => WallClock.Provider;
+
     /// <summary>Where F12 and <see cref="SaveScreenshot"/> write, by default.</summary>
     public string ScreenshotFolder { get; set; } = DataFolder.Resolve();
 

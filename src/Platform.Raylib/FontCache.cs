@@ -6,9 +6,11 @@ namespace OrbLegion.Platform.Raylib;
 
 /// <summary>
 /// The UI font, rasterised at each pixel size it is drawn at so that text stays crisp however
-/// far the 1080 x 1920 reference sizes are scaled down. Found through fontconfig; raylib's
-/// built-in font when there is none. World labels large on the screen are drawn from one large
-/// size with mipmaps instead: the atlases of large sizes are megabytes each.
+/// far the 1080 x 1920 reference sizes are scaled down. The game's own font, built into this
+/// assembly (<see cref="ResourcePrefix"/>); should it not load, a bold sans found through
+/// fontconfig; raylib's built-in pixel font when there is none. The log says which. World labels
+/// large on the screen are drawn from one large size with mipmaps instead: the atlases of large
+/// sizes are megabytes each.
 /// </summary>
 internal sealed unsafe class FontCache : IDisposable
 {
@@ -19,9 +21,13 @@ internal sealed unsafe class FontCache : IDisposable
     // together; beyond it the nearest loaded size is scaled.
     private const int MaxSizes = 64;
 
-    // Asking fontconfig starts a process: the first host asks on a worker as it opens its window,
-    // and every cache after it takes the same answer.
+    /// <summary>Where the build puts the game's own font among this assembly's resources (fonts/Inter-Bold.ttf).</summary>
+    public const string ResourcePrefix = "fonts/";
+
+    // Asking fontconfig starts a process: when the game's own font is missing, the first host asks
+    // on a worker as it opens its window, and every cache after it takes the same answer.
     private static readonly Lazy<Task<string?>> Found = new(() => Task.Run(FindFontFile));
+    private static readonly Lazy<(string Name, byte[] Bytes)?> Own = new(ReadOwnFont);
 
     private static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96), 0x2022, 0x2190, 0x2192, 0x2605, 0x2713];
 
@@ -29,7 +35,10 @@ internal sealed unsafe class FontCache : IDisposable
     private readonly Dictionary<int, Font> _large = [];
     private (int Size, Task<(nint Glyphs, int Count, Raylib_cs.Image Atlas, nint Recs)> Glyphs)? _making;
     private readonly HashSet<int> _unmade = [];
-    private readonly string? _path;
+    private readonly DebugLog _log;
+    // The TrueType file the sizes are rasterised from; null for raylib's built-in font.
+    private byte[]? _file;
+    private bool _own;
 
     // Sizes met once every size was loaded, and the loaded one each is drawn with; the loaded set
     // no longer changes then, so neither does the choice.
@@ -43,16 +52,62 @@ internal sealed unsafe class FontCache : IDisposable
 
     public FontCache(DebugLog log)
     {
-        _path = Found.Value.Result;
-        log.Message(_path is null ? "Font: none found through fontconfig, using the built-in font." : $"Font: {_path}");
+        _log = log;
+        if (OwnFont() is { } own)
+        {
+            (_file, _own) = (own.Bytes, true);
+            log.Message($"Font: {own.Name}, the game's own (built in)");
+        }
+        else
+        {
+            UseSystemFont("the game's own font is not built in");
+        }
     }
 
-    /// <summary>Starts looking for the font file on a worker; the first cache made waits for the answer.</summary>
-    public static void FindAhead() => _ = Found.Value;
+    /// <summary>Reads the built-in font, or starts looking for a system one on a worker; the first cache made waits for the answer.</summary>
+    public static void FindAhead()
+    {
+        if (OwnFont() is null)
+        {
+            _ = Found.Value;
+        }
+    }
+
+    /// <summary>The game's own font, from this assembly's resources; null in a build without it.</summary>
+    internal static (string Name, byte[] Bytes)? OwnFont() => Own.Value;
+
+    private static (string Name, byte[] Bytes)? ReadOwnFont()
+    {
+        var assembly = typeof(FontCache).Assembly;
+        var name = assembly.GetManifestResourceNames().Where(n => n.StartsWith(ResourcePrefix, StringComparison.Ordinal) && n.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase)).Order(StringComparer.Ordinal).FirstOrDefault();
+        using var stream = name is null ? null : assembly.GetManifestResourceStream(name);
+        if (stream is null)
+        {
+            return null;
+        }
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return (name![ResourcePrefix.Length..], bytes);
+    }
+
+    private void UseSystemFont(string why)
+    {
+        (_file, _own) = (null, false);
+        var path = Found.Value.Result;
+        try
+        {
+            _file = path is null ? null : File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            path = null;
+        }
+        _log.Message(path is null ? $"Font: {why}, and none was found through fontconfig: using raylib's built-in font." : $"Font: {path} (through fontconfig: {why})");
+    }
 
     public Font Get(float pixelSize)
     {
-        if (_path is null)
+        if (_file is null)
         {
             return Raylib_cs.Raylib.GetFontDefault();
         }
@@ -70,9 +125,15 @@ internal sealed unsafe class FontCache : IDisposable
             }
             return _fonts[nearest];
         }
-        font = Load(_path, size);
+        font = Upload(Rasterise(_file, size), size);
         if (font.Texture.Id == 0)
         {
+            if (_own && _fonts.Count == 0)
+            {
+                // The game's own font did not load at all: the system's, as before there was one.
+                UseSystemFont("the game's own font did not load");
+                return Get(pixelSize);
+            }
             return Raylib_cs.Raylib.GetFontDefault();
         }
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
@@ -103,7 +164,7 @@ internal sealed unsafe class FontCache : IDisposable
     /// </summary>
     public void PrepareLabels(float largest)
     {
-        if (_path is null)
+        if (_file is null)
         {
             return;
         }
@@ -114,8 +175,8 @@ internal sealed unsafe class FontCache : IDisposable
         }
         if (_making is not { } making || making.Size != size)
         {
-            var path = _path;
-            _making = (size, Task.Run(() => Rasterise(path, size)));
+            var file = _file;
+            _making = (size, Task.Run(() => Rasterise(file, size)));
             return;
         }
         if (making.Glyphs.IsCompleted)
@@ -153,7 +214,7 @@ internal sealed unsafe class FontCache : IDisposable
 
     private (int Size, Font Font)? LargeFont(float pixelSize, float largest)
     {
-        if (_path is null || pixelSize <= largest * ExactLabelShare)
+        if (_file is null || pixelSize <= largest * ExactLabelShare)
         {
             return null;
         }
@@ -161,18 +222,14 @@ internal sealed unsafe class FontCache : IDisposable
         return _large.TryGetValue(size, out var font) ? (size, font) : null;
     }
 
-    /// <summary>The glyphs of every codepoint at <paramref name="size"/> and their atlas, on the CPU alone: safe off the GL's thread.</summary>
-    private static (nint Glyphs, int Count, Raylib_cs.Image Atlas, nint Recs) Rasterise(string path, int size)
+    /// <summary>
+    /// The glyphs of every codepoint at <paramref name="size"/> and their atlas, on the CPU alone:
+    /// safe off the GL's thread. The atlas is packed by each glyph's real size: raylib's own loader
+    /// packs rows of the nominal size, and a glyph that reaches past it (Inter's bar) would run
+    /// into the row below.
+    /// </summary>
+    private static (nint Glyphs, int Count, Raylib_cs.Image Atlas, nint Recs) Rasterise(byte[] data, int size)
     {
-        byte[] data;
-        try
-        {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return (0, 0, default, 0);
-        }
         fixed (byte* file = data)
         fixed (int* codepoints = Codepoints)
         {
@@ -182,7 +239,7 @@ internal sealed unsafe class FontCache : IDisposable
                 return (0, 0, default, 0);
             }
             Raylib_cs.Rectangle* recs;
-            var atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, GlyphPadding, 0);
+            var atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, GlyphPadding, 1);
             // Text is drawn from the atlas alone.
             for (var i = 0; i < Codepoints.Length; i++)
             {
@@ -214,18 +271,6 @@ internal sealed unsafe class FontCache : IDisposable
 
     // What raylib pads each glyph of a TrueType atlas with.
     private const int GlyphPadding = 4;
-
-    private static Font Load(string path, int size)
-    {
-        var font = Raylib_cs.Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
-        // Text is drawn from the atlas alone: the glyphs' own images, as large again, need not stay.
-        for (var i = 0; i < font.GlyphCount; i++)
-        {
-            Raylib_cs.Raylib.UnloadImage(font.Glyphs[i].Image);
-            font.Glyphs[i].Image = default;
-        }
-        return font;
-    }
 
     public static float Spacing(float pixelSize) => MathF.Max(0f, pixelSize * 0.02f);
 

@@ -10,8 +10,9 @@ namespace OrbLegion.Platform.Raylib;
 /// Raylib's own lines (its trace log, which it prints to standard output) go to the game's log
 /// instead: everything into the log file, and to the terminal only what the log sends there.
 /// Its errors, and its warnings, are warnings, save those the game says in its own words (the
-/// sound device's outcome) and those of the screenshot raylib takes by itself on F12, which the
-/// host keeps from being written. Lines from other threads (the audio thread's) wait in a queue
+/// sound device's outcome), those of the screenshot raylib takes by itself on F12, which the
+/// host keeps from being written, and those of a glyph taller than its font's size, which the
+/// font cache packs whole. Lines from other threads (the audio thread's) wait in a queue
 /// for the main thread, as the log is not shared between threads.
 /// </summary>
 internal static class RaylibLog
@@ -99,9 +100,15 @@ internal static class RaylibLog
             return LogLevel.Message;
         }
         var ownWord = text.StartsWith("AUDIO: ", StringComparison.Ordinal)
-            || (ScreenshotBase is { } folder && text.Contains("[" + folder, StringComparison.Ordinal));
+            || (ScreenshotBase is { } folder && text.Contains("[" + folder, StringComparison.Ordinal))
+            || IsTallGlyph(text);
         return ownWord ? LogLevel.Message : LogLevel.Warning;
     }
+
+    // A glyph taller than its font's size: the font cache packs its atlas by the glyphs' real
+    // sizes, so the glyph is drawn whole and there is nothing to warn of.
+    internal static bool IsTallGlyph(string text) =>
+        text.StartsWith("FONT: Character [", StringComparison.Ordinal) && text.EndsWith("] size is bigger than expected font size", StringComparison.Ordinal);
 
     private static void Pass(DebugLog log, LogLine line)
     {

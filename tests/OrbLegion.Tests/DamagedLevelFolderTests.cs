@@ -66,7 +66,6 @@ public sealed class DamagedLevelFolderTests : IClassFixture<DamagedLevelFolderTe
         { "a gap in the numbers", "has no level 2" },
         { "two files with one number", "has play number 1, as 01-tiny.json has" },
         { "an empty folder", "holds no level files" },
-        { "no folder", "does not exist" },
         { "a file in place of the folder", "is a file, not a folder of level files" },
     };
 
@@ -102,6 +101,15 @@ public sealed class DamagedLevelFolderTests : IClassFixture<DamagedLevelFolderTe
         Assert.True(code == GameApp.NoGraphics, $"exit code {code}, stderr: {error}");
     }
 
+    [Fact]
+    public void Without_a_levels_folder_beside_it_the_program_plays_the_levels_built_into_it()
+    {
+        // As a published game is: one file, its levels inside.
+        Assert.False(Path.Exists(_game.Levels));
+        var (code, _, error) = _game.Run(TimeSpan.FromSeconds(30), "--data", _data, "--level", "12");
+        Assert.True(code == GameApp.NoGraphics, $"exit code {code}, stderr: {error}");
+    }
+
     private void Break(string what)
     {
         var folder = _game.Levels;
@@ -112,11 +120,11 @@ public sealed class DamagedLevelFolderTests : IClassFixture<DamagedLevelFolderTe
             Assert.Contains(old, First, StringComparison.Ordinal);
             Write(First.Replace(old, replacement, StringComparison.Ordinal));
         }
-        if (what is not ("no folder" or "a file in place of the folder"))
+        if (what is not "a file in place of the folder")
         {
             Directory.CreateDirectory(folder);
         }
-        if (what is not ("a gap in the numbers" or "the second level broken" or "no folder" or "a file in place of the folder" or "an empty folder"))
+        if (what is not ("a gap in the numbers" or "the second level broken" or "a file in place of the folder" or "an empty folder"))
         {
             File.WriteAllText(Path.Combine(folder, "02-tiny-again.json"), Second);
         }
@@ -198,7 +206,6 @@ public sealed class DamagedLevelFolderTests : IClassFixture<DamagedLevelFolderTe
                 File.WriteAllText(Path.Combine(folder, "1-again.json"), First);
                 break;
             case "an empty folder":
-            case "no folder":
                 break;
             case "a file in place of the folder":
                 File.WriteAllText(folder, First);
@@ -210,7 +217,7 @@ public sealed class DamagedLevelFolderTests : IClassFixture<DamagedLevelFolderTe
 
     /// <summary>
     /// The program's files copied to a folder of their own, so that the levels beside it, which the
-    /// program always reads, can be any folder a test makes.
+    /// program reads when they are there, can be any folder a test makes, or none.
     /// </summary>
     public sealed class GameCopy : IDisposable
     {

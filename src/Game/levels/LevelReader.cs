@@ -24,7 +24,17 @@ public static partial class LevelReader
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    /// <summary>The shipped levels: <see cref="FolderName"/> beside this assembly.</summary>
+    /// <summary>Where the shipped levels are built into this assembly: each file a resource named <c>levels/NN-name.json</c>.</summary>
+    public const string ResourcePrefix = FolderName + "/";
+
+    /// <summary>What the levels built into the assembly are called in an error line (<c>built-in:levels/03-open-up.json</c>).</summary>
+    public const string BuiltInFolder = "built-in:" + FolderName;
+
+    /// <summary>
+    /// The folder the build copies the shipped levels to, beside the game's and the tools' assemblies,
+    /// so that they, the tests and <c>dotnet run</c> read them as files. A published game has none,
+    /// and plays the copies built into it.
+    /// </summary>
     public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, FolderName);
 
     /// <summary>Reads one level file. Its play number comes from its name when the name has one.</summary>
@@ -107,31 +117,37 @@ public static partial class LevelReader
             return FolderFailed(folder, $"holds no level files (named like 01-first-roll{Extension})");
         }
 
+        return Check(folder, names, name => Path.Combine(folder, name), name => Load(Path.Combine(folder, name)));
+    }
+
+    // The checks of a set of level files, wherever they come from: the names, the numbering, each file.
+    private static LevelFolder Check(string folder, string[] names, Func<string, string> pathOf, Func<string, LevelLoadResult> loadByName)
+    {
         var files = new List<(int Number, string Name, LevelLoadResult Load)>();
         var taken = new Dictionary<int, string>();
         foreach (var name in names)
         {
-            var path = Path.Combine(folder, name);
+            var path = pathOf(name);
             var number = PlayNumber(name);
-            LevelLoadResult load;
+            LevelLoadResult result;
             if (number is null)
             {
-                load = Failed(path, "", $"is not named like a level file: the name begins with the level's play number and a dash, like 01-first-roll{Extension}");
+                result = Failed(path, "", $"is not named like a level file: the name begins with the level's play number and a dash, like 01-first-roll{Extension}");
             }
             else if (number == 0)
             {
-                load = Failed(path, "", "has play number 0: levels are numbered from 1");
+                result = Failed(path, "", "has play number 0: levels are numbered from 1");
             }
             else if (taken.TryGetValue(number.Value, out var first))
             {
-                load = Failed(path, "", $"has play number {number}, as {first} has: each number is one level");
+                result = Failed(path, "", $"has play number {number}, as {first} has: each number is one level");
             }
             else
             {
                 taken[number.Value] = name;
-                load = Load(path);
+                result = loadByName(name);
             }
-            files.Add((number ?? int.MaxValue, name, load));
+            files.Add((number ?? int.MaxValue, name, result));
         }
         var ordered = files.OrderBy(f => f.Number).ThenBy(f => f.Name, StringComparer.Ordinal).ToList();
 
@@ -150,8 +166,39 @@ public static partial class LevelReader
         return new LevelFolder(folder, [.. ordered.Select(f => f.Load)], folderErrors);
     }
 
-    /// <summary>The shipped levels; see <see cref="ShippedFolder"/>.</summary>
-    public static LevelFolder LoadShipped() => LoadFolder(ShippedFolder);
+    /// <summary>
+    /// The shipped levels: <see cref="ShippedFolder"/> when there is anything at that path (a
+    /// build's output; a damaged folder there is refused as any other), else the levels built
+    /// into this assembly (<see cref="LoadBuiltIn"/>), as in a published game.
+    /// </summary>
+    public static LevelFolder LoadShipped() => Path.Exists(ShippedFolder) ? LoadFolder(ShippedFolder) : LoadBuiltIn();
+
+    /// <summary>The levels built into this assembly, read and checked as a folder of files is.</summary>
+    public static LevelFolder LoadBuiltIn()
+    {
+        var assembly = typeof(LevelReader).Assembly;
+        string[] names = [.. assembly.GetManifestResourceNames()
+            .Where(n => n.StartsWith(ResourcePrefix, StringComparison.Ordinal) && n.EndsWith(Extension, StringComparison.OrdinalIgnoreCase))
+            .Select(n => n[ResourcePrefix.Length..])
+            .Order(StringComparer.Ordinal)];
+        if (names.Length == 0)
+        {
+            return FolderFailed(BuiltInFolder, "holds no level files: the game was built without its levels");
+        }
+        static string PathOf(string name) => BuiltInFolder + "/" + name;
+        return Check(BuiltInFolder, names, PathOf, name =>
+        {
+            var path = PathOf(name);
+            using var stream = assembly.GetManifestResourceStream(ResourcePrefix + name);
+            if (stream is null || stream.Length > MaxFileBytes)
+            {
+                return Failed(path, "", stream is null ? "could not be read" : $"is too large: {stream.Length} bytes");
+            }
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            return Parse(bytes, path);
+        });
+    }
 
     /// <summary>The play number a file name begins with (<c>03-rails.json</c> is 3), or null.</summary>
     public static int? PlayNumber(string fileName)

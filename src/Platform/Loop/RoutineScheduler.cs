@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace OrbLegion.Platform;
@@ -118,8 +119,15 @@ internal sealed class RoutineScheduler(Scene scene)
     public void Invoke(Behaviour owner, string methodName, float seconds)
     {
         var type = owner.GetType();
-        var method = _methods.GetOrAdd((type, methodName), static key => FindMethod(key.Item1, key.Item2))
-            ?? throw new ArgumentException($"{type.Name} has no parameterless method named '{methodName}' to invoke.", nameof(methodName));
+        // Found here, where the trimmer sees the behaviour's type, not in a factory of the cache's.
+        if (!_methods.TryGetValue((type, methodName), out var method))
+        {
+            method = _methods.GetOrAdd((type, methodName), FindMethod(type, methodName));
+        }
+        if (method is null)
+        {
+            throw new ArgumentException($"{type.Name} has no parameterless method named '{methodName}' to invoke.", nameof(methodName));
+        }
         Action call = method.ReturnType == typeof(void)
             ? method.CreateDelegate<Action>(owner)
             : () => method.Invoke(owner, null);
@@ -188,7 +196,7 @@ internal sealed class RoutineScheduler(Scene scene)
         }
     }
 
-    private static MethodInfo? FindMethod(Type type, string name)
+    private static MethodInfo? FindMethod([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type, string name)
     {
         for (var t = type; t is not null; t = t.BaseType)
         {

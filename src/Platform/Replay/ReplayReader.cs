@@ -199,7 +199,7 @@ public static class ReplayReader
             string? key;
             try
             {
-                key = JsonSerializer.Deserialize<string>(rest[(space + 1)..].Trim(' '));
+                key = JsonSerializer.Deserialize(rest[(space + 1)..].Trim(' '), ReplayJson.Default.String);
             }
             catch (Exception e) when (e is JsonException or ArgumentException)
             {
@@ -212,7 +212,7 @@ public static class ReplayReader
             }
             if (_stored.ContainsKey(key))
             {
-                throw Fault($"the stored key {JsonSerializer.Serialize(key)} is given twice");
+                throw Fault($"the stored key {JsonSerializer.Serialize(key, ReplayJson.Default.String)} is given twice");
             }
             if (_stored.Count >= Replay.MaxStored)
             {

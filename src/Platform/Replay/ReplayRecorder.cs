@@ -143,7 +143,7 @@ public sealed class ReplayRecorder : IDisposable
         Line($"{ReplayText.Window} {ReplayText.Focus(start.Focused)} {ReplayText.Number(start.FocusLosses)}");
         foreach (var (key, value) in start.Stored.OrderBy(v => v.Key, StringComparer.Ordinal))
         {
-            Line($"{ReplayText.Stored} {ReplayText.Number(value)} {JsonSerializer.Serialize(key)}");
+            Line($"{ReplayText.Stored} {ReplayText.Number(value)} {JsonSerializer.Serialize(key, ReplayJson.Default.String)}");
         }
         Line(ReplayText.Frames);
         _writer.Flush();

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace OrbLegion.Platform;
 
@@ -6,6 +7,9 @@ namespace OrbLegion.Platform;
 /// A component with an enabled flag and the engine's hooks. Override only the hooks you need:
 /// the loop calls a per-frame hook only on types that override it.
 /// </summary>
+// The loop finds the hooks a type overrides, and a delayed call its method, by name: a trimmed
+// build keeps every behaviour's methods, and its base types', for that.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace OrbLegion.Platform;
@@ -34,9 +35,14 @@ internal static class HookTable
         (Hooks.TriggerStaying, "OnTriggerStaying"),
     ];
 
-    public static Hooks For(Type type) => _masks.GetOrAdd(type, Compute);
+    /// <summary>The hooks <paramref name="behaviour"/>'s type overrides, worked out once a type.</summary>
+    public static Hooks For(Behaviour behaviour)
+    {
+        var type = behaviour.GetType();
+        return _masks.TryGetValue(type, out var mask) ? mask : _masks.GetOrAdd(type, Compute(type));
+    }
 
-    private static Hooks Compute(Type type)
+    private static Hooks Compute([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type)
     {
         var mask = Hooks.None;
         foreach (var (hook, name) in _methods)

@@ -100,7 +100,7 @@ public sealed partial class Scene
         {
             return;
         }
-        b.Overrides = HookTable.For(b.GetType());
+        b.Overrides = HookTable.For(b);
         if (_batchDepth > 0)
         {
             b.AwaitingBatch = true;

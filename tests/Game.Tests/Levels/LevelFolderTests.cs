@@ -72,4 +72,24 @@ public sealed class LevelFolderTests : IDisposable
         var error = Assert.Single(LevelReader.LoadFolder(path).Errors);
         Assert.Equal(new LevelFileError(path, "", message), error);
     }
+
+    [Fact]
+    public void The_levels_built_into_the_game_are_the_files_of_its_levels_folder_byte_for_byte()
+    {
+        // A published game plays the built-in copies; the tests and the tools read the folder.
+        var files = Directory.GetFiles(LevelReader.ShippedFolder, "*" + LevelReader.Extension).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+        var builtIn = LevelReader.LoadBuiltIn();
+        Assert.True(builtIn.IsValid, string.Join("\n", builtIn.Errors));
+        Assert.Equal(files, builtIn.Files.Select(f => Path.GetFileName(f.Path)));
+        Assert.All(builtIn.Files, f => Assert.StartsWith(LevelReader.BuiltInFolder + "/", f.Path, StringComparison.Ordinal));
+        var assembly = typeof(LevelReader).Assembly;
+        foreach (var name in files)
+        {
+            using var stream = assembly.GetManifestResourceStream(LevelReader.ResourcePrefix + name)!;
+            using var bytes = new MemoryStream();
+            stream.CopyTo(bytes);
+            Assert.Equal(File.ReadAllBytes(Path.Combine(LevelReader.ShippedFolder, name!)), bytes.ToArray());
+        }
+        Assert.Equal(LevelReader.LoadFolder(LevelReader.ShippedFolder).Levels.Select(l => (l.Number, l.Name)), builtIn.Levels.Select(l => (l.Number, l.Name)));
+    }
 }

@@ -39,9 +39,13 @@ public sealed class NativeOutputTests
         Raylib_cs.Raylib.TraceLog(Raylib_cs.TraceLogLevel.Warning, "AUDIO: Failed to initialize playback device");
         Raylib_cs.Raylib.TraceLog(Raylib_cs.TraceLogLevel.Error, "GL: out of memory");
         Raylib_cs.Raylib.TraceLog(Raylib_cs.TraceLogLevel.Info, "TEXTURE: loaded");
+        // The font cache packs such a glyph whole: only the log hears of it.
+        Raylib_cs.Raylib.TraceLog(Raylib_cs.TraceLogLevel.Warning, "FONT: Character [0x0000007c] size is bigger than expected font size");
+        Raylib_cs.Raylib.TraceLog(Raylib_cs.TraceLogLevel.Warning, "FONT: Failed to process TTF font data");
 #pragma warning restore RS0030
         Assert.Equal(
-            [(LogLevel.Warning, "raylib: SHADER: [ID 3] Failed to compile"), (LogLevel.Message, "raylib: AUDIO: Failed to initialize playback device"), (LogLevel.Warning, "raylib: GL: out of memory")],
+            [(LogLevel.Warning, "raylib: SHADER: [ID 3] Failed to compile"), (LogLevel.Message, "raylib: AUDIO: Failed to initialize playback device"), (LogLevel.Warning, "raylib: GL: out of memory"),
+             (LogLevel.Message, "raylib: FONT: Character [0x0000007c] size is bigger than expected font size"), (LogLevel.Warning, "raylib: FONT: Failed to process TTF font data")],
             log.Lines.Select(l => (l.Level, l.Text)));
     }
 }
