@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using OrbLegion.Game.Overlay;
+using OrbLegion.Game.Shop;
 using OrbLegion.Game.Teaching;
 using OrbLegion.Platform;
 using Vesk.Base;
@@ -229,7 +230,8 @@ public static class KillRounds
 
     private sealed record Stored(int Coins, int Level);
 
-    // The progression's keys, and the game's own beside them: what the player was taught, the reward still to show.
+    // The progression's keys, and the game's own beside them: what the player was taught, the reward
+    // still to show, and the shop's (what was bought and selected, each course's best stars).
     private static readonly HashSet<string> KnownKeys = [PlayerProgression.CoinCountKey, PlayerProgression.LevelIDKey, PlayerProgression.SoundKey, PlayerProgression.VibrationKey, RewardContent.PendingKey, .. TeachingKeys.All];
 
     /// <summary>The stored values as the next start of the game reads them; a fault when that start would not find the file whole.</summary>
@@ -238,7 +240,7 @@ public static class KillRounds
         var log = new DebugLog();
         var store = new FilePreferenceStore(Path.Combine(folder, FilePreferenceStore.FileName), log);
         var problems = log.Warnings.ToList();
-        var unknown = store.Snapshot().Keys.Where(k => !KnownKeys.Contains(k)).ToList();
+        var unknown = store.Snapshot().Keys.Where(k => !KnownKeys.Contains(k) && !ShopKeys.IsShopKey(k)).ToList();
         if (unknown.Count > 0)
         {
             problems.Add("keys nobody wrote: " + string.Join(", ", unknown));

@@ -17,7 +17,8 @@ public partial class RoomTests
         ["overlay"] = [],
         ["feel"] = ["overlay"],
         ["teaching"] = ["overlay"],
-        ["setup"] = ["levels", "overlay", "feel", "teaching"],
+        ["shop"] = ["overlay"],
+        ["setup"] = ["levels", "overlay", "feel", "teaching", "shop"],
     };
 
     private static readonly string[] GameClassFolders = ["foundation", "flow", "army", "course", "ui", "services"];

@@ -3,7 +3,10 @@ using Vesk_UIPack.Scripts.Concretes;
 
 namespace OrbLegion.Game.Overlay;
 
-/// <summary>The screen overlay as built: its canvas, every panel on it and the level's progress bar.</summary>
+/// <summary>
+/// The screen overlay as built: its canvas, every panel on it and the level's progress bar, and
+/// the layer where panels of other rooms are built (over the cards, under the coin counter).
+/// </summary>
 public sealed record GameOverlay(
     Canvas Canvas,
     TapToStartPanel TapToStartPanel,
@@ -13,4 +16,7 @@ public sealed record GameOverlay(
     FailPanel FailPanel,
     CoinPanel CoinPanel,
     CoinClaimAnimation CoinClaimAnimation,
-    LevelProgressBar Progress);
+    LevelProgressBar Progress)
+{
+    public RectTransform? PanelLayer { get; init; }
+}

@@ -2,6 +2,7 @@ using System.Numerics;
 using OrbLegion.Game.Feel;
 using OrbLegion.Game.Levels;
 using OrbLegion.Game.Overlay;
+using OrbLegion.Game.Shop;
 using OrbLegion.Game.Teaching;
 using OrbLegion.Platform;
 
@@ -21,8 +22,9 @@ public sealed class GameScene
     /// <summary>Where the leader stands at the start of every level: x 0, z 0, on the start's ground.</summary>
     public static readonly Vector3 Start = new(0f, PieceReader.DefaultGroundTop + 0.5f, 0f);
 
-    private GameScene(CourseKit kit, NavSurface surface, Managers managers, GameOverlay overlay, PlayerRig player, CameraRig cameras, GameFeel feel, PauseMenu pause, TeachingContent teaching)
+    private GameScene(CourseKit kit, NavSurface surface, Managers managers, GameOverlay overlay, PlayerRig player, CameraRig cameras, GameFeel feel, PauseMenu pause, TeachingContent teaching, Shopfront shop)
     {
+        Shop = shop;
         Teaching = teaching;
         Feel = feel;
         Pause = pause;
@@ -48,6 +50,9 @@ public sealed class GameScene
     /// <summary>Sound, haptics, the run's end effects and the sky.</summary>
     public GameFeel Feel { get; }
 
+    /// <summary>The shop, the looks it puts on the scene, and the stars on the win card.</summary>
+    public Shopfront Shop { get; }
+
     /// <summary>
     /// Builds the scene for <paramref name="levels"/> (checked files, in play order).
     /// <paramref name="store"/> keeps a tool's progress apart from the player's; the game passes none.
@@ -56,15 +61,21 @@ public sealed class GameScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(levels);
+        var prefs = store ?? scene.Host.Get<IPreferenceStore>();
+        var wardrobe = new Wardrobe(prefs, scene.Log);
         var palette = Palette.BallMaterials();
         var kit = new CourseKit(palette);
+        // Before anything is built with them: the confetti and the bursts take their colours.
+        Dresser.Dress(wardrobe, palette, kit.PoolWater, kit.PoolFloor);
         // Before the managers: the game manager finds the surface as it is created.
         var surface = scene.CreateObject("Navigation").AddComponent(new NavSurface
         {
             WalkableLayers = 1 << GameLayers.Ground,
             AgentRadius = ArmyTemplates.BallRadius,
         });
-        var managers = ManagerContent.Build(scene, LevelTemplates.FromFiles(levels, kit), store: store);
+        // The level's worth grows with the level about to be played (a negative stored number plays the first).
+        var worth = LevelReward.Worth(Vesk_UIPack.Scripts.Concretes.UIManager.ShownLevel(Math.Max(prefs.GetInt(Vesk.Base.PlayerProgression.LevelIDKey), 0)));
+        var managers = ManagerContent.Build(scene, LevelTemplates.FromFiles(levels, kit), worth, store: store);
         var overlay = OverlayContent.Build(scene, managers.UI.levelEndCoin);
         var player = PlayerRig.Build(scene, Start, startAmount, palette);
         var cameras = CameraRig.Build(scene, player);
@@ -72,7 +83,9 @@ public sealed class GameScene
         SkyContent.Build(scene);
         var teaching = TeachingContent.Build(overlay.Canvas, player.Leader, player.Army);
         var pause = PauseContent.Build(scene, overlay.SettingsPanel, player.Leader, winPanel: overlay.WinPanel, failPanel: overlay.FailPanel);
-        return new GameScene(kit, surface, managers, overlay, player, cameras, feel, pause, teaching);
+        var pars = levels.Select(l => StarRating.Par(l.Name, StartAmount + l.LooseBallCount)).ToList();
+        var shop = Shopfront.Build(scene, wardrobe, overlay, player.Army, player.Leader, pause, palette, kit.PoolWater, kit.PoolFloor, pars);
+        return new GameScene(kit, surface, managers, overlay, player, cameras, feel, pause, teaching, shop);
     }
 
     /// <summary>A scene builder for a host: the game scene of <paramref name="levels"/>, built anew at every load.</summary>
