@@ -117,7 +117,7 @@ internal static class Shaders
             {
                 // The world mirrored: ground below the horizon, bright sky above, the sun as a hard spot.
                 vec3 r = reflect(-v, n);
-                vec3 env = mix(groundColor * 0.5, mix(skyColor, vec3(1.0), 0.45) * 1.2, smoothstep(-0.08, 0.08, r.y));
+                vec3 env = mix(mix(groundColor, vec3(0.7), 0.35) * 0.75, mix(skyColor, vec3(1.0), 0.45) * 1.2, smoothstep(-0.2, 0.2, r.y));
                 env *= 0.8 + 0.2 * clamp(r.y, 0.0, 1.0);
                 return base * (env * 0.85 + amb * 0.15 + diff * 0.2) + lightColor * pow(nh, 90.0) * 1.3 + base * pow(nh, 10.0) * 0.3;
             }

@@ -23,13 +23,13 @@ public static class ShopContent
     public const float TileStepX = 242f;
     public const float TileStepY = 256f;
     public const float FirstRowY = -288f;
-    public const float PriceShift = 22f;
+    public const float PriceShift = 58f;
 
     public static readonly Color TabOff = Color.FromBytes(226, 231, 250);
     public static readonly Color InUse = Color.FromBytes(168, 176, 204);
     public static readonly Color TooDear = Color.FromBytes(150, 190, 150);
     public static readonly Color Short = Color.FromBytes(220, 60, 90);
-    public static readonly Color Header = Color.FromBytes(40, 34, 96, 235);
+    public static readonly Color Header = Color.FromBytes(40, 34, 96);
 
     public static ShopPanel Build(GameOverlay overlay, Wardrobe wardrobe, ShopPreview preview, PanelSprites? sprites = null)
     {
@@ -105,7 +105,7 @@ public static class ShopContent
         var swatch = Quiet(UiBuilder.AddImage(swatchRect, Color.White));
         var nameRect = UiBuilder.CreateRect(root.Transform, "Name", new Vector2(0.5f, 0f), new Vector2(220f, 46f), new Vector2(0f, 66f));
         var label = UiBuilder.AddText(nameRect, "", 32f, PanelLook.Ink);
-        var coinRect = UiBuilder.CreateRect(root.Transform, "Coin", new Vector2(0.5f, 0f), new Vector2(42f, 42f), new Vector2(-52f, 27f));
+        var coinRect = UiBuilder.CreateRect(root.Transform, "Coin", new Vector2(0.5f, 0f), new Vector2(42f, 42f), new Vector2(-44f, 27f));
         var coin = Quiet(UiBuilder.AddImage(coinRect, Color.White, art.Coin));
         var priceRect = UiBuilder.CreateRect(root.Transform, "Price", new Vector2(0.5f, 0f), new Vector2(150f, 46f), new Vector2(PriceShift, 27f));
         var price = UiBuilder.AddText(priceRect, "", 36f, PanelLook.Ink, TextAlign.Left);

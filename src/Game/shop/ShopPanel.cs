@@ -305,7 +305,7 @@ public sealed class ShopPanel : Behaviour
         tile.Coin.GameObject.SetActive(!owned);
         if (selected)
         {
-            tile.Price.Text = "\u2714 IN USE";
+            tile.Price.Text = "IN USE";
             tile.Price.Color = PanelLook.Violet;
             tile.Price.Align = TextAlign.Center;
         }

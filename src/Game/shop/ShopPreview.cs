@@ -13,9 +13,9 @@ namespace OrbLegion.Game.Shop;
 public sealed class ShopPreview : Behaviour
 {
     /// <summary>Where the ball stands on the screen, reference units from the top left, and how wide it looks.</summary>
-    public static readonly Vector2 BallPoint = new(540f, 420f);
+    public static readonly Vector2 BallPoint = new(540f, 405f);
 
-    public const float BallPixels = 270f;
+    public const float BallPixels = 240f;
     public const float Depth = 6f;
     public const float TurnDegreesPerSecond = 50f;
 
@@ -125,13 +125,15 @@ public sealed class ShopPreview : Behaviour
 
         var floorY = centre.Y - (size * 0.5f);
         var ring = size * 0.95f;
+        var back = new Vector3(forward.X, 0f, forward.Z) is var flat && flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
         for (var i = 0; i < mates.Count; i++)
         {
-            var a = (i * MathF.Tau / mates.Count) + (_t * 0.4f);
+            // An arc behind the ball, from its left to its right, each turning where it stands and bobbing a little.
+            var a = MathF.PI * (0.1f + (0.8f * i / Math.Max(1, mates.Count - 1)));
             var mate = mates[i];
-            var r = size * 0.32f;
-            var offset = (new Vector3(forward.X, 0f, forward.Z) is var flat && flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ) * MathF.Sin(a) * ring * 0.55f;
-            mate.Position = new Vector3(centre.X, floorY + r, centre.Z) + (right * MathF.Cos(a) * ring) + offset;
+            var r = size * 0.27f;
+            var bob = MathF.Max(0f, MathF.Sin((_t * 3f) + (i * 1.3f))) * size * 0.12f;
+            mate.Position = new Vector3(centre.X, floorY + r + bob, centre.Z) - (right * MathF.Cos(a) * ring * 1.05f) + (back * MathF.Sin(a) * ring * 0.55f);
             mate.LocalScale = new Vector3(r * 2f);
             mate.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -_t);
         }

@@ -67,8 +67,8 @@ public static class Swatches
                 return Glossy(baseColour);
             case MaterialFinish.Metallic:
                 var r = Vector3.Reflect(-v, n);
-                var t = Math.Clamp((r.Y + 0.08f) / 0.16f, 0f, 1f);
-                var env = Vector3.Lerp(new Vector3(0.55f, 0.5f, 0.45f) * 0.5f, Vector3.Lerp(sky, Vector3.One, 0.45f) * 1.2f, t * t * (3f - (2f * t)));
+                var t = Math.Clamp((r.Y + 0.2f) / 0.4f, 0f, 1f);
+                var env = Vector3.Lerp(Vector3.Lerp(new Vector3(0.55f, 0.5f, 0.45f), new Vector3(0.7f), 0.35f) * 0.75f, Vector3.Lerp(sky, Vector3.One, 0.45f) * 1.2f, t * t * (3f - (2f * t)));
                 env *= 0.8f + (0.2f * Math.Clamp(r.Y, 0f, 1f));
                 return (baseColour * ((env * 0.85f) + (amb * 0.15f) + new Vector3(diff * 0.2f))) + new Vector3(MathF.Pow(nh, 90f) * 1.3f) + (baseColour * MathF.Pow(nh, 10f) * 0.3f);
             case MaterialFinish.Glow:
