@@ -118,6 +118,7 @@ public sealed class LevelRun
             }
         }
         var balls = view.Army.LiveCount;
+        var stars = result == RunResult.Win ? game!.Shop.Stars.Earned : (int?)null;
         if (result == RunResult.Win && _driver.ClaimsWin)
         {
             Claim(host, overlay.WinPanel, Frame);
@@ -128,6 +129,7 @@ public sealed class LevelRun
             Hash = hash?.ToString(),
             Trail = recorder?.Trail.ToString(),
             FailedFrame = result == RunResult.Fail ? failed : null,
+            Stars = stars,
         };
     }
 
