@@ -43,6 +43,7 @@ public static class SimApp
         ["fuzz"] = ProofCommand.Fuzz,
         ["validate"] = ValidateCommand.Run,
         ["shop"] = ShopCommand.Run,
+        ["economy"] = EconomyCommand.Run,
     };
 
     /// <summary>Says why the command line cannot be used, then the usage.</summary>
@@ -106,6 +107,7 @@ public static class SimApp
         {ProofCommand.FuzzUsage}
         {ValidateCommand.Usage}
         {ShopCommand.Usage}
+        {EconomyCommand.Usage}
           help              Show this text; <command> --help shows that command's part of it.
 
         {ExitCodes}

@@ -95,6 +95,8 @@ public sealed class RunStars : Behaviour
             ui.levelEndCoin = LevelReward.Coins(ui.levelEndCoin, Earned);
         }
         NewBest = wardrobe?.OfferStars(course, Earned) ?? false;
+        // Ready on the card before it opens.
+        Show();
         Log.Message(string.Create(CultureInfo.InvariantCulture, $"Stars {Earned} ({Home} balls home, par {par})"));
     }
 

@@ -13,6 +13,7 @@ public static class StarsContent
     public static RunStars Build(GameOverlay overlay, ExampleArmy army, Wardrobe wardrobe, IReadOnlyList<int> pars)
     {
         ArgumentNullException.ThrowIfNull(overlay);
+        ArgumentNullException.ThrowIfNull(army);
         ArgumentNullException.ThrowIfNull(pars);
         var win = overlay.WinPanel;
         var card = Child(win.Transform, "Card") ?? win.Transform;
@@ -29,7 +30,8 @@ public static class StarsContent
         }
         var line = UiBuilder.CreateRect(card, "BallsHome", new Vector2(0.5f, 0.5f), new Vector2(820f, 70f), new Vector2(0f, HomeY));
         var text = UiBuilder.AddText(line, "", 50f, PanelLook.Ink);
-        return card.GameObject.AddComponent(new RunStars
+        // On an object of its own: the card is hidden until the win, and the stars are counted before.
+        return army.Scene.CreateObject("Run Stars").AddComponent(new RunStars
         {
             army = army,
             wardrobe = wardrobe,
