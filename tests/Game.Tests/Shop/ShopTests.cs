@@ -52,13 +52,13 @@ public class ShopTests
         // Looking costs nothing and changes nothing on the course.
         Assert.Equal(1000, Coin.coinCount);
         Assert.Equal(MaterialFinish.Plain, Palette(game)[0].Finish);
-        Assert.Equal("BUY 600", panel.BuyLabel!.Text);
+        Assert.Equal("BUY 650", panel.BuyLabel!.Text);
 
         game.Tap(panel.buyButton!).Advance();
         Assert.Equal(BuyResult.Bought, panel.LastResult);
-        Assert.Equal(400, Coin.coinCount);
-        Assert.Equal(400, game.Host.Prefs.GetInt(PlayerProgression.CoinCountKey));
-        Assert.Equal("400", game.Overlay.CoinPanel.text!.Text);
+        Assert.Equal(350, Coin.coinCount);
+        Assert.Equal(350, game.Host.Prefs.GetInt(PlayerProgression.CoinCountKey));
+        Assert.Equal("350", game.Overlay.CoinPanel.text!.Text);
         Assert.Equal(1, game.Host.Prefs.GetInt("Shop.Owned.candy"));
         Assert.Equal(3, game.Host.Prefs.GetInt("Shop.Skin"));
         Assert.Equal("IN USE", panel.BuyLabel.Text);
@@ -86,14 +86,14 @@ public class ShopTests
         Assert.Equal(before, game.Host.Prefs.Snapshot());
         Assert.Equal(100, Coin.coinCount);
         Assert.True(panel.Refusing);
-        Assert.Equal("NEED 900 MORE", panel.BuyLabel!.Text);
+        Assert.Equal("NEED 700 MORE", panel.BuyLabel!.Text);
         Assert.Equal(Overlay.PanelLook.Pink, panel.TileOf(Catalogue.Find("sunset")!)!.Frame.Color);
         Assert.Same(Catalogue.Default(ShopKind.Water), game.Scene.Shop.Wardrobe.Selected(ShopKind.Water));
 
         // The mark goes after a moment; the offer stands.
         game.Seconds(ShopPanel.RefusalSeconds + 0.1);
         Assert.False(panel.Refusing);
-        Assert.Equal("BUY 1000", panel.BuyLabel.Text);
+        Assert.Equal("BUY 800", panel.BuyLabel.Text);
     }
 
     [Fact]
@@ -173,7 +173,7 @@ public class ShopTests
         Assert.Equal("candy", panel.Looking.Id);
         game.Keys(Key.Down, Key.Down, Key.Down, Key.Enter);
         Assert.Equal(BuyResult.Bought, panel.LastResult);
-        Assert.Equal(100, Coin.coinCount);
+        Assert.Equal(50, Coin.coinCount);
 
         game.Keys(Key.Escape);
         Assert.False(panel.IsOpen);
