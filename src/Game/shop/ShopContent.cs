@@ -74,7 +74,7 @@ public static class ShopContent
             }
         }
 
-        var buy = OverlayContent.CandyButton(card.Transform, "BuyButton", new Vector2(0.5f, 1f), new Vector2(640f, 150f), new Vector2(0f, -1040f), PanelLook.Green, "BUY", art.WideButton, art.Coin, iconTinted: false);
+        var buy = OverlayContent.CandyButton(card.Transform, "BuyButton", new Vector2(0.5f, 1f), new Vector2(720f, 150f), new Vector2(0f, -1040f), PanelLook.Green, "BUY", art.WideButton, art.Coin, iconTinted: false);
         var close = OverlayContent.CandyButton(card.Transform, "CloseButton", new Vector2(1f, 1f), new Vector2(120f, 120f), new Vector2(-48f, 24f), PanelLook.Pink, "", art.RoundButton, art.Cross);
 
         var scope = panel.GameObject.AddComponent(new FocusScope());

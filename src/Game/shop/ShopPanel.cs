@@ -338,7 +338,7 @@ public sealed class ShopPanel : Behaviour
         {
             face.Color = PanelLook.Pink;
             label.Text = "NEED " + Price(item.Price - Coin.coinCount) + " MORE";
-            icon?.SetActive(true);
+            icon?.SetActive(false);
         }
         else if (wardrobe.IsSelected(item))
         {

@@ -145,17 +145,17 @@ public sealed class ShopPreview : Behaviour
         }
         if (pool is not null)
         {
-            pool.Position = new Vector3(centre.X, floorY + (size * 0.25f), centre.Z);
+            pool.Position = new Vector3(centre.X, floorY + (size * 0.2f), centre.Z);
             pool.LocalScale = new Vector3(ring * 2.6f);
             pool.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(forward.X, forward.Z));
         }
         if (backdrop is not null)
         {
-            var depth = Depth * 2.2f;
+            var depth = Depth + 2.5f;
             backdrop.Position = eye + (forward * depth);
             backdrop.Rotation = Transform.LookRotation(up, -forward);
-            var height = 2.4f * depth / focal;
-            backdrop.LocalScale = new Vector3(height * aspect * 1.2f, 1f, height);
+            var height = 3f * depth / focal;
+            backdrop.LocalScale = new Vector3(height * aspect * 1.5f, 1f, height);
         }
     }
 
@@ -167,25 +167,29 @@ public sealed class ShopPreview : Behaviour
         }
         var centre = ball.Position;
         var size = ball.LocalScale.X;
+        // The stage's balls are bigger than the course's: so are their effects.
+        var k = size / 0.6f;
+        var look = _effect with { Size = _effect.Size * k, Speed = _effect.Speed * k };
         var colour = ballMaterial?.Color ?? Color.White;
-        if (_effect.Style == EffectStyle.Pop)
+        if (look.Style == EffectStyle.Pop)
         {
             if (_t >= _nextPop)
             {
-                _nextPop = _t + 0.55f;
+                _nextPop = _t + 0.5f;
                 var a = _random.Range(0f, MathF.Tau);
-                var at = centre + new Vector3(MathF.Cos(a) * size * 0.9f, _random.Range(-0.2f, 0.4f) * size, MathF.Sin(a) * size * 0.5f);
-                BallEffects.Pop(particles, _effect, at, colour, _random, ref _hue);
+                var at = centre + new Vector3(MathF.Cos(a) * size * 0.95f, _random.Range(-0.1f, 0.5f) * size, MathF.Sin(a) * size * 0.3f);
+                BallEffects.Pop(particles, look, at, colour, _random, ref _hue);
             }
             return;
         }
-        _owed += _effect.Count * 1.5f * dt;
+        // A trail needs a way to go: a little comet circles the ball and leaves it behind.
+        _owed += look.Count * 1.2f * dt;
         while (_owed >= 1f)
         {
             _owed -= 1f;
-            var a = _random.Range(0f, MathF.Tau);
-            var at = centre + new Vector3(MathF.Cos(a) * size * 0.45f, _random.Range(-0.45f, 0.45f) * size, MathF.Sin(a) * size * 0.45f);
-            BallEffects.Drop(particles, _effect, at, colour, ref _hue);
+            var a = _t * 2.6f;
+            var at = centre + new Vector3(MathF.Cos(a) * size * 0.85f, MathF.Sin(a * 0.5f) * size * 0.15f, MathF.Sin(a) * size * 0.6f);
+            BallEffects.Drop(particles, look, at + new Vector3(_random.Range(-0.05f, 0.05f) * size, 0f, 0f), colour, ref _hue);
         }
     }
 
@@ -213,13 +217,13 @@ public sealed class ShopPreview : Behaviour
         var surface = Piece("Water", PrimitiveMesh.Plane, water, poolRoot);
         surface.LocalScale = Vector3.One;
         var bottom = Piece("Floor", PrimitiveMesh.Cube, floor, poolRoot);
-        bottom.LocalPosition = new Vector3(0f, -0.35f, 0f);
-        bottom.LocalScale = new Vector3(1f, 0.05f, 1f);
-        foreach (var (x, z, w, d) in new[] { (-0.5f, 0f, 0.06f, 1.06f), (0.5f, 0f, 0.06f, 1.06f), (0f, -0.5f, 1.06f, 0.06f), (0f, 0.5f, 1.06f, 0.06f) })
+        bottom.LocalPosition = new Vector3(0f, -0.12f, 0f);
+        bottom.LocalScale = new Vector3(1f, 0.04f, 1f);
+        foreach (var (x, z, w, d) in new[] { (-0.5f, 0f, 0.05f, 1.05f), (0.5f, 0f, 0.05f, 1.05f), (0f, -0.5f, 1.05f, 0.05f), (0f, 0.5f, 1.05f, 0.05f) })
         {
             var side = Piece("Rim", PrimitiveMesh.Cube, rim, poolRoot);
-            side.LocalPosition = new Vector3(x, -0.15f, z);
-            side.LocalScale = new Vector3(w, 0.42f, d);
+            side.LocalPosition = new Vector3(x, -0.04f, z);
+            side.LocalScale = new Vector3(w, 0.12f, d);
         }
         var ballMaterial = new Material("Shop ball", Color.White);
         var ball = Piece("Ball", PrimitiveMesh.Sphere, ballMaterial);

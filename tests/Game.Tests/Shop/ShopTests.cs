@@ -235,17 +235,21 @@ public class ShopTests
         {
             var game = WithCoins(0, stored);
             var trail = new List<string>();
+            var shown = 0;
             game.Input.PressAt(270f, 700f);
             game.Host.AdvanceInput();
             for (var i = 0; i < 600; i++)
             {
                 game.Advance();
+                shown = Math.Max(shown, game.Scene.Shop.Effects.particles!.Particles.Count);
                 if (i % 30 == 0)
                 {
                     var army = game.Scene.Player.Army;
                     trail.Add(string.Create(CultureInfo.InvariantCulture, $"{army.Transform.Position} {army.LiveCount} {army._spawnedUnits.Count}"));
                 }
             }
+            // An effect selected shows: its particles fly.
+            Assert.Equal(stored.Any(s => s.Item1 == "Shop.Effect"), shown > 0);
             return trail;
         }
         var plain = Run();
