@@ -231,6 +231,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
                 // them, to be filled while they are sent, and they before the shadows and the
                 // overlay are prepared.
                 GlProbe.Flush();
+                _impostor.SetFinish(batch.Finish, batch.Accent);
+                _lit.SetFinish(batch.Finish, batch.Accent);
                 Stats.SphereDrawCalls += DrawSpheres(batch.Transforms, batch.Colors);
                 GlProbe.Flush();
             }
@@ -242,6 +244,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         Rlgl.EnableColorBlend();
+        _impostor.SetFinish(MaterialFinish.Plain, default);
+        _lit.SetFinish(MaterialFinish.Plain, default);
         if (_frame.Particles.Count > 0)
         {
             DrawSpheres(_frame.Particles.Transforms, _frame.Particles.Colors);
@@ -257,6 +261,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         {
             var water = batch.Surface == MaterialSurface.Water;
             var mesh = water && batch.Mesh == PrimitiveMesh.Plane ? _waterMesh : _meshes[batch.Mesh];
+            (water ? _water : _lit).SetFinish(batch.Finish, batch.Accent);
             // The waves lift the water's vertices by up to 0.115 above and below its plane.
             DrawBatch(mesh, water ? _water : _lit, batch.Transforms, batch.Colors, water ? 0.2f : 0f);
             Stats.Instances += batch.Count;
@@ -586,8 +591,11 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         private readonly int _ground;
         private readonly int _fog;
         private readonly int _fogRange;
+        private readonly int _finish;
+        private readonly int _accent;
         private Lighting _lastLighting;
         private bool _lightingSet;
+        private (MaterialFinish Finish, Color Accent) _lastFinish;
 
         public ShaderProgram(string vertex, string fragment)
         {
@@ -604,6 +612,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             _ground = GetShaderLocation(Shader, "groundColor");
             _fog = GetShaderLocation(Shader, "fogColor");
             _fogRange = GetShaderLocation(Shader, "fogRange");
+            _finish = GetShaderLocation(Shader, "finish");
+            _accent = GetShaderLocation(Shader, "accent");
         }
 
         public Shader Shader { get; }
@@ -627,6 +637,21 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             SetShaderValue(Shader, _ground, new Vector3(0.55f, 0.5f, 0.45f), ShaderUniformDataType.Vec3);
             SetShaderValue(Shader, _fog, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
             SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+        }
+
+        /// <summary>The finish the next draws shade with (a program without finishes ignores it); set only when it changes.</summary>
+        public void SetFinish(MaterialFinish finish, Color accent)
+        {
+            if (_finish < 0 || _lastFinish == (finish, accent))
+            {
+                return;
+            }
+            _lastFinish = (finish, accent);
+            SetShaderValue(Shader, _finish, (int)finish, ShaderUniformDataType.Int);
+            if (_accent >= 0)
+            {
+                SetShaderValue(Shader, _accent, new Vector3(accent.R, accent.G, accent.B), ShaderUniformDataType.Vec3);
+            }
         }
 
         public void Dispose() => UnloadShader(Shader);

@@ -39,7 +39,7 @@ internal sealed class Child : IDisposable
     public static Child Start(string folder, int seed, int cycles)
     {
         var start = new ProcessStartInfo("dotnet", [KillRounds.ChildPath, "play", folder,
-            "--seed", seed.ToString(CultureInfo.InvariantCulture), "--cycles", cycles.ToString(CultureInfo.InvariantCulture)])
+            "--seed", seed.ToString(CultureInfo.InvariantCulture), "--cycles", cycles.ToString(CultureInfo.InvariantCulture), "--shop"])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -1,7 +1,9 @@
 using OrbLegion.Game.Levels;
 using OrbLegion.Game.Setup;
+using OrbLegion.Game.Shop;
 using OrbLegion.Platform;
 using Vesk.Base;
+using Vesk.coinSystem.coinObject;
 
 namespace OrbLegion.ClaimLoop;
 
@@ -9,8 +11,9 @@ namespace OrbLegion.ClaimLoop;
 /// The game scene, headless, on a data folder as the desktop game keeps it (the preference file and
 /// the analytics file), played in a loop: the finger held from the start of level 1 to its end, a
 /// claim on the win panel, the next level loaded, and again. Only level 1 is given, so every next
-/// level shows it again while the stored number grows. Each stage is a line on
-/// <see cref="Lines"/>, for the process that kills this one.
+/// level shows it again while the stored number grows. One that <see cref="Shops"/> buys, at the
+/// start of each next level, the cheapest item it can afford, through the shop's buttons. Each
+/// stage is a line on <see cref="Lines"/>, for the process that kills this one.
 /// </summary>
 public sealed class ClaimLoopGame
 {
@@ -19,6 +22,7 @@ public sealed class ClaimLoopGame
     public const string Claim = "claim";
     public const string Reloaded = "reloaded";
     public const string Started = "started";
+    public const string Shop = "shop";
 
     // A hold of level 1 ends well inside a minute of game time; past this the run is stuck.
     private const int MaxRunFrames = 60 * 60;
@@ -47,6 +51,9 @@ public sealed class ClaimLoopGame
     }
 
     public TextWriter Lines { get; }
+
+    /// <summary>Buys the cheapest item it can afford at the start of each next level.</summary>
+    public bool Shops { get; init; }
 
     public HeadlessHost Host => _host;
 
@@ -123,11 +130,52 @@ public sealed class ClaimLoopGame
                 Lines.WriteLine(Reloaded);
                 // The next level's start hooks and first frames: the course and the tap-to-start panel show.
                 _host.Advance(3);
+                if (Shops && !Buy())
+                {
+                    return false;
+                }
                 Lines.WriteLine(FormattableString.Invariant($"{Started} {PlayerProgression.LevelIDKey}={_host.Prefs.GetInt(PlayerProgression.LevelIDKey)}"));
                 return true;
             }
         }
         Lines.WriteLine("failed: the claim never loaded the next level");
         return false;
+    }
+
+    /// <summary>The cheapest item not owned that the balance covers, bought by SHOP, its tab, its tile and BUY, and the shop closed; false when the shop did not sell it.</summary>
+    private bool Buy()
+    {
+        var shop = _game!.Shop;
+        var item = Catalogue.Items.Where(i => !shop.Wardrobe.Owns(i) && i.Price <= Coin.coinCount).OrderBy(i => i.Price).FirstOrDefault();
+        if (item is null)
+        {
+            return true;
+        }
+        Lines.WriteLine($"{Shop} {item.Id}");
+        var panel = shop.Panel;
+        Tap(_game.Overlay.TapToStartPanel.shopButton);
+        Tap(panel.TabButton(item.Kind));
+        Tap(panel.TileOf(item)?.Button);
+        Tap(panel.buyButton);
+        var bought = panel.LastResult == BuyResult.Bought;
+        Tap(panel.closeButton);
+        if (!bought || panel.IsOpen)
+        {
+            Lines.WriteLine($"failed: the shop did not sell {item.Id} ({panel.LastResult})");
+        }
+        return bought && !panel.IsOpen;
+    }
+
+    private void Tap(Button? button)
+    {
+        if (button is null)
+        {
+            return;
+        }
+        var corners = button.Rect.GetWorldCorners();
+        var centre = (corners[0] + corners[2]) / 2f;
+        _host.Input.Tap(centre.X, centre.Y);
+        _host.AdvanceInput();
+        _host.Advance();
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using OrbLegion.Game.Overlay;
+using OrbLegion.Game.Shop;
 using OrbLegion.Game.Teaching;
 using OrbLegion.Platform;
 using Vesk.Base;
@@ -13,7 +14,9 @@ namespace OrbLegion.ClaimLoop;
 /// what a player would find at the next start: the preference file readable, each value the one
 /// before or the one after the write it was in, and no coin stored ever lost. A kill between the
 /// coin write and the level write leaves the coins with the level still to play: that is the order
-/// the game stores them in, and the coins are kept.
+/// the game stores them in, and the coins are kept. The child buys what it can afford at the start
+/// of the next level: coins go down only by the price of an item stored as owned (which is stored
+/// before the coins are taken), and every key the purchase writes is the one before or after too.
 /// </summary>
 public static class KillRounds
 {
@@ -25,15 +28,17 @@ public static class KillRounds
     public const string InLevelWrite = "in the level write";
     public const string Reloading = "the next level loading";
     public const string FirstFrames = "the next level's first frames";
+    public const string InPurchase = "a purchase in the shop";
     public const string NextRun = "the next level's run";
 
-    public static readonly string[] Moments = [BeforeWrites, InCoinWrite, BetweenWrites, InLevelWrite, Reloading, FirstFrames, NextRun];
+    public static readonly string[] Moments = [BeforeWrites, InCoinWrite, BetweenWrites, InLevelWrite, Reloading, FirstFrames, InPurchase, NextRun];
 
     public const string NothingStored = "nothing stored";
     public const string CoinsOnly = "coins stored, level to replay";
     public const string Both = "coins and next level stored";
+    public const string Bought = "and an item bought";
 
-    public static readonly string[] Outcomes = [NothingStored, CoinsOnly, Both, Fault];
+    public static readonly string[] Outcomes = [NothingStored, CoinsOnly, Both, Bought, Fault];
 
     // A start, a run of level 1 and a claim take well under a second; this much means the child is stuck.
     private static readonly TimeSpan ChildTimeout = TimeSpan.FromSeconds(60);
@@ -96,6 +101,8 @@ public static class KillRounds
         var folder = Directory.CreateTempSubdirectory("orb-legion-kills-calibrate-").FullName;
         try
         {
+            // Coins to spend: the stretch measured holds the next level's purchase too.
+            File.WriteAllText(Path.Combine(folder, FilePreferenceStore.FileName), $"{{\"{PlayerProgression.CoinCountKey}\": 100000}}");
             using var child = Child.Start(folder, seed: 1, cycles: 2);
             var longest = 0.0;
             var writes = 0.0;
@@ -165,11 +172,9 @@ public static class KillRounds
         }
 
         // What each key may hold: its last completed write, or the write it was killed in.
-        var allowed = new Dictionary<string, (int Done, int? Begun)>(StringComparer.Ordinal)
-        {
-            [PlayerProgression.CoinCountKey] = (before.Coins, null),
-            [PlayerProgression.LevelIDKey] = (before.Level, null),
-        };
+        var allowed = before.Values.ToDictionary(p => p.Key, p => (Done: p.Value, Begun: (int?)null), StringComparer.Ordinal);
+        allowed[PlayerProgression.CoinCountKey] = (before.Coins, null);
+        allowed[PlayerProgression.LevelIDKey] = (before.Level, null);
         var moment = BeforeWrites;
         foreach (var text in lines.Select(l => l.Text))
         {
@@ -179,7 +184,7 @@ public static class KillRounds
                 var value = int.Parse(number, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
                 var (done, _) = allowed.GetValueOrDefault(key);
                 allowed[key] = words[0] == ReportingStore.Storing ? (done, value) : (value, null);
-                moment = (words[0], key) switch
+                moment = moment == InPurchase ? InPurchase : (words[0], key) switch
                 {
                     (ReportingStore.Storing, PlayerProgression.CoinCountKey) => InCoinWrite,
                     (ReportingStore.Stored, PlayerProgression.CoinCountKey) => BetweenWrites,
@@ -191,6 +196,10 @@ public static class KillRounds
             {
                 moment = FirstFrames;
             }
+            else if (text.StartsWith(ClaimLoopGame.Shop + " ", StringComparison.Ordinal))
+            {
+                moment = InPurchase;
+            }
             else if (text.StartsWith(ClaimLoopGame.Started, StringComparison.Ordinal))
             {
                 moment = NextRun;
@@ -200,26 +209,32 @@ public static class KillRounds
         var faults = new List<string>();
         void Check(string key, int found)
         {
-            var (done, begun) = allowed[key];
+            var (done, begun) = allowed.GetValueOrDefault(key);
             if (found != done && found != begun)
             {
                 faults.Add(FormattableString.Invariant($"{key} is {found}, neither {done} (the last write that ended){(begun is { } b ? $" nor {b} (the write under way)" : "")}"));
             }
         }
-        Check(PlayerProgression.CoinCountKey, after.Coins);
-        Check(PlayerProgression.LevelIDKey, after.Level);
-        if (after.Coins < before.Coins)
+        // The progression's two and the shop's (the reward still to show is deleted as it is taken, which the store does not report).
+        foreach (var key in allowed.Keys.Union(after.Values.Keys).Where(k => k is PlayerProgression.CoinCountKey or PlayerProgression.LevelIDKey || ShopKeys.IsShopKey(k)).Order(StringComparer.Ordinal))
         {
-            faults.Add(FormattableString.Invariant($"coins went down from {before.Coins} to {after.Coins}"));
+            Check(key, after.Values.GetValueOrDefault(key));
+        }
+        // A purchase stores the item before it takes the coins: coins go down by no more than what was bought.
+        var bought = Catalogue.Items.Where(i => !i.Free && after.Values.GetValueOrDefault(ShopKeys.Owned(i)) == 1 && before.Values.GetValueOrDefault(ShopKeys.Owned(i)) != 1).ToList();
+        var spent = bought.Sum(i => i.Price);
+        if (after.Coins < before.Coins - spent)
+        {
+            faults.Add(FormattableString.Invariant($"coins went down from {before.Coins} to {after.Coins}{(spent > 0 ? $", more than the {spent} of what was bought" : "")}"));
         }
         // The claim stores the coins first: a level that moved on without them lost the award.
         var levelMoved = after.Level != before.Level;
         var coinsMoved = after.Coins != before.Coins;
-        if (levelMoved && !coinsMoved)
+        if (levelMoved && !coinsMoved && bought.Count == 0)
         {
             faults.Add(FormattableString.Invariant($"the level moved on to {after.Level} without the claim's coins ({after.Coins})"));
         }
-        var outcome = faults.Count > 0 ? Fault : levelMoved ? Both : coinsMoved ? CoinsOnly : NothingStored;
+        var outcome = faults.Count > 0 ? Fault : bought.Count > 0 ? Bought : levelMoved ? Both : coinsMoved ? CoinsOnly : NothingStored;
         foreach (var fault in faults)
         {
             report.Faults.Add(FormattableString.Invariant($"kill {round} at {delayMs:F2} ms ({moment}): {fault}"));
@@ -227,9 +242,10 @@ public static class KillRounds
         return new KillRound(round, delayMs, moment, outcome, before.Coins, after.Coins, before.Level, after.Level);
     }
 
-    private sealed record Stored(int Coins, int Level);
+    private sealed record Stored(int Coins, int Level, IReadOnlyDictionary<string, int> Values);
 
-    // The progression's keys, and the game's own beside them: what the player was taught, the reward still to show.
+    // The progression's keys, and the game's own beside them: what the player was taught, the reward
+    // still to show, and the shop's (what was bought and selected, each course's best stars).
     private static readonly HashSet<string> KnownKeys = [PlayerProgression.CoinCountKey, PlayerProgression.LevelIDKey, PlayerProgression.SoundKey, PlayerProgression.VibrationKey, RewardContent.PendingKey, .. TeachingKeys.All];
 
     /// <summary>The stored values as the next start of the game reads them; a fault when that start would not find the file whole.</summary>
@@ -238,7 +254,7 @@ public static class KillRounds
         var log = new DebugLog();
         var store = new FilePreferenceStore(Path.Combine(folder, FilePreferenceStore.FileName), log);
         var problems = log.Warnings.ToList();
-        var unknown = store.Snapshot().Keys.Where(k => !KnownKeys.Contains(k)).ToList();
+        var unknown = store.Snapshot().Keys.Where(k => !KnownKeys.Contains(k) && !ShopKeys.IsShopKey(k)).ToList();
         if (unknown.Count > 0)
         {
             problems.Add("keys nobody wrote: " + string.Join(", ", unknown));
@@ -253,7 +269,7 @@ public static class KillRounds
             report.Faults.Add($"{when}: " + string.Join("; ", problems));
             return null;
         }
-        return new Stored(store.GetInt(PlayerProgression.CoinCountKey), store.GetInt(PlayerProgression.LevelIDKey));
+        return new Stored(store.GetInt(PlayerProgression.CoinCountKey), store.GetInt(PlayerProgression.LevelIDKey), store.Snapshot());
     }
 
     /// <summary>A line of the analytics file that is not one whole event: an append cut short.</summary>

@@ -1,7 +1,8 @@
 using System.Globalization;
 using OrbLegion.ClaimLoop;
 
-// play DIR [--seed S] [--cycles N]: the game in a loop of wins and claims on DIR, until killed or done.
+// play DIR [--seed S] [--cycles N] [--shop]: the game in a loop of wins and claims on DIR, until killed
+// or done; with --shop it buys the cheapest item it can afford at the start of each next level.
 // kills N [--seed S]: that loop killed N times at random moments of a claim and of the next level,
 // the stored preferences checked after each kill; prints the outcomes by moment.
 var command = args.Length > 0 ? args[0] : "";
@@ -20,7 +21,7 @@ static int Play(string[] args)
     }
     var seed = Option(args, "--seed", 1);
     var cycles = Option(args, "--cycles", int.MaxValue);
-    var game = new ClaimLoopGame(args[1], seed, Console.Out);
+    var game = new ClaimLoopGame(args[1], seed, Console.Out) { Shops = args.Contains("--shop") };
     return game.Play(cycles) ? 0 : 1;
 }
 
@@ -44,7 +45,7 @@ static int Option(string[] args, string name, int fallback)
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: OrbLegion.ClaimLoop play DIR [--seed S] [--cycles N]");
+    Console.Error.WriteLine("usage: OrbLegion.ClaimLoop play DIR [--seed S] [--cycles N] [--shop]");
     Console.Error.WriteLine("       OrbLegion.ClaimLoop kills N [--seed S]");
     return 2;
 }

@@ -18,7 +18,8 @@ public partial class RoomTests
         ["overlay"] = [],
         ["feel"] = ["overlay"],
         ["teaching"] = ["overlay"],
-        ["setup"] = ["levels", "overlay", "feel", "teaching", "autoplay"],
+        ["shop"] = ["overlay"],
+        ["setup"] = ["levels", "overlay", "feel", "teaching", "autoplay", "shop"],
     };
 
     private static readonly string[] GameClassFolders = ["foundation", "flow", "army", "course", "ui", "services"];

@@ -30,10 +30,13 @@ public sealed class FuzzTests : IDisposable
             Assert.True(fuzz.Visits.GetValueOrDefault(screen) > 0, $"never on {screen}\n{text}");
         }
         // PLAY is left out: its press starts the run before its click can land, as the game has it.
-        foreach (var button in new[] { "shop", "no ads", "settings", "settings cover", "vibration", "sound", "music volume", "effects volume", "claim", "no thanks", "skip", "retry", "watch", "resume", "quit" })
+        foreach (var button in new[] { "shop", "shop close", "shop buy", "settings", "settings cover", "vibration", "sound", "music volume", "effects volume", "claim", "no thanks", "skip", "retry", "watch", "resume", "quit" })
         {
             Assert.True(fuzz.Clicks.GetValueOrDefault(button) > 0, $"{button} never clicked\n{text}");
         }
+        // The shop's tabs and its twelve tiles share its visits: a tab and a tile, whichever.
+        Assert.True(fuzz.Clicks.Where(c => c.Key is "shop balls" or "shop effects" or "shop water").Sum(c => c.Value) > 0, $"no shop tab clicked\n{text}");
+        Assert.True(fuzz.Clicks.Where(c => c.Key.StartsWith("shop tile ", StringComparison.Ordinal)).Sum(c => c.Value) > 0, $"no shop tile clicked\n{text}");
         // Quits and the window's close ended launches; the next ones started on what was stored.
         Assert.True(fuzz.Launches > 1, text);
     }

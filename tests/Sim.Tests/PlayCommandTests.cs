@@ -12,15 +12,21 @@ public sealed class PlayCommandTests : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    private sealed record Summary(int Level, string Result, int Balls, int Coins, int Frames);
+    private sealed record Summary(int Level, string Result, int Balls, int Coins, int Frames)
+    {
+        public int? Stars { get; init; }
+    }
 
     private static Summary Parse(string line)
     {
         using var json = JsonDocument.Parse(line);
         var root = json.RootElement;
-        Assert.Equal(["level", "result", "balls", "coins", "frames"], root.EnumerateObject().Select(p => p.Name));
+        var won = root.GetProperty("result").GetString() == "win";
+        // A won run's line says its stars too.
+        Assert.Equal(won ? ["level", "result", "balls", "coins", "frames", "stars"] : ["level", "result", "balls", "coins", "frames"], root.EnumerateObject().Select(p => p.Name));
         return new Summary(root.GetProperty("level").GetInt32(), root.GetProperty("result").GetString()!, root.GetProperty("balls").GetInt32(),
-            root.GetProperty("coins").GetInt32(), root.GetProperty("frames").GetInt32());
+            root.GetProperty("coins").GetInt32(), root.GetProperty("frames").GetInt32())
+        { Stars = won ? root.GetProperty("stars").GetInt32() : null };
     }
 
     [Fact]
@@ -34,8 +40,9 @@ public sealed class PlayCommandTests : IDisposable
         Assert.Equal(1, summary.Level);
         Assert.Equal("win", summary.Result);
         Assert.True(summary.Balls > 40, $"{summary.Balls} balls");
-        // The level's 25 coins at the slider's top multiplier of 5.
-        Assert.Equal(125, summary.Coins);
+        // Three stars: the level's 25 coins and 60 % more, at the slider's top multiplier of 5.
+        Assert.Equal(3, summary.Stars);
+        Assert.Equal(5 * 40, summary.Coins);
         Assert.All(lines[..^1], l => Assert.False(l.StartsWith('{'), l));
         Assert.Contains("Water", lines);
         // The ground line comes every physics step; it is printed about once a second with a count.
@@ -72,13 +79,13 @@ public sealed class PlayCommandTests : IDisposable
     public void A_data_folder_keeps_the_level_and_the_coins_for_the_next_run()
     {
         var first = Parse(Lines(Run("play", "--data", _data, "--level", "1").Output)[^1]);
-        Assert.Equal(("win", 125), (first.Result, first.Coins));
+        Assert.Equal(("win", 200), (first.Result, first.Coins));
         var store = new FilePreferenceStore(Path.Combine(_data, FilePreferenceStore.FileName), new DebugLog());
-        Assert.Equal((1, 125), (store.GetInt("levelID"), store.GetInt("CoinCount")));
+        Assert.Equal((1, 200), (store.GetInt("levelID"), store.GetInt("CoinCount")));
 
         // No level given: the stored one, level 2; a failed run keeps the coins.
         var second = Parse(Lines(Run("play", "--data", _data, "--idle").Output)[^1]);
-        Assert.Equal((2, "fail", 125), (second.Level, second.Result, second.Coins));
+        Assert.Equal((2, "fail", 200), (second.Level, second.Result, second.Coins));
     }
 
     [Theory]

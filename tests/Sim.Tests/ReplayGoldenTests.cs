@@ -32,3 +32,28 @@ public sealed class ReplayGoldenTests
         Assert.All(checks, c => Assert.Equal(RunResult.Win, c.Outcome!.Run.Result));
     }
 }
+
+/// <summary>The stars' par of each shipped course is the bot's result: the balls its recorded run brought home.</summary>
+public sealed class StarParTests
+{
+    private static string Folder([CallerFilePath] string source = "") => Path.Combine(Path.GetDirectoryName(source)!, "replays");
+
+    [Fact]
+    public void Every_shipped_course_has_the_bots_balls_home_as_its_par()
+    {
+        var levels = LevelReader.LoadShipped();
+        Assert.True(levels.IsValid, levels.FirstError?.ToString());
+        var wrong = new List<string>();
+        foreach (var (level, i) in levels.Levels.Select((l, i) => (l, i)))
+        {
+            var golden = File.ReadAllLines(Path.Combine(Folder(), $"{i + 1:00}.hash"));
+            var balls = int.Parse(golden.Single(l => l.StartsWith("balls ", StringComparison.Ordinal))[6..], System.Globalization.CultureInfo.InvariantCulture);
+            var par = Game.Shop.StarRating.Pars.GetValueOrDefault(level.Name);
+            if (par != balls)
+            {
+                wrong.Add($"{level.Name}: par {par}, the bot's run {balls}");
+            }
+        }
+        Assert.True(wrong.Count == 0, "the stars' pars (src/Game/shop/StarRating.cs) are not the bot's results: " + string.Join("; ", wrong));
+    }
+}

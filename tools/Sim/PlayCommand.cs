@@ -24,6 +24,7 @@ internal static class PlayCommand
                             Play one run of a level on the game scene, headless, and print the
                             game's log lines, then one summary line:
                             {"level":N,"result":"win"|"fail"|"timeout","balls":..,"coins":..,"frames":..}
+                            and, for a won run, "stars":1..3 (the win card's, from the balls home)
                             --level N    the level to play, from 1 (default: the stored one)
                             --bot        the bot steers, and claims when it wins (default)
                             --idle       tap once to start and never touch again

@@ -30,6 +30,9 @@ public static class SimApp
     /// <summary><c>--data DIR</c>: the game or another Sim plays on that folder; one game per data folder.</summary>
     public const int FolderInUse = 8;
 
+    /// <summary><c>shop --buy</c>: the shop refused (no item of that id, or not enough coins); one line says why.</summary>
+    public const int Refused = 9;
+
     private static readonly Dictionary<string, Func<IReadOnlyList<string>, TextWriter, TextWriter, int>> Commands = new(StringComparer.Ordinal)
     {
         ["play"] = PlayCommand.Run,
@@ -40,6 +43,8 @@ public static class SimApp
         ["fuzz"] = ProofCommand.Fuzz,
         ["validate"] = ValidateCommand.Run,
         ["check"] = CheckCommand.Run,
+        ["shop"] = ShopCommand.Run,
+        ["economy"] = EconomyCommand.Run,
     };
 
     /// <summary>Says why the command line cannot be used, then the usage.</summary>
@@ -87,7 +92,8 @@ public static class SimApp
         4 a level is not proven (levels, check) or the curve misses its targets (curve),
         5 a replay file cannot be played, 6 a replay ends elsewhere than its recording
         or its golden, 7 the game did something wrong (soak, fuzz), 8 the --data folder
-        is in use by the game or another Sim (one game per data folder).
+        is in use by the game or another Sim (one game per data folder), 9 the shop
+        refused a purchase (no such item, not enough coins).
         """;
 
     public const string Usage = $"""
@@ -102,6 +108,8 @@ public static class SimApp
         {ProofCommand.FuzzUsage}
         {ValidateCommand.Usage}
         {CheckCommand.Usage}
+        {ShopCommand.Usage}
+        {EconomyCommand.Usage}
           help              Show this text; <command> --help shows that command's part of it.
 
         {ExitCodes}

@@ -75,6 +75,12 @@ public class Movement
         skin?.StopTweens();
         var step = dx * sensitivity * DeltaTime;
         var x = transverse ? position.X - step : position.X + step;
+        // A drag beyond any window in a frame of no time (the one that resumes from the pause) is
+        // infinity times nothing: the leader stays where it is rather than carry a NaN into the world.
+        if (float.IsNaN(x))
+        {
+            x = position.X;
+        }
         if (x < endValue)
         {
             x = endValue;

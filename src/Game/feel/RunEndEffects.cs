@@ -53,6 +53,11 @@ public sealed class RunEndEffects : Behaviour
         _at = at;
         _winTime = 0f;
         _volley = 0;
+        // The balls' colours as they are now: a skin chosen since the build paints the confetti too.
+        for (var i = 0; i < confetti.Count && i < palette.Count; i++)
+        {
+            confetti[i].StartColor = palette[i].Color;
+        }
         Burst(splash, new Vector3(at.X, 0.15f, at.Z));
         Burst(spray, new Vector3(at.X, 0.15f, at.Z));
         Enabled = true;

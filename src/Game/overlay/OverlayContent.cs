@@ -42,9 +42,11 @@ public static class OverlayContent
         var (level, settings, progress) = BuildLevelPanel(root, art, barY);
         var win = BuildWinPanel(root, art, levelEndCoin);
         var (fail, watch) = BuildFailPanel(root, art);
+        // Where panels of other rooms go: over the cards, under the coins, which stay in sight.
+        var panels = UiBuilder.CreateStretched(root, "Panels");
         var (coins, claim) = BuildCoinPanel(root, art, barY);
         RewardContent.Build(root, art, win, coins, claim.coinPanel!.GameObject.GetComponent<RectTransform>()!);
-        return new GameOverlay(canvas, tap, level, settings, win, fail, coins, claim, progress) { WatchButton = watch };
+        return new GameOverlay(canvas, tap, level, settings, win, fail, coins, claim, progress) { WatchButton = watch, PanelLayer = panels };
     }
 
     private static TapToStartPanel BuildTapToStart(Transform root, PanelSprites art, float inset)
@@ -69,6 +71,9 @@ public static class OverlayContent
         PanelAnimations.AddPulse(play.Rect, 0.04f, 1.6f);
         var shop = CandyButton(panel.Transform, "ShopButton", new Vector2(0.5f, 0f), new Vector2(380f, 130f), new Vector2(-230f, 260f), PanelLook.Orange, "SHOP", art.WideButton, art.Star);
         var noAds = CandyButton(panel.Transform, "NoAdsButton", new Vector2(0.5f, 0f), new Vector2(380f, 130f), new Vector2(230f, 260f), Color.White, "NO ADS", art.WideButton, art.Blocked, PanelLook.Pink);
+        // A desktop game shows no ads: the button is there for the panel, and never shown.
+        noAds.GameObject.SetActive(false);
+        shop.Rect.AnchoredPosition = new Vector2(0f, 260f);
 
         panel.GameObject.AddComponent(new FocusScope { FirstFocus = play });
         return panel.GameObject.AddComponent(new TapToStartPanel { playButton = play, shopButton = shop, noAdsButton = noAds });
@@ -338,7 +343,7 @@ public static class OverlayContent
     }
 
     /// <summary>A raised candy button: the tinted pill, an optional icon left of the label (or alone, centred).</summary>
-    private static Button CandyButton(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Color color, string label, Sprite shape, Sprite? icon = null, Color? ink = null, bool iconTinted = true)
+    internal static Button CandyButton(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Color color, string label, Sprite shape, Sprite? icon = null, Color? ink = null, bool iconTinted = true)
     {
         var rect = UiBuilder.CreateRect(parent, name, anchor, size, position);
         UiBuilder.AddImage(rect, color, shape);
@@ -363,7 +368,7 @@ public static class OverlayContent
     }
 
     // A white card with a soft blue edge, on the rectangle given.
-    private static void Card(RectTransform rect, float radius)
+    internal static void Card(RectTransform rect, float radius)
     {
         UiBuilder.AddImage(rect, PanelLook.CardEdge, cornerRadius: radius);
         var face = UiBuilder.CreateStretched(rect.Transform, "Face", 8f);

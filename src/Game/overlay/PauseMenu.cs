@@ -5,7 +5,8 @@ using Vesk_UIPack.Scripts.Concretes;
 namespace OrbLegion.Game.Overlay;
 
 /// <summary>
-/// The desktop's pause: Esc closes an open settings panel, else pauses (and resumes again); the
+/// The desktop's pause: Esc closes an open settings panel or another room's panel that backs out
+/// (<see cref="BackOuts"/>), else pauses (and resumes again); the
 /// pad's B backs out the same way but never pauses, and its Start pauses and resumes; the window
 /// losing focus pauses. Paused, game time stands still, the leader ignores the pointer and a small
 /// card offers resume and quit. The card never lies over another panel: pausing shuts the settings
@@ -28,6 +29,12 @@ public sealed class PauseMenu : Behaviour
     private bool _leaderWasEnabled;
 
     public bool IsPaused { get; private set; }
+
+    /// <summary>
+    /// Panels of other rooms that Esc and B shut before anything else, and that a pause shuts so
+    /// the card never lies over them: each shuts its panel if open and says whether it was.
+    /// </summary>
+    public List<Func<bool>> BackOuts { get; } = [];
 
     protected override void OnCreated()
     {
@@ -72,10 +79,24 @@ public sealed class PauseMenu : Behaviour
         {
             settingsPanel!.PanelSetActive();
         }
+        else if (ShutOthers())
+        {
+            return;
+        }
         else if (escape)
         {
             Pause();
         }
+    }
+
+    private bool ShutOthers()
+    {
+        var shut = false;
+        foreach (var backOut in BackOuts)
+        {
+            shut |= backOut();
+        }
+        return shut;
     }
 
     private bool SettingsOpen => settingsPanel.Alive() && settingsPanel.IsPanelOpen;
@@ -101,6 +122,7 @@ public sealed class PauseMenu : Behaviour
         {
             settingsPanel!.PanelSetActive();
         }
+        ShutOthers();
         IsPaused = true;
         _timeScale = Time.TimeScale;
         Time.TimeScale = 0f;

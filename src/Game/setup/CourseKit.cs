@@ -59,6 +59,11 @@ public sealed partial class CourseKit
 
     public List<Material> BallPalette { get; }
 
+    /// <summary>The pools' water and their floor, shared by every pool of the build: the water look is painted on them.</summary>
+    public Material PoolWater => _water;
+
+    public Material PoolFloor => _sand;
+
     /// <summary>A ball lying on the course (layer 6) for the army to take in; place its origin at a ball's radius above the ground.</summary>
     public Template LooseBall { get; }
 

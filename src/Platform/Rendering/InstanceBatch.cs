@@ -3,16 +3,22 @@ using System.Numerics;
 namespace OrbLegion.Platform;
 
 /// <summary>
-/// Every instance of one mesh on one kind of surface this frame, with its world matrix and its
-/// material colour: the renderer draws a batch in one instanced call whatever the materials.
+/// Every instance of one mesh on one kind of surface with one finish this frame, with its world
+/// matrix and its material colour: the renderer draws a batch in one instanced call whatever the
+/// materials.
 /// </summary>
-public sealed class InstanceBatch(PrimitiveMesh mesh, MaterialSurface surface)
+public sealed class InstanceBatch(PrimitiveMesh mesh, MaterialSurface surface, MaterialFinish finish = MaterialFinish.Plain, Color accent = default)
 {
     private Matrix4x4[] _transforms = new Matrix4x4[64];
     private Color[] _colors = new Color[64];
 
     public PrimitiveMesh Mesh { get; } = mesh;
     public MaterialSurface Surface { get; } = surface;
+
+    /// <summary>The finish every material of the batch shares, and its accent colour.</summary>
+    public MaterialFinish Finish { get; } = finish;
+
+    public Color Accent { get; } = accent;
     public int Count { get; private set; }
 
     /// <summary>How many different materials fed this batch this frame.</summary>

@@ -33,6 +33,12 @@ public sealed class ParticleSystem : Behaviour
 
     public bool PlayOnCreated { get; set; }
 
+    /// <summary>
+    /// Where the bursts draw their random numbers from: the scene's when null. A burst only for the
+    /// eye draws from a source of its own, so that showing it or not never moves the run.
+    /// </summary>
+    public GameRandom? RandomSource { get; set; }
+
     public IReadOnlyList<Particle> Particles => _particles;
 
     /// <summary>Particles are alive.</summary>
@@ -55,7 +61,7 @@ public sealed class ParticleSystem : Behaviour
     public void Emit(int count)
     {
         var origin = Transform.Position;
-        var random = Scene.Random;
+        var random = RandomSource ?? Scene.Random;
         for (var i = 0; i < count; i++)
         {
             // A random direction, lifted so that a burst on the ground sprays upwards.

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace OrbLegion.Platform;
 
 /// <summary>
-/// One frame's drawing as data, gathered from a scene: instance batches by mesh and surface,
+/// One frame's drawing as data, gathered from a scene: instance batches by mesh, surface and finish,
 /// blob shadows, particles, world texts, the light and the camera. A backend only turns it into
 /// draw calls; everything here runs (and is tested) without a window.
 /// </summary>
@@ -12,7 +12,7 @@ public sealed class RenderFrame
     /// <summary>The sun when a scene has no light: high, from behind the left shoulder.</summary>
     public static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.6f));
 
-    private readonly Dictionary<(PrimitiveMesh, MaterialSurface), InstanceBatch> _byKey = [];
+    private readonly Dictionary<(PrimitiveMesh, MaterialSurface, MaterialFinish, Color), InstanceBatch> _byKey = [];
     private readonly List<InstanceBatch> _opaque = [];
     private readonly List<InstanceBatch> _transparent = [];
     private readonly HashSet<(InstanceBatch, Material)> _materials = [];
@@ -84,12 +84,12 @@ public sealed class RenderFrame
             var r = renderers[i];
             var material = r.DrawnMaterial;
             // Neighbours in the list mostly share a mesh and a material: skip the lookups then.
-            if (batch is null || batch.Mesh != r.Mesh || batch.Surface != material.Surface)
+            if (batch is null || batch.Mesh != r.Mesh || batch.Surface != material.Surface || !SameFinish(batch, r.Mesh, material))
             {
-                var key = (r.Mesh, material.Surface);
+                var key = (r.Mesh, material.Surface, FinishOf(r.Mesh, material), AccentOf(r.Mesh, material));
                 if (!_byKey.TryGetValue(key, out batch))
                 {
-                    batch = new InstanceBatch(r.Mesh, material.Surface);
+                    batch = new InstanceBatch(r.Mesh, material.Surface, key.Item3, key.Item4);
                     _byKey.Add(key, batch);
                 }
                 lastMaterial = null;
@@ -153,6 +153,17 @@ public sealed class RenderFrame
             }
         }
     }
+
+    // Only spheres and water take a finish: everything else batches as plain, whatever its material says.
+    private static bool TakesFinish(PrimitiveMesh mesh, Material material) => mesh == PrimitiveMesh.Sphere || material.Surface == MaterialSurface.Water;
+
+    private static MaterialFinish FinishOf(PrimitiveMesh mesh, Material material) => TakesFinish(mesh, material) ? material.Finish : MaterialFinish.Plain;
+
+    private static Color AccentOf(PrimitiveMesh mesh, Material material) =>
+        TakesFinish(mesh, material) && material.Finish != MaterialFinish.Plain ? material.Accent : default;
+
+    private static bool SameFinish(InstanceBatch batch, PrimitiveMesh mesh, Material material) =>
+        batch.Finish == FinishOf(mesh, material) && batch.Accent == AccentOf(mesh, material);
 
     private static int DrawOrder(PrimitiveMesh mesh) => mesh switch
     {

@@ -109,6 +109,30 @@ public class MovementTests
         Assert.Equal(-3f, driver.Transform.Position.X);
     }
 
+    [Fact]
+    public void A_drag_across_the_whole_float_range_in_a_frame_of_no_time_leaves_the_leader_where_it_is()
+    {
+        var (host, driver) = Build(d =>
+        {
+            d.Max = 4f;
+            d.Min = -4f;
+        });
+        host.Input.PressAt(100f, 300f).MoveTo(130f, 300f);
+        host.AdvanceInput();
+        var x = driver.Transform.Position.X;
+        // Time stands still (the frame a pause resumes on); infinity times nothing is no place.
+        host.Scene.Time.TimeScale = 0f;
+        host.Input.MoveTo(-float.MaxValue, 300f);
+        host.AdvanceInput();
+        host.Input.MoveTo(float.MaxValue, 300f);
+        host.AdvanceInput();
+        Assert.Equal(x, driver.Transform.Position.X);
+        host.Scene.Time.TimeScale = 1f;
+        host.Input.MoveTo(-float.MaxValue, 300f);
+        host.AdvanceInput();
+        Assert.Equal(-4f, driver.Transform.Position.X);
+    }
+
     [Theory]
     [InlineData(0f, 500f)]
     [InlineData(40f, 460f)]

@@ -80,7 +80,7 @@ public sealed class DamagedPreferencesTests : IDisposable
 
         WinAndClaim(game);
         Assert.Equal(nextLevel, GameManager.Instance!.levelID);
-        Assert.True(IsOneAwardMore(coins, Coins), $"{coins} coins became {Coins} with one claim");
+        Assert.True(IsOneAwardMore(coins, Coins, level < int.MaxValue ? Math.Max(level, 0) + 1 : level), $"{coins} coins became {Coins} with one claim");
         Assert.Equal(warns ? 1 : 0, log.Warnings.Count());
 
         var (values, warnings) = ReadBack(_data.Path);
@@ -108,7 +108,7 @@ public sealed class DamagedPreferencesTests : IDisposable
             // The claim and the next level live on in memory: the level after shows, with the coins.
             Assert.Equal(4, GameManager.Instance!.levelID);
             Assert.Equal("Level 5", game.Game.Overlay.LevelPanel.levelText!.Text);
-            Assert.True(IsOneAwardMore(340, Coins));
+            Assert.True(IsOneAwardMore(340, Coins, 4));
             firstAward = Coins - 340;
             WinAndClaim(game);
             Assert.Equal(5, GameManager.Instance!.levelID);
@@ -127,7 +127,7 @@ public sealed class DamagedPreferencesTests : IDisposable
         Assert.Empty(readWarnings);
         Assert.Equal(6, values[PlayerProgression.LevelIDKey]);
         Assert.Equal(Coins, values[PlayerProgression.CoinCountKey]);
-        Assert.True(IsOneAwardMore(coins, Coins) && firstAward > 0);
+        Assert.True(IsOneAwardMore(coins, Coins, 6) && firstAward > 0);
     });
 
     /// <summary>Damages the preference file; returns its bytes when it is a plain file, to compare with the copy kept aside.</summary>

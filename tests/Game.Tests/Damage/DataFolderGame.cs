@@ -11,8 +11,11 @@ namespace OrbLegion.Game.Tests.Damage;
 /// </summary>
 internal static class DataFolderGame
 {
-    /// <summary>Coins a claim may award: the level's 25 times the win panel's 2 to 5.</summary>
-    public static readonly int[] Awards = [50, 75, 100, 125];
+    /// <summary>Coins a claim of the level shown as <paramref name="shownLevel"/> may award: its worth with what 1 to 3 stars add, times the win panel's 2 to 5.</summary>
+    public static IEnumerable<int> Awards(int shownLevel) =>
+        from stars in new[] { 1, 2, 3 }
+        from multiplier in new[] { 2, 3, 4, 5 }
+        select OrbLegion.Game.Shop.LevelReward.Coins(OrbLegion.Game.Shop.LevelReward.Worth(shownLevel), stars) * multiplier;
 
     public static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
@@ -30,9 +33,9 @@ internal static class DataFolderGame
         Assert.True(game.ClaimAndLoad(), "the claim did not load the next level");
     }
 
-    /// <summary>True when <paramref name="after"/> is <paramref name="before"/> plus one claim's award, held at the top of the range.</summary>
-    public static bool IsOneAwardMore(int before, int after) =>
-        Awards.Any(a => after == (int)Math.Min((long)before + a, int.MaxValue));
+    /// <summary>True when <paramref name="after"/> is <paramref name="before"/> plus one claim's award for the level shown as <paramref name="shownLevel"/>, held at the top of the range.</summary>
+    public static bool IsOneAwardMore(int before, int after, int shownLevel) =>
+        Awards(shownLevel).Any(a => after == (int)Math.Min((long)before + a, int.MaxValue));
 
     public static int Coins => Coin.coinCount;
 

@@ -119,10 +119,13 @@ public class PanelFlowTests
     }
 
     [Fact]
-    public void No_ads_logs_once_and_shop_does_nothing()
+    public void No_ads_is_not_shown_but_its_click_logs_once_as_before_and_shop_only_raises_its_event()
     {
         var flow = FlowScene.Start();
         var tap = flow.Overlay.TapToStartPanel;
+        // A desktop game shows no ads: the content leaves the button out of sight, its panel's behaviour as it was.
+        Assert.False(tap.noAdsButton!.GameObject.ActiveSelf);
+        tap.noAdsButton.GameObject.SetActive(true);
         var shopRaised = 0;
         flow.Log.Clear();
         flow.Tap(tap.noAdsButton!);

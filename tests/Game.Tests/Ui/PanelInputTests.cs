@@ -14,14 +14,12 @@ public class PanelInputTests
     private static Button StartButton(ShippedGame game, string name) => name switch
     {
         "settings" => game.Overlay.LevelPanel.settingsButton!,
-        "shop" => game.Overlay.TapToStartPanel.shopButton!,
-        _ => game.Overlay.TapToStartPanel.noAdsButton!,
+        _ => game.Overlay.TapToStartPanel.shopButton!,
     };
 
     [Theory]
     [InlineData("settings")]
     [InlineData("shop")]
-    [InlineData("no ads")]
     public void A_press_that_begins_on_another_button_of_the_start_screen_neither_starts_the_run_nor_holds_and_the_button_still_acts(string name)
     {
         var game = new ShippedGame();
@@ -37,7 +35,8 @@ public class PanelInputTests
         Assert.True(game.Overlay.TapToStartPanel.GameObject.ActiveSelf);
         Assert.Equal(name == "settings", game.Overlay.SettingsPanel.IsPanelOpen);
         Assert.Equal(name == "shop" ? 1 : 0, shop);
-        Assert.Equal(name == "no ads" ? 1 : 0, game.Host.Log.Count("Test Tap To Start Buttons!!!"));
+        Assert.Equal(name == "shop", game.Scene.Shop.Panel.IsOpen);
+        Assert.Equal(0, game.Host.Log.Count("Test Tap To Start Buttons!!!"));
     }
 
     [Theory]

@@ -12,6 +12,9 @@ public enum FuzzScreen
     /// <summary>The settings panel is open (over the start or the run): Esc or its button shuts it.</summary>
     Settings,
 
+    /// <summary>The shop over the start screen: its close button, Esc or B shuts it.</summary>
+    Shop,
+
     /// <summary>The pause card: Esc or resume goes back, quit closes the window.</summary>
     Paused,
 

@@ -112,7 +112,13 @@ public sealed class InputFuzz
     [
         ("play", g => g.Overlay.TapToStartPanel.playButton),
         ("shop", g => g.Overlay.TapToStartPanel.shopButton),
-        ("no ads", g => g.Overlay.TapToStartPanel.noAdsButton),
+        ("shop close", g => g.Shop.Panel.closeButton),
+        ("shop buy", g => g.Shop.Panel.buyButton),
+        ("shop balls", g => g.Shop.Panel.TabButton(Game.Shop.ShopKind.Skin)),
+        ("shop effects", g => g.Shop.Panel.TabButton(Game.Shop.ShopKind.Effect)),
+        ("shop water", g => g.Shop.Panel.TabButton(Game.Shop.ShopKind.Water)),
+        .. Enumerable.Range(0, Game.Shop.ShopContent.Columns * Game.Shop.ShopContent.Rows)
+            .Select(i => ($"shop tile {i}", (Func<GameScene, Button?>)(g => i < g.Shop.Panel.tiles.Count ? g.Shop.Panel.tiles[i].Button : null))),
         ("settings", g => g.Overlay.LevelPanel.settingsButton),
         // The clear cover under the open settings card: a press anywhere else lands there and shuts the card.
         ("settings cover", g => g.Overlay.SettingsPanel.GetComponent<Game.Overlay.SettingsCover>()?.cover),
@@ -257,6 +263,10 @@ public sealed class InputFuzz
         if (overlay.SettingsPanel.IsPanelOpen)
         {
             return FuzzScreen.Settings;
+        }
+        if (game.Shop.Panel.IsOpen)
+        {
+            return FuzzScreen.Shop;
         }
         return overlay.TapToStartPanel.GameObject.ActiveSelf ? FuzzScreen.Ready : FuzzScreen.Running;
     }
@@ -489,6 +499,7 @@ public sealed class InputFuzz
             {
                 case FuzzScreen.Paused when leaving.Either:
                 case FuzzScreen.Settings when leaving.Either:
+                case FuzzScreen.Shop when leaving.Either:
                     PressKey(Key.Escape);
                     break;
                 case FuzzScreen.Paused:
@@ -497,6 +508,9 @@ public sealed class InputFuzz
                 case FuzzScreen.Settings:
                     // Off the card, where the gear is too: the press lands on the cover.
                     TapWhenShown(session, "settings cover");
+                    break;
+                case FuzzScreen.Shop:
+                    TapWhenShown(session, "shop close");
                     break;
                 case FuzzScreen.Ready:
                     var rest = session.View().RestPoint;
@@ -586,6 +600,9 @@ public sealed class InputFuzz
                 break;
             case FuzzScreen.Settings:
                 Pick(session, r, chaos: 0.2f, tap: 0.6f, wait: 0.1f, escape: 0.1f);
+                break;
+            case FuzzScreen.Shop:
+                Pick(session, r, chaos: 0.25f, tap: 0.6f, wait: 0.08f, escape: 0.07f);
                 break;
             case FuzzScreen.Paused:
                 Pick(session, r, chaos: 0.4f, tap: 0.35f, wait: 0.1f, escape: 0.15f);

@@ -61,6 +61,12 @@ public sealed class LevelRun
         return new LevelRun(levels, driver, store, seed, maxFrames, log).Play();
     }
 
+    /// <summary>
+    /// When a driver that claims taps claim, in seconds after the win panel shows: a person's
+    /// moment, whatever the slider shows then. Null: when the slider stands on the highest multiplier.
+    /// </summary>
+    public double? ClaimAfter { get; init; }
+
     /// <summary>Changes to the host's services before the scene is built (a clock of the caller's, a sink).</summary>
     public Action<HostServicesBuilder>? Configure { get; init; }
 
@@ -118,9 +124,10 @@ public sealed class LevelRun
             }
         }
         var balls = view.Army.LiveCount;
+        var stars = result == RunResult.Win ? game!.Shop.Stars.Earned : (int?)null;
         if (result == RunResult.Win && _driver.ClaimsWin)
         {
-            Claim(host, overlay.WinPanel, Frame);
+            Claim(host, overlay.WinPanel, Frame, ClaimAfter);
         }
         var hash = recorder?.Finish(host.Scene);
         return new RunOutcome(level, result, balls, _store.GetInt(Vesk.Base.PlayerProgression.CoinCountKey), view.Frame)
@@ -128,14 +135,16 @@ public sealed class LevelRun
             Hash = hash?.ToString(),
             Trail = recorder?.Trail.ToString(),
             FailedFrame = result == RunResult.Fail ? failed : null,
+            Stars = stars,
         };
     }
 
     /// <summary>
     /// Taps claim when the swinging slider stands on the highest multiplier, as a player who has
-    /// watched it swing would, and waits for the next level to load.
+    /// watched it swing would (or <paramref name="after"/> seconds after the panel shows), and waits
+    /// for the next level to load.
     /// </summary>
-    private static void Claim(HeadlessHost host, WinPanel panel, Action frame)
+    private static void Claim(HeadlessHost host, WinPanel panel, Action frame, double? after)
     {
         var loads = host.Scene.LoadCount;
         var tapped = false;
@@ -145,8 +154,8 @@ public sealed class LevelRun
         {
             // The panel wires its buttons as it starts, the frame after it shows; the click lands a
             // frame after the press, so the tap goes in well inside the band of the highest multiplier.
-            if (!tapped && i >= 2 && panel.claimButton is { } claim && panel.rewardedSlider is { } slider
-                && MathF.Abs(slider.Value - 0.5f) < 0.1f)
+            var now = after is { } at ? i * host.FrameDelta >= at : panel.rewardedSlider is { } slider && MathF.Abs(slider.Value - 0.5f) < 0.1f;
+            if (!tapped && i >= 2 && panel.claimButton is { } claim && now)
             {
                 var corners = claim.Rect.GetWorldCorners();
                 var centre = (corners[0] + corners[2]) / 2f;

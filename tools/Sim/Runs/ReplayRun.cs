@@ -61,7 +61,7 @@ public sealed class ReplayRun
             Watch?.Invoke(view);
             if (ended is null && view.Ended is { } result)
             {
-                ended = new RunOutcome(level, result, view.Army.LiveCount, 0, frame);
+                ended = new RunOutcome(level, result, view.Army.LiveCount, 0, frame) { Stars = result == RunResult.Win ? game!.Shop.Stars.Earned : null };
                 atEnd = RunHash.Of(host.Scene);
             }
         }

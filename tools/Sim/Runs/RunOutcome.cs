@@ -15,6 +15,9 @@ public sealed record RunOutcome(int Level, RunResult Result, int Balls, int Coin
     /// <summary>The trail of the way a recorded or replayed run went (<see cref="RunTrail"/>); null for a run that was neither.</summary>
     public string? Trail { get; init; }
 
+    /// <summary>The stars a won run earned on the win card (1 to 3); null for a run that was not won.</summary>
+    public int? Stars { get; init; }
+
     /// <summary>The frame (counted as <see cref="Frames"/> is) on which the army failed, for a run that was lost; null otherwise.</summary>
     public int? FailedFrame { get; init; }
 
@@ -33,9 +36,9 @@ public sealed record RunOutcome(int Level, RunResult Result, int Balls, int Coin
 
     /// <summary>
     /// The one summary line: <c>{"level":1,"result":"win","balls":40,"coins":100,"frames":900}</c>,
-    /// with <c>"hash":"0123456789abcdef","trail":"fedcba9876543210"</c> after the frames when there are.
+    /// with <c>"stars":3</c> after the frames for a won run, and <c>"hash":"0123456789abcdef","trail":"fedcba9876543210"</c> after that when there are.
     /// </summary>
     public string ToJson() => string.Create(
         CultureInfo.InvariantCulture,
-        $"{{\"level\":{Level},\"result\":\"{ResultName(Result)}\",\"balls\":{Balls},\"coins\":{Coins},\"frames\":{Frames}{(Hash is null ? "" : $",\"hash\":\"{Hash}\"")}{(Trail is null ? "" : $",\"trail\":\"{Trail}\"")}}}");
+        $"{{\"level\":{Level},\"result\":\"{ResultName(Result)}\",\"balls\":{Balls},\"coins\":{Coins},\"frames\":{Frames}{(Stars is { } stars ? $",\"stars\":{stars}" : "")}{(Hash is null ? "" : $",\"hash\":\"{Hash}\"")}{(Trail is null ? "" : $",\"trail\":\"{Trail}\"")}}}");
 }
