@@ -635,10 +635,25 @@ public sealed class InputFuzz
             // Quit is one button among many, and the least often taken: a launch is slow to come by.
             // The settings card's cover shuts the card, as its way out does too: the switches on the
             // card get their turns first.
-            var name = shown[_random.Range(0, shown.Count)];
+            // The shop's tiles count as one button among its others, so that its close and buy
+            // buttons are not lost among a dozen tiles.
+            var tiles = shown.Where(n => n.StartsWith("shop tile ", StringComparison.Ordinal)).ToList();
+            var others = shown.Except(tiles).ToList();
+            string PickOne()
+            {
+                var at = _random.Range(0, others.Count + (tiles.Count > 0 ? 1 : 0));
+                return at < others.Count ? others[at] : tiles[_random.Range(0, tiles.Count)];
+            }
+            var name = PickOne();
+            // A press on the start screen that is not on a button starts the run, so the shop is
+            // come by seldom: it is taken from there more often than its share.
+            if (_screen == FuzzScreen.Ready && others.Contains("shop") && _random.Value < 0.4f)
+            {
+                name = "shop";
+            }
             if (name is "quit" or "settings cover" && _random.Value < 0.7f)
             {
-                name = shown[_random.Range(0, shown.Count)];
+                name = PickOne();
             }
             Tap(session, name, exact: _random.Value < 0.7f);
         }
