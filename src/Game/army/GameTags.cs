@@ -11,4 +11,7 @@ public static class GameTags
 
     /// <summary>Every ball; the obstacles take only these.</summary>
     public const string Ball = "Ball";
+
+    /// <summary>A gate: a ball it takes (a minus gate) is booked as lost to a gate.</summary>
+    public const string Gate = "Gate";
 }

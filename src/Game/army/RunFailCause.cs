@@ -17,4 +17,7 @@ public enum RunFailCause
 
     /// <summary>A collector took the army.</summary>
     Collector,
+
+    /// <summary>A minus gate took the last live balls.</summary>
+    Gate,
 }
