@@ -33,7 +33,11 @@ internal static class PieceReader
         GroundPiece.KindName, LooseBallsPiece.KindName, FallZonePiece.KindName, CountedObstaclePiece.KindName,
         UnlimitedObstaclePiece.KindName, PatrolObstaclePiece.KindName, CollectorPiece.KindName, RailPiece.KindName,
         SpinnerPiece.KindName, FloatersPiece.KindName, LevelEndPiece.KindName, WaterPiece.KindName,
+        GatePiece.KindName, GatePairPiece.KindName,
     ];
+
+    /// <summary>A single gate's width when the file gives none (or the course's, if narrower).</summary>
+    public const float DefaultGateWidth = 4f;
 
     private static readonly string[] Layouts = ["grid", "row", "column", "ring"];
     private static readonly string[] Items = ["ball", "prop"];
@@ -57,6 +61,10 @@ internal static class PieceReader
                 return Patrol(index, f, course);
             case SpinnerPiece.KindName:
                 return Spinner(index, f, course);
+            case GatePiece.KindName:
+                return Gate(index, f, course);
+            case GatePairPiece.KindName:
+                return GatePair(index, f, course);
         }
         var (origin, length, width) = Area(f, course, kind == GroundPiece.KindName);
         return kind switch
@@ -183,6 +191,42 @@ internal static class PieceReader
         var speed = f.Number("speed", -MaxSpeed, MaxSpeed, 1);
         var obstacle = f.Flag("obstacle", true);
         return new SpinnerPiece { Index = index, Origin = new Vector3(x, 0f, z), ArmLength = arm, EulerAngles = euler, Speed = speed, CarriesObstacle = obstacle };
+    }
+
+    private static GatePiece Gate(int index, FieldReader f, Course course)
+    {
+        f.Allow("kind", "x", "z", "width", "value");
+        var (origin, width) = GateRow(f, course, MathF.Min(DefaultGateWidth, course.Width));
+        return new GatePiece { Index = index, Origin = origin, Width = width, Value = GateText(f, "value") };
+    }
+
+    private static GatePairPiece GatePair(int index, FieldReader f, Course course)
+    {
+        f.Allow("kind", "x", "z", "width", "left", "right");
+        var (origin, width) = GateRow(f, course, course.Width);
+        var left = GateText(f, "left");
+        var right = GateText(f, "right");
+        return new GatePairPiece { Index = index, Origin = origin, Width = width, Left = left, Right = right };
+    }
+
+    private static (Vector3 Origin, float Width) GateRow(FieldReader f, Course course, float defaultWidth)
+    {
+        var width = f.Size("width", course.Width, defaultWidth, "the course's width");
+        var x = X(f, course);
+        Across(f, "x", x, width / 2f, course);
+        var z = Z(f, course);
+        return (new Vector3(x, 0f, z), width);
+    }
+
+    /// <summary>A gate's number as the file writes it: "+10", "x2", "-5".</summary>
+    private static GateValue GateText(FieldReader f, string name)
+    {
+        var node = f.Required(name);
+        if (node.Kind != JsonItem.NodeKind.Text)
+        {
+            throw new FieldFormatException(f.PathOf(name), $"must be a text in quotes, {GateValue.Forms}, found {node.Describe()}");
+        }
+        return GateValue.Parse(node.Text, out var problem) ?? throw new FieldFormatException(f.PathOf(name), $"is {JsonItem.Quote(node.Text)}, which {problem}");
     }
 
     private static float X(FieldReader f, Course course) =>
