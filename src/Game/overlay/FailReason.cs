@@ -22,6 +22,7 @@ public sealed class FailReason : Behaviour
         RunFailCause.Wall => ("A wall took your last balls!", "Let go before walls to slip through"),
         RunFailCause.Obstacle => ("Obstacles got your last balls!", "Steer round the red posts and bars"),
         RunFailCause.Collector => ("The pit swallowed your army!", "Keep out of the spiked pits"),
+        RunFailCause.Gate => ("A minus gate took your last balls!", "Pick the blue and green gates"),
         _ => (Default, ""),
     };
 

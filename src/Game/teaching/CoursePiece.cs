@@ -14,6 +14,7 @@ public enum CoursePiece
     Spinner,
     Pit,
     Rails,
+    Gate,
 }
 
 /// <summary>

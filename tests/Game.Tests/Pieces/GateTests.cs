@@ -1,0 +1,85 @@
+using OrbLegion.Game.Pieces;
+using OrbLegion.Game.Tests.Support;
+
+namespace OrbLegion.Game.Tests.Pieces;
+
+/// <summary>Gates on a level played whole: what each does to the army of 12, held or spread, and a pair's choice.</summary>
+public class GateTests
+{
+    private static LevelGame Play(string pieces, bool held)
+    {
+        var game = LevelGame.Start([LevelGame.Level(pieces)]);
+        game.Tap();
+        if (held)
+        {
+            game.Press();
+        }
+        return game;
+    }
+
+    private static GateRow Row(LevelGame game) => game.Scene.FindAll<GateRow>().Single(r => r.GameObject.ActiveInHierarchy);
+
+    [Theory]
+    [InlineData("+10", true, 22)]
+    [InlineData("+10", false, 22)]
+    [InlineData("x2", true, 24)]
+    [InlineData("x3", false, 36)]
+    [InlineData("-5", true, 7)]
+    [InlineData("-5", false, 7)]
+    public void A_gate_the_army_goes_through_changes_its_count_once(string value, bool held, int after)
+    {
+        var game = Play($$"""{ "kind": "gate", "z": 40, "value": "{{value}}" }""", held);
+        var row = Row(game);
+        Assert.True(game.AdvanceUntil(() => row.Spent, 10));
+        Assert.Equal(0, row.Taken);
+        Assert.Equal(after, game.Army.LiveCount);
+        Assert.Equal(Math.Abs(after - 12), row.Moved);
+        game.Seconds(1.5);
+        // The new balls are the army's: on their slots or their ring points, the roster and the
+        // sphere made for them; a minus gate's are lost until the next purge.
+        Assert.Equal(after, game.Army.LiveCount);
+        Assert.False(game.Army.Failed);
+        Assert.Equal(game.Army._spawnedUnits.Count, game.Army._spawnedUnitsCollapsed.Count);
+        var centre = game.Army.Transform.Position;
+        Assert.All(game.Army._spawnedUnits.Except(game.Army._destroyedUnits), b => Assert.True(MathF.Abs(b.Transform.Position.Z - centre.Z) < 12f, $"a ball at {b.Transform.Position}, the army at {centre}"));
+    }
+
+    [Theory]
+    // The pair's middle to the army's right: the army, at x 0, goes through the left gate.
+    [InlineData(1.5f, 0, 22)]
+    [InlineData(-1.5f, 1, 36)]
+    public void The_army_takes_the_gate_of_a_pair_its_centre_goes_through_and_the_other_is_spent(float x, int lane, int after)
+    {
+        var game = Play($$"""{ "kind": "gatePair", "z": 40, "x": {{x}}, "width": 6, "left": "+10", "right": "x3" }""", held: true);
+        var row = Row(game);
+        Assert.True(game.AdvanceUntil(() => row.Spent, 10));
+        Assert.Equal(lane, row.Taken);
+        Assert.Equal(after, game.Army.LiveCount);
+        Assert.All(row.looks, l => Assert.True(l.IsSpent));
+        game.Seconds(2);
+        Assert.Equal(after, game.Army.LiveCount);
+    }
+
+    [Fact]
+    public void A_gate_beside_the_army_does_nothing_and_is_passed()
+    {
+        var game = Play("""{ "kind": "gate", "z": 40, "x": 3, "width": 3, "value": "x5" }""", held: true);
+        var row = Row(game);
+        Assert.True(game.AdvanceUntil(() => row.Spent, 10));
+        Assert.Null(row.Taken);
+        game.Seconds(1);
+        Assert.Equal(12, game.Army.LiveCount);
+    }
+
+    [Fact]
+    public void Gates_one_after_another_act_in_turn_and_a_times_gate_counts_the_army_as_it_is_then()
+    {
+        var game = Play("""
+            { "kind": "gate", "z": 40, "value": "+8" },
+            { "kind": "gate", "z": 60, "value": "x3" },
+            { "kind": "gate", "z": 80, "value": "-10" }
+            """, held: true);
+        Assert.True(game.AdvanceUntil(() => game.LeaderZ > 90f, 15));
+        Assert.Equal(((12 + 8) * 3) - 10, game.Army.LiveCount);
+    }
+}
