@@ -17,7 +17,9 @@ public partial class RoomTests
         ["overlay"] = [],
         ["feel"] = ["overlay"],
         ["teaching"] = ["overlay"],
-        ["setup"] = ["levels", "overlay", "feel", "teaching"],
+        ["pieces"] = ["levels"],
+        ["themes"] = ["levels"],
+        ["setup"] = ["levels", "overlay", "feel", "teaching", "pieces", "themes"],
     };
 
     private static readonly string[] GameClassFolders = ["foundation", "flow", "army", "course", "ui", "services"];
