@@ -117,7 +117,8 @@ public sealed class GateRow : Behaviour
             var u = Fraction((i + 0.5f) * 0.618034f);
             var v = (i + 0.5f) / count;
             var at = new Vector3(origin.X + lane.MinX + 0.3f + (u * width), y, origin.Z - (v * AppearDepth));
-            balls.Add(Instantiate(ball, at, Quaternion.Identity));
+            // Made under the army, where each ball finds it at once, not by a search of the whole level.
+            balls.Add(Instantiate(ball, at, Quaternion.Identity, army.Transform));
         }
         army.AddNewSpheres(balls);
     }

@@ -54,7 +54,7 @@ public sealed partial class CourseKit
 
     /// <summary>The kit in the first chapter's colours.</summary>
     public CourseKit(List<Material> ballPalette)
-        : this(ballPalette, Themes.Themes.Meadow, [])
+        : this(ballPalette, ThemeLooks.Meadow, [])
     {
     }
 
@@ -95,7 +95,7 @@ public sealed partial class CourseKit
 
     /// <summary>The kit of <paramref name="theme"/>, sharing this one's ball colours; made once per kit.</summary>
     public CourseKit For(LevelTheme theme) =>
-        _themed.TryGetValue(theme, out var kit) ? kit : new CourseKit(BallPalette, Themes.Themes.For(theme), _themed);
+        _themed.TryGetValue(theme, out var kit) ? kit : new CourseKit(BallPalette, ThemeLooks.For(theme), _themed);
 
     public List<Material> BallPalette { get; }
 

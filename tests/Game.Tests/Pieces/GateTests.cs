@@ -1,5 +1,6 @@
 using OrbLegion.Game.Pieces;
 using OrbLegion.Game.Tests.Support;
+using OrbLegion.Platform;
 
 namespace OrbLegion.Game.Tests.Pieces;
 
@@ -81,5 +82,23 @@ public class GateTests
             """, held: true);
         Assert.True(game.AdvanceUntil(() => game.LeaderZ > 90f, 15));
         Assert.Equal(((12 + 8) * 3) - 10, game.Army.LiveCount);
+    }
+
+    [Fact]
+    public void A_times_gate_brings_its_balls_in_one_rebuild_of_the_sphere()
+    {
+        var game = LevelGame.Start([LevelGame.Level("""{ "kind": "gate", "z": 40, "width": 10, "value": "x5" }""")], balls: 100);
+        game.Tap().Press();
+        var made = 0;
+        game.Army._sphere = new Template("Slot", _ => made++);
+        var row = Row(game);
+        Assert.True(game.AdvanceUntil(() => game.LeaderZ > 30f, 10));
+        Assert.Equal(100, game.Army.LiveCount);
+        made = 0;
+        Assert.True(game.AdvanceUntil(() => row.Spent, 10));
+        // The 400 balls the gate brings make the sphere for 500 once, not 400 times over.
+        Assert.Equal(500, game.Army.LiveCount);
+        Assert.Equal(500, made);
+        Assert.All(game.Army._spawnedUnits.TakeLast(400), b => Assert.Same(game.Army.Transform, b.Transform.Parent));
     }
 }

@@ -5,7 +5,7 @@ using OrbLegion.Platform;
 namespace OrbLegion.Game.Themes;
 
 /// <summary>The game's three themes, each a chapter's look.</summary>
-public static class Themes
+public static class ThemeLooks
 {
     /// <summary>Today's look: the colours the course kit has always had, the rig's blue sky and sun, white clouds.</summary>
     public static readonly ThemeLook Meadow = new()
