@@ -50,30 +50,6 @@ public sealed class GateBench : IBenchmarkSuite
             Measure.Line(output, $"x2 gate on {Balls} {name}: the slowest of the 30 frames after, the army of {2 * Balls}", doubled, "ms");
         }
         Measure.Line(output, $"{Balls} balls joining one by one (what one rebuild saves)", OneByOne(), "ms");
-        if (Environment.GetEnvironmentVariable("GATE_PROFILE") is not null)
-        {
-            for (var r = 0; r < 3; r++)
-            {
-                var host = Stage(held: true, out _);
-                host.Advance(60);
-                var army = host.Scene.FindFirst<ExampleArmy>()!;
-                var template = ArmyTemplates.Ball(army.SphereColorList[0]);
-                var t0 = Stopwatch.GetTimestamp();
-                var balls = new List<GameObject>(Balls);
-                for (var i = 0; i < Balls; i++)
-                {
-                    balls.Add(host.Scene.Instantiate(template, army.Transform.Position, Quaternion.Identity));
-                }
-                var t1 = Stopwatch.GetTimestamp();
-                army.AddNewSpheres(balls);
-                var t2 = Stopwatch.GetTimestamp();
-                host.Advance();
-                var t3 = Stopwatch.GetTimestamp();
-                host.Advance();
-                var t4 = Stopwatch.GetTimestamp();
-                output.WriteLine($"instantiate {Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds:0.0} join {Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds:0.0} frame {Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds:0.0} next {Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds:0.0}");
-            }
-        }
     }
 
     /// <summary>A frame before, the frame of the gate, and the slowest of the frames after, in milliseconds.</summary>

@@ -259,8 +259,12 @@ public partial class ExampleArmy : Behaviour
         go.SetActive(false);
         if (Book(go))
         {
-            _lastLoss = by?.GameObject.Tag == GameTags.Gate ? RunFailCause.Gate
-                : by?.GetComponent<CountedObstacle>() is { CollisionCountEnabled: true } ? RunFailCause.Wall : RunFailCause.Obstacle;
+            _lastLoss = by?.GameObject.Tag switch
+            {
+                GameTags.Gate => RunFailCause.Gate,
+                GameTags.Boss => RunFailCause.Boss,
+                _ => by?.GetComponent<CountedObstacle>() is { CollisionCountEnabled: true } ? RunFailCause.Wall : RunFailCause.Obstacle,
+            };
             BallLostToObstacle?.Invoke(go);
         }
     }

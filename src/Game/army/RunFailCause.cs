@@ -20,4 +20,7 @@ public enum RunFailCause
 
     /// <summary>A minus gate took the last live balls.</summary>
     Gate,
+
+    /// <summary>A finale's wall took the last live balls: the army was smaller than its number.</summary>
+    Boss,
 }

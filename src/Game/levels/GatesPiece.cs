@@ -60,3 +60,21 @@ public sealed record GatePairPiece : GatesPiece
         new GateLane(Origin.X + (Width / 4f), Width / 2f, Right),
     ];
 }
+
+/// <summary>
+/// A finale's wall across the whole course that no shape slips through: it takes <see cref="Count"/>
+/// balls of the army that reaches it, and ends the run of an army that has no more. It is a minus
+/// gate as wide as the course, with a fortress's look.
+/// </summary>
+public sealed record BossWallPiece : GatesPiece
+{
+    public const string KindName = "bossWall";
+
+    public const int MaxCount = PieceListChecks.MaxArmy;
+
+    public override string Kind => KindName;
+
+    public required int Count { get; init; }
+
+    public override ImmutableArray<GateLane> Lanes => [new GateLane(Origin.X, Width, new GateValue(GateOp.Subtract, Count))];
+}

@@ -106,7 +106,14 @@ internal static class PieceListChecks
         {
             if (gates.Origin.Z >= end.StartZ - AreaPiece.Tolerance)
             {
-                throw new FieldFormatException($"{piecesPath}[{gates.Index}].z", $"puts the {(gates is GatePairPiece ? "gates" : "gate")} at z {Show(gates.Origin.Z)}, at or past the level end at z {Show(end.StartZ)}; the army goes through no gate there");
+                throw new FieldFormatException($"{piecesPath}[{gates.Index}].z", $"puts the {gates switch { GatePairPiece => "gates", BossWallPiece => "wall", _ => "gate" }} at z {Show(gates.Origin.Z)}, at or past the level end at z {Show(end.StartZ)}; the army meets no gate or wall there");
+            }
+        }
+        foreach (var ramp in pieces.OfType<RampPiece>())
+        {
+            if (ramp.StartZ < end.StartZ - AreaPiece.Tolerance)
+            {
+                throw new FieldFormatException($"{piecesPath}[{ramp.Index}].z", $"puts the ramp at z {Show(ramp.StartZ)}, before the level end at z {Show(end.StartZ)}; a ramp is for the run-out to the water");
             }
         }
         var (most, over) = Growth(pieces, StartArmy);

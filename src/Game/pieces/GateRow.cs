@@ -9,8 +9,8 @@ namespace OrbLegion.Game.Pieces;
 /// crosses the row's line inside a gate, that gate acts once and the whole row is spent. A plus
 /// gate brings its balls, a times gate as many as make the army that many times its live count,
 /// all appearing in the gate and joining in one go through the army's own join; a minus gate
-/// takes balls of the army as an obstacle would (the last to join first). No gate acts from the
-/// level end on, nor on an army that has failed. Lanes are across the row, from its middle.
+/// takes balls of the army as an obstacle would (the last to join first). No gate acts on an army
+/// that has failed or is in the water. Lanes are across the row, from its middle.
 /// </summary>
 public sealed class GateRow : Behaviour
 {
@@ -18,6 +18,9 @@ public sealed class GateRow : Behaviour
     public const float AppearDepth = 1.5f;
 
     private const float BallRadius = 0.3f;
+
+    /// <summary>How many of the balls a gate or wall takes go in a burst of their colour; the rest just vanish.</summary>
+    public const int Bursts = 40;
 
     internal IReadOnlyList<GateLane> lanes = [];
 
@@ -61,7 +64,9 @@ public sealed class GateRow : Behaviour
         var line = Transform.Position.Z;
         var last = _lastZ;
         _lastZ = at.Z;
-        if (army.Failed || army.levelEnd || !army.Enabled || float.IsNaN(last) || last >= line || at.Z < line)
+        // The level end does not stop a gate: a big army's probe meets the level end's zone some
+        // metres before its centre does, and a gate or wall standing just before it still counts.
+        if (army.Failed || !army.Enabled || float.IsNaN(last) || last >= line || at.Z < line)
         {
             return;
         }
@@ -136,7 +141,15 @@ public sealed class GateRow : Behaviour
             {
                 continue;
             }
-            player.DestroyBall(Transform);
+            // A burst for each of the first few: a wall of hundreds would fill the air with sparks.
+            if (taken < Bursts)
+            {
+                player.DestroyBall(Transform);
+            }
+            else
+            {
+                army.DestroySphere(go, Transform);
+            }
             taken++;
         }
         return taken;

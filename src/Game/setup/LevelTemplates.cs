@@ -100,6 +100,15 @@ public static class LevelTemplates
                         Mark(spinner, CoursePiece.Spinner);
                     }
                     break;
+                case BossWallPiece w:
+                    Mark(Place(root, kit.BossWall(w.Width, w.Count), w.Origin), CoursePiece.BossWall);
+                    break;
+                case RampPiece r:
+                    Place(root, kit.Ramp(r.Length, r.Height, r.Width), r.Origin);
+                    break;
+                case FireworksPiece f:
+                    Place(root, kit.Fireworks(f.Width, f.Rockets), f.Origin with { Y = 0f });
+                    break;
                 case GatesPiece g:
                     var lanes = g.Lanes.Select(l => l with { X = l.X - g.Origin.X }).ToList();
                     Mark(Place(root, kit.Gates(lanes), g.Origin), CoursePiece.Gate);

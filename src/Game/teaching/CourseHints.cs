@@ -60,6 +60,7 @@ public sealed class CourseHints : Behaviour
         CoursePiece.Pit => ("PIT", "Pits end the run: keep out!", Danger),
         CoursePiece.Rails => ("RAILS", "Slow on rails, fast after", PanelLook.Sky),
         CoursePiece.Gate => ("GATE", "Steer into + and x gates!", PanelLook.Sky),
+        CoursePiece.BossWall => ("BOSS", "Be bigger than its number!", Danger),
         _ => throw new ArgumentOutOfRangeException(nameof(piece), piece, null),
     };
 

@@ -15,6 +15,7 @@ public enum CoursePiece
     Pit,
     Rails,
     Gate,
+    BossWall,
 }
 
 /// <summary>

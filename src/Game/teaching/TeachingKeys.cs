@@ -25,6 +25,7 @@ public static class TeachingKeys
         CoursePiece.Pit => Prefix + "Pit",
         CoursePiece.Rails => Prefix + "Rails",
         CoursePiece.Gate => Prefix + "Gate",
+        CoursePiece.BossWall => Prefix + "BossWall",
         _ => throw new ArgumentOutOfRangeException(nameof(piece), piece, null),
     };
 

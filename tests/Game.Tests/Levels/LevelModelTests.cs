@@ -109,8 +109,11 @@ public sealed class LevelModelTests : IDisposable
                 { "kind": "gatePair", "z": 50, "left": "+25", "right": "-4" },
                 { "kind": "gate", "z": 60, "width": 12, "value": "x2" },
                 { "kind": "balls", "z": 60, "count": 2, "layout": "row" },
-                { "kind": "levelEnd", "z": 80, "length": 8 },
+                { "kind": "bossWall", "z": 70, "count": 30 },
+                { "kind": "levelEnd", "z": 76, "length": 12 },
+                { "kind": "ramp", "z": 80, "length": 6, "height": 2 },
                 { "kind": "water", "z": 88, "length": 12 },
+                { "kind": "fireworks", "z": 94 },
               ],
             }
             """);
@@ -118,13 +121,21 @@ public sealed class LevelModelTests : IDisposable
         Assert.True(load.IsValid, load.Error?.ToString());
         var level = load.Level;
         Assert.Equal(LevelTheme.Frost, level.Theme);
+        var wall = level.PiecesOf<BossWallPiece>().Single();
+        Assert.Equal((new Vector3(0f, 3f, 70f), 12f, 30), (wall.Origin, wall.Width, wall.Count));
+        Assert.Equal([new GateLane(0f, 12f, new GateValue(GateOp.Subtract, 30))], wall.Lanes.ToArray());
+        var ramp = level.PiecesOf<RampPiece>().Single();
+        Assert.Equal((new Vector3(0f, 3f, 80f), 6f, 12f, 5f), (ramp.Origin, ramp.Length, ramp.Width, ramp.TopY));
+        var fireworks = level.PiecesOf<FireworksPiece>().Single();
+        Assert.Equal((new Vector3(0f, 0f, 94f), 16f, 12), (fireworks.Origin, fireworks.Width, fireworks.Rockets));
         var gate = level.PiecesOf<GatePiece>().First();
         Assert.Equal((new Vector3(-2f, 1.5f, 20f), 4f, new GateValue(GateOp.Multiply, 3)), (gate.Origin, gate.Width, gate.Value));
         Assert.Equal("x3", gate.Value.ToString());
         var pair = level.PiecesOf<GatePairPiece>().Single();
         Assert.Equal((new Vector3(0f, 3f, 50f), 12f), (pair.Origin, pair.Width));
         Assert.Equal([new GateLane(-3f, 6f, new GateValue(GateOp.Add, 25)), new GateLane(3f, 6f, new GateValue(GateOp.Subtract, 4))], pair.Lanes.ToArray());
-        // 12 and 8 balls, times 3, the better of the pair, the two balls on the last gate's line, then times 2.
+        // 12 and 8 balls, times 3, the better of the pair, the two balls on the last gate's line, then
+        // times 2; the wall comes after the most.
         Assert.Equal((((12 + 8) * 3) + 25 + 2) * 2, level.MostBalls(12));
         Assert.Equal(LevelTheme.Meadow, LevelReader.Parse(System.Text.Encoding.UTF8.GetBytes(LevelSamples.Good), "01-good.json").Level!.Theme);
     }

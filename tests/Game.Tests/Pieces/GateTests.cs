@@ -101,4 +101,55 @@ public class GateTests
         Assert.Equal(500, made);
         Assert.All(game.Army._spawnedUnits.TakeLast(400), b => Assert.Same(game.Army.Transform, b.Transform.Parent));
     }
+
+    [Theory]
+    [InlineData(12, 20, false)]
+    [InlineData(40, 20, true)]
+    public void A_finale_wall_takes_its_number_and_bursts_or_stops_an_army_too_small(int army, int count, bool through)
+    {
+        var game = LevelGame.Start([LevelGame.Level($$"""{ "kind": "bossWall", "z": 40, "count": {{count}} }""")], balls: army);
+        game.Tap();
+        var look = game.Scene.FindAll<BossWallLook>().Single();
+        Assert.True(game.AdvanceUntil(() => game.LeaderZ > 45f || game.Army.Failed, 10));
+        game.Seconds(2);
+        Assert.Equal(through, look.Broken);
+        Assert.Equal(!through, game.Army.Failed);
+        Assert.Equal(through ? army - count : 0, game.Army.LiveCount);
+        Assert.Equal(through, !look.GameObject.ActiveSelf);
+        if (!through)
+        {
+            Assert.Equal(RunFailCause.Boss, game.Army.FailedBy);
+            Assert.Equal($"-{count - army}", look.number!.Text);
+        }
+    }
+
+    [Fact]
+    public void Fireworks_go_up_once_the_run_is_won_and_leave_the_run_s_random_numbers_alone()
+    {
+        var plain = LevelGame.Start([LevelGame.Level()]);
+        var game = LevelGame.Start([LevelGame.Level("""{ "kind": "fireworks", "z": 185, "rockets": 6 }""")]);
+        var fireworks = game.Scene.FindAll<Fireworks>().Single();
+        foreach (var g in new[] { plain, game })
+        {
+            g.Tap().Press();
+            Assert.True(g.AdvanceUntil(() => g.Army.levelEnd, 40));
+        }
+        Assert.Equal(0, fireworks.Launched);
+        foreach (var g in new[] { plain, game })
+        {
+            Assert.True(g.AdvanceUntil(() => g.Army.LiveCount > 0 && !g.Army.Enabled, 10));
+        }
+        // The first goes up as the run is won.
+        Assert.Equal(1, fireworks.Launched);
+        plain.Seconds(1.2);
+        game.Seconds(1.2);
+        Assert.True(fireworks.Launched >= 4, $"{fireworks.Launched} rockets");
+        Assert.True(fireworks.SparksFlying > 0);
+        Assert.Equal(plain.Scene.Random.Value, game.Scene.Random.Value);
+        // The last goes up 1.5 s after the first, and its sparks are gone 2 s later.
+        game.Seconds(2.5);
+        Assert.Equal(6, fireworks.Launched);
+        Assert.Equal(0, fireworks.SparksFlying);
+        Assert.DoesNotContain(fireworks.Transform.Children, c => c.GameObject.Name is "Spark" or "Rocket" && !c.GameObject.IsDestroyed);
+    }
 }

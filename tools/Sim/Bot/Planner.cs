@@ -401,13 +401,9 @@ public sealed class Planner
     /// </summary>
     private void Gates(CourseMap map, ArmyShape shape, PlanState state)
     {
-        if (state.LevelEnd)
-        {
-            return;
-        }
         foreach (var gate in map.Gates)
         {
-            if (gate.Spent || gate.Z >= map.LevelEndZ)
+            if (gate.Spent)
             {
                 continue;
             }
