@@ -156,14 +156,18 @@ public sealed class HumanDriverTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--level 13 --level 2", "--level must be between 1 and 12, not 13.")]
-    [InlineData("--level 0", "--level must be between 1 and 12, not 0.")]
+    // {0} is the number of shipped levels, {1} one more.
+    [InlineData("--level {1} --level 2", "--level must be between 1 and {0}, not {1}.")]
+    [InlineData("--level 0", "--level must be between 1 and {0}, not 0.")]
     [InlineData("--seeds 0", "--seeds must be at least 1, not 0.")]
     [InlineData("--seeds many", "--seeds takes a whole number, not 'many'.")]
     [InlineData("--seed 2147483647 --seeds 2", "--seed 2147483647 and --seeds 2 go past the largest seed.")]
     [InlineData("--players 3", "Unknown option '--players' for curve.")]
     public void The_curve_refuses_a_line_it_cannot_play(string line, string complaint)
     {
+        var count = Levels().Count;
+        string Fill(string text) => string.Format(System.Globalization.CultureInfo.InvariantCulture, text, count, count + 1);
+        (line, complaint) = (Fill(line), Fill(complaint));
         var (code, output, error) = Run(["curve", .. line.Split(' ')]);
         Assert.Equal((SimApp.UsageError, ""), (code, output));
         Assert.Equal(complaint + "\n" + SimApp.Usage + "\n", error);
