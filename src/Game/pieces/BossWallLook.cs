@@ -12,7 +12,7 @@ namespace OrbLegion.Game.Pieces;
 public sealed class BossWallLook : Behaviour
 {
     /// <summary>Seconds the number takes to count down.</summary>
-    public const float CountSeconds = 0.5f;
+    public const float CountSeconds = 0.25f;
 
     /// <summary>Seconds the blocks fly before they are gone.</summary>
     public const float BurstSeconds = 1.1f;

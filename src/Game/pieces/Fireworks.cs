@@ -12,10 +12,10 @@ public sealed class Fireworks : Behaviour
 {
     public const float Interval = 0.3f;
     public const float RiseSeconds = 0.7f;
-    public const float RiseHeight = 14f;
+    public const float RiseHeight = 16f;
     public const int Sparks = 32;
     public const float SparkSeconds = 1.3f;
-    public const float SparkSpeed = 9f;
+    public const float SparkSpeed = 10f;
     public const float Gravity = 5f;
 
     internal float halfWidth = 7f;
@@ -113,7 +113,7 @@ public sealed class Fireworks : Behaviour
         var side = _launched % 2 == 0 ? -1f : 1f;
         var start = Transform.Position + new Vector3(side * halfWidth, 0.8f, _random!.Range(-2f, 2f));
         var colour = colours.Count > 0 ? colours[_random.Range(0, colours.Count)] : trail!;
-        var rocket = Ball("Rocket", start, 0.5f, trail ?? colour);
+        var rocket = Ball("Rocket", start, 0.7f, trail ?? colour);
         // Each rocket leans a little in over the pool.
         _rising.Add((rocket, start with { X = start.X - (side * _random.Range(0.5f, 2.5f)) }, 0f, colour));
         _launched++;
@@ -128,7 +128,7 @@ public sealed class Fireworks : Behaviour
             var r = MathF.Sqrt(MathF.Max(0f, 1f - (y * y)));
             var phi = i * 2.3999631f;
             var direction = new Vector3(MathF.Cos(phi) * r, y, MathF.Sin(phi) * r);
-            var size = _random!.Range(0.4f, 0.6f);
+            var size = _random!.Range(0.6f, 0.9f);
             var spark = Ball("Spark", at, size, colour);
             _sparks.Add((spark, direction * SparkSpeed * _random.Range(0.8f, 1.1f), 0f, size));
         }

@@ -38,9 +38,15 @@ public static class ThemeProps
         var edge = (level.Width / 2f) + Clearance;
         var materials = new Materials(look.Props);
         var side = 1f;
+        // At the win the camera swings out to the right over the pool: nothing may stand there.
+        var clearFrom = level.LevelEnd.StartZ - 15f;
         for (var z = -Before; z < level.Length + After; z += Spacing * random.Range(0.7f, 1.3f))
         {
             side = random.Value < 0.75f ? -side : side;
+            if (side > 0f && z > clearFrom)
+            {
+                continue;
+            }
             var near = new Vector3(side * (edge + random.Range(0.5f, 5f)), top, z);
             var far = new Vector3(side * (edge + random.Range(14f, 30f)), top, z + random.Range(-6f, 6f));
             if (look.Props == PropSet.Mesas)
