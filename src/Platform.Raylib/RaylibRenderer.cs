@@ -155,8 +155,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void DrawSky(Color sky, Camera? camera)
     {
-        var top = Color.Lerp(sky, new Color(0.25f, 0.5f, 0.95f), 0.35f);
-        var horizon = Color.Lerp(sky, Color.White, 0.55f);
+        var top = camera?.Sky?.Zenith ?? Color.Lerp(sky, new Color(0.25f, 0.5f, 0.95f), 0.35f);
+        var horizon = camera?.Sky?.Horizon ?? Color.Lerp(sky, Color.White, 0.55f);
         var f = Frame;
         // Only the band above the horizon needs the gradient: a clear fills the rest for free,
         // and the ground covers it anyway.
@@ -211,8 +211,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         // The mirrored view turns every triangle's winding around.
         Rlgl.SetCullFace(CullFront);
 
-        var fogColor = Color.Lerp(sky, Color.White, 0.5f);
-        var fogRange = new Vector2(camera.FarClip * 0.12f, camera.FarClip * 0.3f);
+        var fogColor = camera.Sky?.Fog ?? Color.Lerp(sky, Color.White, 0.5f);
+        var fogRange = camera.Sky is { } own ? new Vector2(own.FogStart, own.FogEnd) : new Vector2(camera.FarClip * 0.12f, camera.FarClip * 0.3f);
         _lit.SetLighting(_frame, sky, fogColor, fogRange);
         _water.SetLighting(_frame, sky, fogColor, fogRange);
         _impostor.SetLighting(_frame, sky, fogColor, fogRange);

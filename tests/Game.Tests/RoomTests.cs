@@ -14,12 +14,14 @@ public partial class RoomTests
     private static readonly Dictionary<string, string[]> Allowed = new()
     {
         ["levels"] = [],
-        ["autoplay"] = ["overlay", "teaching"],
+        ["autoplay"] = ["overlay", "teaching", "levels", "pieces"],
         ["overlay"] = [],
         ["feel"] = ["overlay"],
         ["teaching"] = ["overlay"],
         ["shop"] = ["overlay"],
-        ["setup"] = ["levels", "overlay", "feel", "teaching", "autoplay", "shop"],
+        ["pieces"] = ["levels"],
+        ["themes"] = ["levels"],
+        ["setup"] = ["levels", "overlay", "feel", "teaching", "autoplay", "shop", "pieces", "themes"],
     };
 
     private static readonly string[] GameClassFolders = ["foundation", "flow", "army", "course", "ui", "services"];

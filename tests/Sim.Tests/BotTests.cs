@@ -122,6 +122,21 @@ public sealed class BotTests : IDisposable
         return (level, outcome, [.. log.Lines.Select(l => l.Text)]);
     }
 
+    [Theory]
+    // The better of a pair; a minus gate steered round for the plus gate beside it; a times gate
+    // counted at the army it will meet, grown by the balls before it.
+    [InlineData("""{ "kind": "gatePair", "z": 30, "left": "+5", "right": "x3" }""", 36)]
+    [InlineData("""{ "kind": "gatePair", "z": 30, "left": "x2", "right": "+5" }""", 24)]
+    [InlineData("""{ "kind": "gate", "z": 30, "value": "-20" }, { "kind": "gate", "x": 3.5, "z": 30, "width": 3, "value": "+4" }""", 16)]
+    [InlineData("""{ "kind": "balls", "x": -3, "z": 10, "count": 12, "columns": 3 }, { "kind": "gatePair", "z": 40, "left": "+20", "right": "x2" }""", 48)]
+    public void The_bot_takes_the_gates_that_bring_most(string gates, int balls)
+    {
+        var (_, outcome, lines) = Play("gates", """{ "kind": "ground", "z": 0, "length": 74 },""" + gates + ",");
+        Assert.True(outcome.Result == RunResult.Win, outcome.ToJson());
+        Assert.Equal(balls, outcome.Balls);
+        Assert.DoesNotContain("DESTROY ACCEPTED!", lines);
+    }
+
     [Fact]
     public void A_patrol_is_foreseen_where_it_will_be()
     {

@@ -51,6 +51,38 @@ public sealed class HumanDriverTests : IDisposable
     }
 
     [Fact]
+    public void People_mostly_take_the_better_gate_of_a_pair_and_keep_off_a_minus_gate()
+    {
+        var path = Path.Combine(_folder, "01-gates.json");
+        File.WriteAllText(path, """
+            {
+              "name": "Gates",
+              "length": 110,
+              "pieces": [
+                { "kind": "ground", "z": 0, "length": 94 },
+                { "kind": "gatePair", "z": 40, "left": "+3", "right": "x3" },
+                { "kind": "gatePair", "z": 65, "left": "+6", "right": "-30" },
+                { "kind": "levelEnd", "z": 80, "length": 14 },
+                { "kind": "water", "z": 94, "length": 16 },
+              ],
+            }
+            """);
+        var load = LevelReader.Load(path);
+        Assert.True(load.IsValid, load.Error?.ToString());
+        var best = 0;
+        var lost = 0;
+        const int players = 20;
+        for (var seed = 1; seed <= players; seed++)
+        {
+            var outcome = new LevelRun([load.Level], new HumanDriver(seed), new MemoryPreferenceStore()).Play();
+            best += outcome.Result == RunResult.Win && outcome.Balls == (12 * 3) + 6 ? 1 : 0;
+            lost += outcome.Result == RunResult.Win ? 0 : 1;
+        }
+        Assert.True(best >= players * 3 / 4, $"{best} of {players} took the times gate and then the plus gate");
+        Assert.True(lost <= players / 10, $"{lost} of {players} lost to the minus gate");
+    }
+
+    [Fact]
     public void It_knows_a_piece_only_once_the_screen_has_shown_it()
     {
         // A column far out to the side of the start, beside the camera's frame, and one ahead in it.
@@ -124,14 +156,18 @@ public sealed class HumanDriverTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--level 13 --level 2", "--level must be between 1 and 12, not 13.")]
-    [InlineData("--level 0", "--level must be between 1 and 12, not 0.")]
+    // {0} is the number of shipped levels, {1} one more.
+    [InlineData("--level {1} --level 2", "--level must be between 1 and {0}, not {1}.")]
+    [InlineData("--level 0", "--level must be between 1 and {0}, not 0.")]
     [InlineData("--seeds 0", "--seeds must be at least 1, not 0.")]
     [InlineData("--seeds many", "--seeds takes a whole number, not 'many'.")]
     [InlineData("--seed 2147483647 --seeds 2", "--seed 2147483647 and --seeds 2 go past the largest seed.")]
     [InlineData("--players 3", "Unknown option '--players' for curve.")]
     public void The_curve_refuses_a_line_it_cannot_play(string line, string complaint)
     {
+        var count = Levels().Count;
+        string Fill(string text) => string.Format(System.Globalization.CultureInfo.InvariantCulture, text, count, count + 1);
+        (line, complaint) = (Fill(line), Fill(complaint));
         var (code, output, error) = Run(["curve", .. line.Split(' ')]);
         Assert.Equal((SimApp.UsageError, ""), (code, output));
         Assert.Equal(complaint + "\n" + SimApp.Usage + "\n", error);

@@ -61,6 +61,10 @@ public sealed class LevelProofTests
             {
                 Assert.True(hazard.NearZ >= safe - 1e-3f, $"level {level}: a {hazard.Kind} reaches to z {hazard.NearZ}, inside the first {safe} units");
             }
+            foreach (var gate in map.Gates.Where(g => g.Lanes.Any(l => !l.Value.Gains)))
+            {
+                Assert.True(gate.Z >= safe - 1e-3f, $"level {level}: a minus gate stands at z {gate.Z}, inside the first {safe} units");
+            }
         }
     }
 

@@ -47,7 +47,7 @@ internal static class LevelsCommand
         output.WriteLine($"{"level",5}  {"name".PadRight(nameWidth)}  {"length",6}  {"balls",5}  {Head("bot")}  {Head("idle")}  {Head("hold")}  proof");
         foreach (var row in rows)
         {
-            var available = row.Level.LooseBallCount + Game.Setup.GameScene.StartAmount;
+            var available = row.Level.MostBalls(Game.Setup.GameScene.StartAmount);
             output.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
                 $"{row.Number,5}  {row.Level.Name.PadRight(nameWidth)}  {row.Level.Length,6:0}  {available,5}  {Cell(row.Bot)}  {Cell(row.Idle)}  {Cell(row.Hold)}  {row.Problem ?? "ok"}"));

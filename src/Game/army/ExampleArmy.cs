@@ -211,6 +211,45 @@ public partial class ExampleArmy : Behaviour
         BallJoined?.Invoke(go);
     }
 
+    /// <summary>
+    /// Many balls join at once, as <see cref="AddNewSphere"/> would take them one after another in
+    /// the list's order: the same roster order, points, slots and places, and each ball told as it
+    /// enters the roster; but the formation and the sphere are made once, for the army they make.
+    /// One at a time, six hundred joining an army of six hundred would make and destroy half a
+    /// million slots in one step. A ball the army has already, or one named twice, joins once.
+    /// </summary>
+    public void AddNewSpheres(IReadOnlyList<GameObject> balls)
+    {
+        ArgumentNullException.ThrowIfNull(balls);
+        var inRoster = new HashSet<GameObject>(_spawnedUnits);
+        var joining = new List<GameObject>(balls.Count);
+        foreach (var go in balls)
+        {
+            if (inRoster.Add(go))
+            {
+                joining.Add(go);
+            }
+        }
+        if (joining.Count == 0)
+        {
+            return;
+        }
+        foreach (var go in joining)
+        {
+            go.Layer = GameLayers.ArmyBall;
+        }
+        CleanCollapsedList();
+        var count = _spawnedUnits.Count + joining.Count;
+        _points = PointsFor(count);
+        SpawnedCollapsed(count);
+        foreach (var go in joining)
+        {
+            go.Transform.SetParent(Transform, true);
+            _spawnedUnits.Add(go);
+            BallJoined?.Invoke(go);
+        }
+    }
+
     /// <summary>An obstacle took the ball: it leaves the army, vanishes and is booked as lost; <paramref name="by"/> is the obstacle, when known.</summary>
     public void DestroySphere(GameObject go, Transform? by = null)
     {
@@ -220,7 +259,12 @@ public partial class ExampleArmy : Behaviour
         go.SetActive(false);
         if (Book(go))
         {
-            _lastLoss = by?.GetComponent<CountedObstacle>() is { CollisionCountEnabled: true } ? RunFailCause.Wall : RunFailCause.Obstacle;
+            _lastLoss = by?.GameObject.Tag switch
+            {
+                GameTags.Gate => RunFailCause.Gate,
+                GameTags.Boss => RunFailCause.Boss,
+                _ => by?.GetComponent<CountedObstacle>() is { CollisionCountEnabled: true } ? RunFailCause.Wall : RunFailCause.Obstacle,
+            };
             BallLostToObstacle?.Invoke(go);
         }
     }

@@ -11,4 +11,10 @@ public static class GameTags
 
     /// <summary>Every ball; the obstacles take only these.</summary>
     public const string Ball = "Ball";
+
+    /// <summary>A gate: a ball it takes (a minus gate) is booked as lost to a gate.</summary>
+    public const string Gate = "Gate";
+
+    /// <summary>A finale's wall: a ball it takes is booked as lost to it.</summary>
+    public const string Boss = "Boss";
 }

@@ -42,7 +42,8 @@ public class Player : Behaviour
         {
             floater.Enabled = false;
         }
-        army = FindFirst<ExampleArmy>();
+        // A ball made under the army has it at hand; a search walks the whole level before it.
+        army = Transform.Parent?.GetComponent<ExampleArmy>() ?? FindFirst<ExampleArmy>();
         agent = GetComponent<NavAgent>();
         _collider = GetComponent<SphereCollider>();
         _body = GetComponent<Rigidbody>();

@@ -17,4 +17,10 @@ public enum RunFailCause
 
     /// <summary>A collector took the army.</summary>
     Collector,
+
+    /// <summary>A minus gate took the last live balls.</summary>
+    Gate,
+
+    /// <summary>A finale's wall took the last live balls: the army was smaller than its number.</summary>
+    Boss,
 }

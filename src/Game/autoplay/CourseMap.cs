@@ -1,4 +1,5 @@
 using System.Numerics;
+using OrbLegion.Game.Pieces;
 using OrbLegion.Platform;
 
 namespace OrbLegion.Game.Autoplay;
@@ -19,6 +20,11 @@ public sealed class CourseMap
     }
 
     public IReadOnlyList<Hazard> Hazards => _hazards;
+
+    /// <summary>The rows of gates, in course order.</summary>
+    public IReadOnlyList<GateMark> Gates => _gates;
+
+    private readonly List<GateMark> _gates = [];
 
     private readonly List<Hazard> _hazards = [];
 
@@ -65,6 +71,14 @@ public sealed class CourseMap
             var kind = obstacle.CollisionCountEnabled ? HazardKind.Counted : obstacle.AgentEnabled ? HazardKind.SphereColumn : HazardKind.Column;
             map._hazards.Add(Hazard.Box(kind, box, obstacle));
         }
+        foreach (var row in scene.FindAll<GateRow>())
+        {
+            if (row.GameObject.ActiveInHierarchy)
+            {
+                map._gates.Add(new GateMark(row));
+            }
+        }
+        map._gates.Sort((a, b) => a.Z.CompareTo(b.Z));
         foreach (var collector in scene.FindAll<GarbageCollector>())
         {
             if (collector.GameObject.GetComponent<BoxCollider>() is { } box)

@@ -103,6 +103,7 @@ public sealed class Planner
             }
         }
         Gather(map, shape, state);
+        Gates(map, shape, state);
         Array.Copy(_gain, _gathered, _gain.Length);
         var plan = Search(state);
         // The search weighs the pits for the army as it is; a way that gathers on the approach to
@@ -384,6 +385,65 @@ public sealed class Planner
                 if (MathF.Abs(CellX(cell) - ball.X) < reach)
                 {
                     _gain[(s * _cells) + cell] += 1f;
+                }
+            }
+        }
+    }
+
+    /// <summary>Room kept inside a gate's sides, so a finger a little off still goes through the gate meant.</summary>
+    private const float GateMargin = 0.3f;
+
+    /// <summary>
+    /// A gate acts in the slice the army's centre crosses its line: in the cells inside a gate, a
+    /// plus or times gate counts as the balls it brings (gathered), a minus gate as the balls it
+    /// takes from either shape (lost), and as the run's end when it takes them all. A cell on a
+    /// gate's edge could go either way: it counts the worse.
+    /// </summary>
+    private void Gates(CourseMap map, ArmyShape shape, PlanState state)
+    {
+        foreach (var gate in map.Gates)
+        {
+            if (gate.Spent)
+            {
+                continue;
+            }
+            var s = (int)MathF.Ceiling((gate.Z - state.Z) / SliceLength);
+            if (s < 0 || s >= Slices)
+            {
+                continue;
+            }
+            var row = s * _cells;
+            for (var cell = 0; cell < _cells; cell++)
+            {
+                var x = CellX(cell);
+                var change = 0;
+                foreach (var (min, max, value) in gate.Lanes)
+                {
+                    if (x < min - GateMargin || x > max + GateMargin)
+                    {
+                        continue;
+                    }
+                    var by = value.Apply(shape.Count, Game.Levels.PieceListChecks.MaxArmy) - shape.Count;
+                    // Well inside, the gate's own; near its side, the worse of it and what lies beside.
+                    if (x >= min + GateMargin && x <= max - GateMargin)
+                    {
+                        change = by;
+                        break;
+                    }
+                    change = Math.Min(change, by);
+                }
+                if (change > 0)
+                {
+                    _gain[row + cell] += change;
+                }
+                else if (change < 0)
+                {
+                    _heldLoss[row + cell] -= change;
+                    _spreadLoss[row + cell] -= change;
+                    if (-change >= shape.Count)
+                    {
+                        _death[row + cell] += Death;
+                    }
                 }
             }
         }

@@ -19,6 +19,9 @@ public sealed record LevelFile
     /// <summary>The level's name, for people: the designer, the tools' tables.</summary>
     public required string Name { get; init; }
 
+    /// <summary>The look the level is played in; <see cref="LevelTheme.Meadow"/> when the file names none.</summary>
+    public LevelTheme Theme { get; init; }
+
     /// <summary>How far the course reaches along Z from z 0; every piece lies within it.</summary>
     public required float Length { get; init; }
 
@@ -43,4 +46,11 @@ public sealed record LevelFile
 
     /// <summary>Loose balls lying on the course, all groups together.</summary>
     public int LooseBallCount => PiecesOf<LooseBallsPiece>().Sum(p => p.Count);
+
+    /// <summary>
+    /// The biggest army the level allows from <paramref name="start"/> balls: every loose ball
+    /// taken and the better gate of every row, in course order (at most the army's limit, which
+    /// the checks hold a level to).
+    /// </summary>
+    public int MostBalls(int start) => PieceListChecks.Growth(Pieces, start).Most;
 }

@@ -9,11 +9,15 @@ internal static class LevelFileBuilder
     public const float MaxWidth = 200f;
     public const int MaxPieces = 2000;
 
+    /// <summary>The themes as a file names them, the default first.</summary>
+    public static readonly string[] ThemeNames = [.. Enum.GetNames<LevelTheme>().Select(n => n.ToLowerInvariant())];
+
     public static LevelFile Build(JsonItem root, string path, int? number)
     {
         var level = new FieldReader(root, "", "a level");
-        level.Allow("name", "length", "width", "bandWidth", "pieces");
+        level.Allow("name", "theme", "length", "width", "bandWidth", "pieces");
         var name = level.Text("name", MaxNameLength);
+        var theme = Enum.Parse<LevelTheme>(level.Choice("theme", ThemeNames, ThemeNames[0]), ignoreCase: true);
         var length = level.Size("length", MaxLength);
         var width = level.Size("width", MaxWidth, DefaultWidth);
         float? band = level.Has("bandWidth") ? level.Size("bandWidth", width, maxWhat: "the course's width") : null;
@@ -29,6 +33,7 @@ internal static class LevelFileBuilder
             Path = path,
             Number = number,
             Name = name,
+            Theme = theme,
             Length = length,
             Width = width,
             BandWidth = band,

@@ -13,6 +13,12 @@ internal static class PieceListChecks
     /// <summary>Balls on the course and in the water together; far past what a level plays with.</summary>
     public const int MaxBalls = 5000;
 
+    /// <summary>The army every level starts with, as the game builds it.</summary>
+    public const int StartArmy = 12;
+
+    /// <summary>The most balls the gates and loose balls of a level may grow the army to; a gate never takes it past this.</summary>
+    public const int MaxArmy = 2000;
+
     public static ImmutableArray<LevelPiece> Resolve(IReadOnlyList<LevelPiece> pieces, string piecesPath)
     {
         var grounds = pieces.OfType<GroundPiece>().ToList();
@@ -42,6 +48,7 @@ internal static class PieceListChecks
         var waters = pieces.OfType<WaterPiece>().ToList();
         ImmutableArray<LevelPiece> resolved = [.. pieces.Select(p => Resolve(p, grounds, waters, end, $"{piecesPath}[{p.Index}]"))];
         KeepClear(resolved, piecesPath);
+        CheckGates(resolved, end, piecesPath);
         return resolved;
     }
 
@@ -88,6 +95,81 @@ internal static class PieceListChecks
         }
     }
 
+    /// <summary>
+    /// Gates stand before the level end (from there the army is held for the run-out and goes
+    /// through none), and together with the loose balls they may grow the army to at most
+    /// <see cref="MaxArmy"/> balls, a pair counted by its better gate.
+    /// </summary>
+    private static void CheckGates(ImmutableArray<LevelPiece> pieces, LevelEndPiece end, string piecesPath)
+    {
+        foreach (var gates in pieces.OfType<GatesPiece>())
+        {
+            if (gates.Origin.Z >= end.StartZ - AreaPiece.Tolerance)
+            {
+                throw new FieldFormatException($"{piecesPath}[{gates.Index}].z", $"puts the {gates switch { GatePairPiece => "gates", BossWallPiece => "wall", _ => "gate" }} at z {Show(gates.Origin.Z)}, at or past the level end at z {Show(end.StartZ)}; the army meets no gate or wall there");
+            }
+        }
+        foreach (var ramp in pieces.OfType<RampPiece>())
+        {
+            if (ramp.StartZ < end.StartZ - AreaPiece.Tolerance)
+            {
+                throw new FieldFormatException($"{piecesPath}[{ramp.Index}].z", $"puts the ramp at z {Show(ramp.StartZ)}, before the level end at z {Show(end.StartZ)}; a ramp is for the run-out to the water");
+            }
+        }
+        var (most, over) = Growth(pieces, StartArmy);
+        if (over is { } gate)
+        {
+            throw new FieldFormatException($"{piecesPath}[{gate.Index}]", $"can grow the army to {most} balls ({StartArmy} to start, the loose balls and the gates up to it); an army is at most {MaxArmy}");
+        }
+    }
+
+    /// <summary>
+    /// The most balls an army of <paramref name="start"/> can have on the course: every loose ball
+    /// taken and the better gate of every row, in course order; and the first gate row that takes
+    /// it past <see cref="MaxArmy"/>, if any.
+    /// </summary>
+    internal static (int Most, GatesPiece? Over) Growth(IEnumerable<LevelPiece> pieces, int start)
+    {
+        var events = new List<(float Z, int Order, LevelPiece Piece, int Balls)>();
+        foreach (var piece in pieces)
+        {
+            switch (piece)
+            {
+                case LooseBallsPiece b:
+                    foreach (var p in b.Positions)
+                    {
+                        events.Add((p.Z, 0, b, 1));
+                    }
+                    break;
+                case GatesPiece g:
+                    events.Add((g.Origin.Z, 1, g, 0));
+                    break;
+            }
+        }
+        // A ball lying on a gate's line is taken before the gate counts the army.
+        events.Sort((a, b) => a.Z != b.Z ? a.Z.CompareTo(b.Z) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Piece.Index.CompareTo(b.Piece.Index));
+        long count = start;
+        long most = start;
+        GatesPiece? over = null;
+        foreach (var (_, _, piece, balls) in events)
+        {
+            if (piece is GatesPiece g)
+            {
+                count = g.Lanes.Max(l => l.Value.Apply((int)Math.Min(count, int.MaxValue)));
+            }
+            else
+            {
+                count += balls;
+            }
+            most = Math.Max(most, count);
+            if (most > MaxArmy && over is null && piece is GatesPiece passed)
+            {
+                over = passed;
+            }
+        }
+        return ((int)Math.Min(most, int.MaxValue), over);
+    }
+
     private static bool Near(float v, float min, float max, float reach) => v > min - reach && v < max + reach;
 
     private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
@@ -111,6 +193,7 @@ internal static class PieceListChecks
         UnlimitedObstaclePiece u => u with { Origin = On(grounds, u.Origin, path, "stands") },
         SpinnerPiece s => s with { Origin = On(grounds, s.Origin, path, "stands") },
         PatrolObstaclePiece p => p with { From = On(grounds, p.From, path + ".from", "is"), To = On(grounds, p.To, path + ".to", "is") },
+        GatesPiece g => g with { Origin = On(grounds, g.Origin, path, "stands") },
         LooseBallsPiece b => OnGround(grounds, b, path),
         FloatersPiece f => InWater(waters, f, path),
         _ => piece,

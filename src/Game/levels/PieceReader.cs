@@ -33,7 +33,11 @@ internal static class PieceReader
         GroundPiece.KindName, LooseBallsPiece.KindName, FallZonePiece.KindName, CountedObstaclePiece.KindName,
         UnlimitedObstaclePiece.KindName, PatrolObstaclePiece.KindName, CollectorPiece.KindName, RailPiece.KindName,
         SpinnerPiece.KindName, FloatersPiece.KindName, LevelEndPiece.KindName, WaterPiece.KindName,
+        GatePiece.KindName, GatePairPiece.KindName, BossWallPiece.KindName, FireworksPiece.KindName, RampPiece.KindName,
     ];
+
+    /// <summary>A single gate's width when the file gives none (or the course's, if narrower).</summary>
+    public const float DefaultGateWidth = 4f;
 
     private static readonly string[] Layouts = ["grid", "row", "column", "ring"];
     private static readonly string[] Items = ["ball", "prop"];
@@ -57,6 +61,17 @@ internal static class PieceReader
                 return Patrol(index, f, course);
             case SpinnerPiece.KindName:
                 return Spinner(index, f, course);
+            case GatePiece.KindName:
+                return Gate(index, f, course);
+            case GatePairPiece.KindName:
+                return GatePair(index, f, course);
+            case BossWallPiece.KindName:
+                f.Allow("kind", "z", "count");
+                return new BossWallPiece { Index = index, Origin = new Vector3(0f, 0f, Z(f, course)), Width = course.Width, Count = f.Whole("count", 1, BossWallPiece.MaxCount) };
+            case FireworksPiece.KindName:
+                return Fireworks(index, f, course);
+            case RampPiece.KindName:
+                return Ramp(index, f, course);
         }
         var (origin, length, width) = Area(f, course, kind == GroundPiece.KindName);
         return kind switch
@@ -71,9 +86,10 @@ internal static class PieceReader
     }
 
     /// <summary>The near edge's middle (x, z), the length along Z and the width across; the ground's top as the origin's height.</summary>
-    private static (Vector3 Origin, float Length, float Width) Area(FieldReader f, Course course, bool ground)
+    private static (Vector3 Origin, float Length, float Width) Area(FieldReader f, Course course, bool ground, string? extra = null)
     {
-        f.Allow(ground ? ["kind", "z", "length", "x", "width", "top"] : ["kind", "z", "length", "x", "width"]);
+        string[] fields = ground ? ["kind", "z", "length", "x", "width", "top"] : ["kind", "z", "length", "x", "width"];
+        f.Allow(extra is null ? fields : [.. fields, extra]);
         var z = Z(f, course);
         var length = f.Size("length", course.Length, maxWhat: "the course's length");
         if (z + length > course.Length + AreaPiece.Tolerance)
@@ -183,6 +199,62 @@ internal static class PieceReader
         var speed = f.Number("speed", -MaxSpeed, MaxSpeed, 1);
         var obstacle = f.Flag("obstacle", true);
         return new SpinnerPiece { Index = index, Origin = new Vector3(x, 0f, z), ArmLength = arm, EulerAngles = euler, Speed = speed, CarriesObstacle = obstacle };
+    }
+
+    private static GatePiece Gate(int index, FieldReader f, Course course)
+    {
+        f.Allow("kind", "x", "z", "width", "value");
+        var (origin, width) = GateRow(f, course, MathF.Min(DefaultGateWidth, course.Width));
+        return new GatePiece { Index = index, Origin = origin, Width = width, Value = GateText(f, "value") };
+    }
+
+    private static GatePairPiece GatePair(int index, FieldReader f, Course course)
+    {
+        f.Allow("kind", "x", "z", "width", "left", "right");
+        var (origin, width) = GateRow(f, course, course.Width);
+        var left = GateText(f, "left");
+        var right = GateText(f, "right");
+        return new GatePairPiece { Index = index, Origin = origin, Width = width, Left = left, Right = right };
+    }
+
+    private static RampPiece Ramp(int index, FieldReader f, Course course)
+    {
+        var height = f.Size("height", RampPiece.MaxHeight, RampPiece.DefaultHeight);
+        var (origin, length, width) = Area(f, course, ground: false, "height");
+        return new RampPiece { Index = index, Origin = origin, Length = length, Width = width, Height = height };
+    }
+
+    private static FireworksPiece Fireworks(int index, FieldReader f, Course course)
+    {
+        f.Allow("kind", "x", "z", "width", "rockets");
+        var width = f.Size("width", MaxFireworksWidth, course.Width + 4f);
+        var x = X(f, course);
+        var z = Z(f, course);
+        var rockets = f.Whole("rockets", 1, FireworksPiece.MaxRockets, 12);
+        return new FireworksPiece { Index = index, Origin = new Vector3(x, 0f, z), Width = width, Rockets = rockets };
+    }
+
+    /// <summary>Fireworks may stand beside the course, not far off it.</summary>
+    private const float MaxFireworksWidth = 100f;
+
+    private static (Vector3 Origin, float Width) GateRow(FieldReader f, Course course, float defaultWidth)
+    {
+        var width = f.Size("width", course.Width, defaultWidth, "the course's width");
+        var x = X(f, course);
+        Across(f, "x", x, width / 2f, course);
+        var z = Z(f, course);
+        return (new Vector3(x, 0f, z), width);
+    }
+
+    /// <summary>A gate's number as the file writes it: "+10", "x2", "-5".</summary>
+    private static GateValue GateText(FieldReader f, string name)
+    {
+        var node = f.Required(name);
+        if (node.Kind != JsonItem.NodeKind.Text)
+        {
+            throw new FieldFormatException(f.PathOf(name), $"must be a text in quotes, {GateValue.Forms}, found {node.Describe()}");
+        }
+        return GateValue.Parse(node.Text, out var problem) ?? throw new FieldFormatException(f.PathOf(name), $"is {JsonItem.Quote(node.Text)}, which {problem}");
     }
 
     private static float X(FieldReader f, Course course) =>

@@ -22,6 +22,8 @@ public sealed class FailReason : Behaviour
         RunFailCause.Wall => ("A wall took your last balls!", "Let go before walls to slip through"),
         RunFailCause.Obstacle => ("Obstacles got your last balls!", "Steer round the red posts and bars"),
         RunFailCause.Collector => ("The pit swallowed your army!", "Keep out of the spiked pits"),
+        RunFailCause.Gate => ("A minus gate took your last balls!", "Pick the blue and green gates"),
+        RunFailCause.Boss => ("The big wall was too strong!", "Gather more balls than its number"),
         _ => (Default, ""),
     };
 

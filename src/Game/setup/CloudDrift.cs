@@ -8,6 +8,9 @@ public sealed class CloudDrift : Behaviour
     internal List<Transform> clouds = [];
     internal float span = SkyContent.Span;
 
+    /// <summary>The material every cloud shares: a theme colours them all at once.</summary>
+    internal Material? material;
+
     /// <summary>How far behind the camera a cloud may fall before it moves on.</summary>
     internal float behind = 25f;
 

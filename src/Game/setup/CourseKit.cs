@@ -1,4 +1,6 @@
 using System.Numerics;
+using OrbLegion.Game.Levels;
+using OrbLegion.Game.Themes;
 using OrbLegion.Platform;
 
 namespace OrbLegion.Game.Setup;
@@ -20,17 +22,6 @@ public sealed partial class CourseKit
     /// <summary>How high a zone's trigger reaches above the ground.</summary>
     public const float ZoneHeight = 2.5f;
 
-    private readonly Material _grass = new("Grass", Color.FromBytes(146, 226, 150));
-    private readonly Material _grassStripe = new("Grass stripe", Color.FromBytes(124, 210, 138));
-    private readonly Material _curb = new("Curb", Color.FromBytes(255, 255, 255));
-    private readonly Material _hole = new("Hole", Color.FromBytes(14, 16, 38));
-    private readonly Material _holeRim = new("Hole rim", Color.FromBytes(90, 96, 160));
-    private readonly Material[] _holeWall =
-    [
-        new("Hole wall", Color.FromBytes(74, 80, 138)),
-        new("Hole wall deep", Color.FromBytes(48, 52, 100)),
-        new("Hole wall deeper", Color.FromBytes(28, 31, 66)),
-    ];
     private readonly Material _hazard = new("Hazard", Color.FromBytes(255, 70, 80));
     private readonly Material _hazardLight = new("Hazard stripe", Color.FromBytes(255, 236, 236));
     private readonly Material _collector = new("Collector", Color.FromBytes(18, 12, 20));
@@ -38,24 +29,77 @@ public sealed partial class CourseKit
     private readonly Material _spike = new("Spike", Color.FromBytes(226, 232, 244));
     private readonly Material _tapeDark = new("Hazard tape dark", Color.FromBytes(30, 30, 36));
     private readonly Material _warning = new("Warning", Color.FromBytes(255, 206, 40));
-    private readonly Material _metal = new("Metal", Color.FromBytes(214, 224, 238));
-    private readonly Material _metalDark = new("Metal dark", Color.FromBytes(120, 132, 156));
-    private readonly Material _steelPlate = new("Steel plate", Color.FromBytes(162, 174, 198));
-    private readonly Material _track = new("Patrol track", Color.FromBytes(74, 78, 104));
     private readonly Material _beacon = new("Beacon", Color.FromBytes(255, 214, 40));
     private readonly Material _sweep = new("Sweep", Color.FromBytes(255, 168, 176));
-    private readonly Material _checkLight = new("Finish light", Color.FromBytes(255, 255, 255));
-    private readonly Material _checkDark = new("Finish dark", Color.FromBytes(60, 64, 110));
-    private readonly Material _sand = new("Sand", Color.FromBytes(255, 228, 168));
-    private readonly Material _water = new("Water", new Color(0.2f, 0.62f, 0.95f, 0.62f), MaterialSurface.Water);
-    private readonly Material _post = new("Post", Color.FromBytes(255, 255, 255));
-    private readonly Material _ballMark = new("Loose ball mark", Color.FromBytes(255, 255, 236));
+    private readonly Material _water;
 
+    // The course's own colours, from the theme; the hazards' colours above are the same in every theme.
+    private readonly Material _grass;
+    private readonly Material _grassStripe;
+    private readonly Material _curb;
+    private readonly Material _hole;
+    private readonly Material _holeRim;
+    private readonly Material[] _holeWall;
+    private readonly Material _metal;
+    private readonly Material _metalDark;
+    private readonly Material _steelPlate;
+    private readonly Material _track;
+    private readonly Material _checkLight;
+    private readonly Material _checkDark;
+    private readonly Material _sand;
+    private readonly Material _post;
+    private readonly Material _ballMark;
+    // The kits of one scene build, one a theme, shared by all of them.
+    private readonly Dictionary<LevelTheme, CourseKit> _themed;
+
+    /// <summary>The kit in the first chapter's colours.</summary>
     public CourseKit(List<Material> ballPalette)
+        : this(ballPalette, ThemeLooks.Meadow, [])
     {
+    }
+
+    /// <summary>The kit in the colours of <paramref name="look"/>.</summary>
+    public CourseKit(List<Material> ballPalette, ThemeLook look)
+        : this(ballPalette, look, [])
+    {
+    }
+
+    private CourseKit(List<Material> ballPalette, ThemeLook look, Dictionary<LevelTheme, CourseKit> family)
+    {
+        ArgumentNullException.ThrowIfNull(look);
+        Look = look;
+        var c = look.Palette;
+        _grass = new("Grass", c.Ground);
+        _grassStripe = new("Grass stripe", c.GroundStripe);
+        _curb = new("Curb", c.Curb);
+        _hole = new("Hole", c.Hole);
+        _holeRim = new("Hole rim", c.HoleRim);
+        _holeWall = [new("Hole wall", c.HoleWall[0]), new("Hole wall deep", c.HoleWall[1]), new("Hole wall deeper", c.HoleWall[2])];
+        _metal = new("Metal", c.Metal);
+        _metalDark = new("Metal dark", c.MetalDark);
+        _steelPlate = new("Steel plate", c.SteelPlate);
+        _track = new("Patrol track", c.Track);
+        _checkLight = new("Finish light", c.FinishLight);
+        _checkDark = new("Finish dark", c.FinishDark);
+        // One water and one pool floor for every theme's kit: the shop's water look is painted on
+        // them, and a pool looks as the player chose it whatever the level's theme.
+        var first = family.Values.FirstOrDefault();
+        _water = first?._water ?? new("Water", new Color(0.2f, 0.62f, 0.95f, 0.62f), MaterialSurface.Water);
+        _sand = first?._sand ?? new("Sand", c.PoolFloor);
+        _post = new("Post", c.Post);
+        _ballMark = new("Loose ball mark", c.BallMark);
         BallPalette = ballPalette;
         LooseBall = ArmyTemplates.LooseBall(ballPalette.Count > 0 ? ballPalette[0] : null, _ballMark);
+        _themed = family;
+        family[look.Theme] = this;
     }
+
+    /// <summary>The theme whose colours the kit's pieces have.</summary>
+    public ThemeLook Look { get; }
+
+    /// <summary>The kit of <paramref name="theme"/>, sharing this one's ball colours; made once per kit.</summary>
+    public CourseKit For(LevelTheme theme) =>
+        _themed.TryGetValue(theme, out var kit) ? kit : new CourseKit(BallPalette, ThemeLooks.For(theme), _themed);
 
     public List<Material> BallPalette { get; }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using OrbLegion.Game.Levels;
 using OrbLegion.Game.Teaching;
+using OrbLegion.Game.Themes;
 using OrbLegion.Platform;
 
 namespace OrbLegion.Game.Setup;
@@ -26,12 +27,14 @@ public static class LevelTemplates
         return new Template(level.Name, root => Build(root, level, kit));
     }
 
-    private static void Build(GameObject root, LevelFile level, CourseKit kit)
+    private static void Build(GameObject root, LevelFile level, CourseKit meadowKit)
     {
         if (level.BandWidth is { } band)
         {
             root.AddComponent(new LevelSettings { MovementRange = band / 2f });
         }
+        var kit = meadowKit.For(level.Theme);
+        root.AddComponent(new ThemeStage { Look = kit.Look });
         foreach (var piece in level.Pieces)
         {
             switch (piece)
@@ -97,10 +100,25 @@ public static class LevelTemplates
                         Mark(spinner, CoursePiece.Spinner);
                     }
                     break;
+                case BossWallPiece w:
+                    Mark(Place(root, kit.BossWall(w.Width, w.Count), w.Origin), CoursePiece.BossWall);
+                    break;
+                case RampPiece r:
+                    Place(root, kit.Ramp(r.Length, r.Height, r.Width), r.Origin);
+                    break;
+                case FireworksPiece f:
+                    Place(root, kit.Fireworks(f.Width, f.Rockets), f.Origin with { Y = 0f });
+                    break;
+                case GatesPiece g:
+                    var lanes = g.Lanes.Select(l => l with { X = l.X - g.Origin.X }).ToList();
+                    Mark(Place(root, kit.Gates(lanes), g.Origin), CoursePiece.Gate);
+                    break;
                 default:
                     throw new InvalidOperationException($"{level.Path}: pieces[{piece.Index}]: no template for the kind \"{piece.Kind}\".");
             }
         }
+        // After the course, so its pieces keep their places in the level's tree.
+        ThemeProps.Build(root, level, kit.Look);
     }
 
     private static void Mark(GameObject piece, CoursePiece kind) => piece.AddComponent(new CoursePieceMark { Piece = kind });

@@ -36,7 +36,7 @@ public static class SkyContent
             Puff(cloud, material, random, random.Range(1.6f, 3f));
             list.Add(cloud.Transform);
         }
-        return sky.AddComponent(new CloudDrift { clouds = list, span = Span });
+        return sky.AddComponent(new CloudDrift { clouds = list, span = Span, material = material });
     }
 
     // A cloud: a fat ball in the middle, smaller ones along its sides, flat at the bottom.

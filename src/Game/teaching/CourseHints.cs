@@ -59,6 +59,8 @@ public sealed class CourseHints : Behaviour
         CoursePiece.Spinner => ("SPINNER", "Keep out of the red circle", PanelLook.Pink),
         CoursePiece.Pit => ("PIT", "Pits end the run: keep out!", Danger),
         CoursePiece.Rails => ("RAILS", "Slow on rails, fast after", PanelLook.Sky),
+        CoursePiece.Gate => ("GATE", "Steer into + and x gates!", PanelLook.Sky),
+        CoursePiece.BossWall => ("BOSS", "Be bigger than its number!", Danger),
         _ => throw new ArgumentOutOfRangeException(nameof(piece), piece, null),
     };
 

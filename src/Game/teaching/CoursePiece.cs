@@ -14,6 +14,8 @@ public enum CoursePiece
     Spinner,
     Pit,
     Rails,
+    Gate,
+    BossWall,
 }
 
 /// <summary>

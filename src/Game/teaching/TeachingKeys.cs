@@ -24,6 +24,8 @@ public static class TeachingKeys
         CoursePiece.Spinner => Prefix + "Spinner",
         CoursePiece.Pit => Prefix + "Pit",
         CoursePiece.Rails => Prefix + "Rails",
+        CoursePiece.Gate => Prefix + "Gate",
+        CoursePiece.BossWall => Prefix + "BossWall",
         _ => throw new ArgumentOutOfRangeException(nameof(piece), piece, null),
     };
 

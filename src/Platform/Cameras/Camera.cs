@@ -17,6 +17,9 @@ public sealed class Camera : Behaviour
 
     public Color Background { get; set; } = new(0.55f, 0.78f, 0.96f);
 
+    /// <summary>The sky's gradient and fog; null: the renderer blends them from <see cref="Background"/>.</summary>
+    public SkyLook? Sky { get; set; }
+
     /// <summary>The scene's main camera, found by a search of the scene.</summary>
     public static Camera? Main(Scene scene)
     {

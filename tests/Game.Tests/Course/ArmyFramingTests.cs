@@ -18,14 +18,14 @@ public class ArmyFramingTests
     // The portrait frame as drawn, and at twice the size.
     private static readonly (int Width, int Height)[] Frames = [(540, 960), (1080, 1920)];
 
-    public static TheoryData<int> Levels => [.. Enumerable.Range(1, 12)];
+    public static TheoryData<int> Levels => [.. Enumerable.Range(1, Shipped.Levels.Length)];
 
     [Theory]
     [MemberData(nameof(Levels))]
     public void The_biggest_army_of_a_level_and_its_counter_stay_on_the_screen_with_the_course_ahead_in_sight_at_both_edges_of_the_band(int number)
     {
         var level = Shipped.Levels.Single(l => l.Number == number);
-        var balls = GameScene.StartAmount + level.LooseBallCount;
+        var balls = level.MostBalls(GameScene.StartAmount);
         var band = level.BandWidth is { } width ? width / 2f : PlayerRig.MovementRange;
         var stage = Stage.Flat(balls, length: 400f, tune: p => p.Leader.movementRange = band).Advance().Start();
         // The counter's side first: it stands to the right of the sphere.

@@ -91,4 +91,67 @@ public sealed class LevelModelTests : IDisposable
         Assert.Equal([new(0f, 0f, 80f), new(0f, 0f, 83f)], floaters.Positions.ToArray());
         Assert.Equal(Enumerable.Range(0, 11), level.Pieces.Select(p => p.Index));
     }
+
+    [Fact]
+    public void Gates_take_their_defaults_their_lanes_and_the_ground_and_a_level_its_theme()
+    {
+        var path = _folder.Write("03-gates.json", """
+            {
+              "name": "Gates",
+              "theme": "frost",
+              "length": 100,
+              "width": 12,
+              "pieces": [
+                { "kind": "ground", "z": 0, "length": 40 },
+                { "kind": "ground", "z": 40, "length": 40, "top": 3 },
+                { "kind": "balls", "z": 10, "count": 8, "columns": 4 },
+                { "kind": "gate", "x": -2, "z": 20, "value": "X3" },
+                { "kind": "gatePair", "z": 50, "left": "+25", "right": "-4" },
+                { "kind": "gate", "z": 60, "width": 12, "value": "x2" },
+                { "kind": "balls", "z": 60, "count": 2, "layout": "row" },
+                { "kind": "bossWall", "z": 70, "count": 30 },
+                { "kind": "levelEnd", "z": 76, "length": 12 },
+                { "kind": "ramp", "z": 80, "length": 6, "height": 2 },
+                { "kind": "water", "z": 88, "length": 12 },
+                { "kind": "fireworks", "z": 94 },
+              ],
+            }
+            """);
+        var load = LevelReader.Load(path);
+        Assert.True(load.IsValid, load.Error?.ToString());
+        var level = load.Level;
+        Assert.Equal(LevelTheme.Frost, level.Theme);
+        var wall = level.PiecesOf<BossWallPiece>().Single();
+        Assert.Equal((new Vector3(0f, 3f, 70f), 12f, 30), (wall.Origin, wall.Width, wall.Count));
+        Assert.Equal([new GateLane(0f, 12f, new GateValue(GateOp.Subtract, 30))], wall.Lanes.ToArray());
+        var ramp = level.PiecesOf<RampPiece>().Single();
+        Assert.Equal((new Vector3(0f, 3f, 80f), 6f, 12f, 5f), (ramp.Origin, ramp.Length, ramp.Width, ramp.TopY));
+        var fireworks = level.PiecesOf<FireworksPiece>().Single();
+        Assert.Equal((new Vector3(0f, 0f, 94f), 16f, 12), (fireworks.Origin, fireworks.Width, fireworks.Rockets));
+        var gate = level.PiecesOf<GatePiece>().First();
+        Assert.Equal((new Vector3(-2f, 1.5f, 20f), 4f, new GateValue(GateOp.Multiply, 3)), (gate.Origin, gate.Width, gate.Value));
+        Assert.Equal("x3", gate.Value.ToString());
+        var pair = level.PiecesOf<GatePairPiece>().Single();
+        Assert.Equal((new Vector3(0f, 3f, 50f), 12f), (pair.Origin, pair.Width));
+        Assert.Equal([new GateLane(-3f, 6f, new GateValue(GateOp.Add, 25)), new GateLane(3f, 6f, new GateValue(GateOp.Subtract, 4))], pair.Lanes.ToArray());
+        // 12 and 8 balls, times 3, the better of the pair, the two balls on the last gate's line, then
+        // times 2; the wall comes after the most.
+        Assert.Equal((((12 + 8) * 3) + 25 + 2) * 2, level.MostBalls(12));
+        Assert.Equal(LevelTheme.Meadow, LevelReader.Parse(System.Text.Encoding.UTF8.GetBytes(LevelSamples.Good), "01-good.json").Level!.Theme);
+    }
+
+    [Theory]
+    [InlineData("+5", 10, 2000, 15)]
+    [InlineData("x3", 10, 2000, 30)]
+    [InlineData("x3", 900, 2000, 2000)]
+    [InlineData("x3", 2500, 2000, 2500)]
+    [InlineData("-5", 3, 2000, 0)]
+    [InlineData("-5", 30, 2000, 25)]
+    public void A_gate_changes_a_count_within_the_army_limit(string text, int count, int most, int after)
+    {
+        var value = GateValue.Parse(text, out var problem);
+        Assert.Equal("", problem);
+        Assert.Equal(after, value!.Value.Apply(count, most));
+        Assert.Equal(text, value.Value.ToString());
+    }
 }

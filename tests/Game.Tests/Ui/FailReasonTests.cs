@@ -12,6 +12,8 @@ public class FailReasonTests
         { """{ "kind": "obstacle", "z": 24, "width": 9.5 }""", true, RunFailCause.Obstacle },
         { """{ "kind": "counted", "z": 24, "width": 10, "collisionCount": 500 }""", true, RunFailCause.Wall },
         { """{ "kind": "collector", "z": 24, "length": 6 }""", true, RunFailCause.Collector },
+        { """{ "kind": "gate", "z": 24, "width": 10, "value": "-20" }""", true, RunFailCause.Gate },
+        { """{ "kind": "bossWall", "z": 24, "count": 500 }""", false, RunFailCause.Boss },
     };
 
     [Theory]

@@ -42,6 +42,7 @@ public sealed class HumanDriver : Driver
     private readonly Queue<(float At, bool Hold, float AimX)> _pending = new();
     private readonly HashSet<Vector3> _seenBalls = [];
     private List<SeenHazard> _hazards = [];
+    private readonly HashSet<GateMark> _seenGates = [];
     private CourseMap? _map;
 
     private bool _down;
@@ -132,6 +133,17 @@ public sealed class HumanDriver : Driver
             if (!_seenBalls.Contains(ball) && sight.ShowsBall(ball, BallRadius))
             {
                 _seenBalls.Add(ball);
+            }
+        }
+        foreach (var gate in _map.Gates)
+        {
+            if (!_seenGates.Contains(gate))
+            {
+                var (min, max) = gate.Bounds;
+                if (sight.Shows(min, max))
+                {
+                    _seenGates.Add(gate);
+                }
             }
         }
     }
@@ -397,6 +409,7 @@ public sealed class HumanDriver : Driver
             var lost = count * worst;
             cost += (lost * LossWeight) + (lost >= count - 0.5f ? Death : 0f) + (near * 2f);
         }
+        cost += GateCost(way, at, speed, count);
         var reach = (1.25f * radius) + BallRadius - 0.15f;
         var gained = 0;
         foreach (var (t, x) in balls)
@@ -407,6 +420,43 @@ public sealed class HumanDriver : Driver
             }
         }
         return cost - (Traits.Greed * gained);
+    }
+
+    /// <summary>
+    /// What the gates it has seen ahead would do on <paramref name="way"/>: the balls a plus or
+    /// times gate brings count as gathered, a minus gate's as lost (the run, if it takes them all).
+    /// Near a gate's side the player is not sure which way it goes and counts the worse.
+    /// </summary>
+    private float GateCost(Way way, Vector3 at, float speed, int count)
+    {
+        var cost = 0f;
+        var horizon = speed * Traits.LookAhead;
+        foreach (var gate in _seenGates)
+        {
+            var dz = gate.Z - at.Z;
+            if (gate.Spent || dz < 0f || dz > horizon)
+            {
+                continue;
+            }
+            var x = way.X(dz / speed);
+            var change = 0;
+            foreach (var (min, max, value) in gate.Lanes)
+            {
+                if (x < min - Traits.Margin || x > max + Traits.Margin)
+                {
+                    continue;
+                }
+                var by = value.Apply(count, Game.Levels.PieceListChecks.MaxArmy) - count;
+                if (x >= min + Traits.Margin && x <= max - Traits.Margin)
+                {
+                    change = by;
+                    break;
+                }
+                change = Math.Min(change, by);
+            }
+            cost += change >= 0 ? -Traits.Greed * change : (-change * LossWeight) + (-change >= count ? Death : 0f);
+        }
+        return cost;
     }
 
     /// <summary>The loose balls it has seen within what it reads ahead: when the army comes level with each, and where across it lies.</summary>
