@@ -18,17 +18,18 @@ public static class StarRating
     public static IReadOnlyDictionary<string, int> Pars { get; } = new Dictionary<string, int>(StringComparer.Ordinal)
     {
         ["First Roll"] = 59,
-        ["Over the Holes"] = 52,
+        ["Over the Holes"] = 48,
         ["Open Up"] = 80,
-        ["Red Forest"] = 72,
-        ["Sweepers"] = 91,
+        ["Red Forest"] = 64,
+        ["Sweepers"] = 89,
         ["Spin Cycle"] = 100,
         ["Rail Rush"] = 124,
         ["Two Roads"] = 127,
-        ["Snowball"] = 378,
+        ["Snowball"] = 377,
         ["Gauntlet"] = 348,
         ["Rail Canyon"] = 436,
         ["Grand Finale"] = 548,
+        ["Gate Canyon"] = 256,
     };
 
     /// <summary>The par of the course named <paramref name="name"/> that holds <paramref name="balls"/> balls in all.</summary>
