@@ -87,6 +87,8 @@ public class ShopTests
         Assert.Equal(100, Coin.coinCount);
         Assert.True(panel.Refusing);
         Assert.Equal("NEED 700 MORE", panel.BuyLabel!.Text);
+        // No coin beside the words: they stand in the button's middle.
+        Assert.Equal(0f, panel.BuyLabel.Rect.AnchoredPosition.X);
         Assert.Equal(Overlay.PanelLook.Pink, panel.TileOf(Catalogue.Find("sunset")!)!.Frame.Color);
         Assert.Same(Catalogue.Default(ShopKind.Water), game.Scene.Shop.Wardrobe.Selected(ShopKind.Water));
 
@@ -94,6 +96,7 @@ public class ShopTests
         game.Seconds(ShopPanel.RefusalSeconds + 0.1);
         Assert.False(panel.Refusing);
         Assert.Equal("BUY 800", panel.BuyLabel.Text);
+        Assert.True(panel.BuyLabel.Rect.AnchoredPosition.X > 0f, "the price stands right of its coin");
     }
 
     [Fact]
