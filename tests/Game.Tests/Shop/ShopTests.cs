@@ -261,4 +261,21 @@ public class ShopTests
         Assert.Equal(plain, dressed);
         Assert.Equal(plain, popped);
     }
+    [Theory]
+    [InlineData("classic", false)]
+    [InlineData("galaxy", false)]
+    [InlineData("lava", true)]
+    public void A_trail_in_the_balls_colours_takes_the_colour_each_ball_shows(string skin, bool glowing)
+    {
+        var look = Catalogue.Find(skin)!.Skin!;
+        var game = WithCoins(0, ("Shop.Owned.comet-trail", 1), ("Shop.Effect", 5), ($"Shop.Owned.{skin}", 1), ("Shop.Skin", Catalogue.Find(skin)!.Code));
+        game.Input.PressAt(270f, 700f);
+        game.Host.AdvanceInput();
+        game.Advance(120);
+        var particles = game.Scene.Shop.Effects.particles!.Particles;
+        Assert.NotEmpty(particles);
+        // Dark rock that glows leaves embers of its glow; any other ball leaves its own colour.
+        var shown = glowing ? [look.Accent] : look.Colors;
+        Assert.All(particles, p => Assert.Contains(shown, c => c.R == p.Color.R && c.G == p.Color.G && c.B == p.Color.B));
+    }
 }
