@@ -93,6 +93,12 @@ internal static class Shaders
             float w = max(fwidth(d), 1e-4);
             return smoothstep(-w, w, d);
         }
+        // A thin line pattern on a ball a few pixels wide breaks into glitter: where its phase
+        // turns faster than the pixels can show, it fades to its average cover instead.
+        float fade(float line, float phase, float average)
+        {
+            return mix(line, average, smoothstep(0.6, 1.6, fwidth(phase)));
+        }
         vec3 glossy(vec3 c, vec3 amb, float diff, float nh, float edge)
         {
             return c * (amb + lightColor * diff * 0.75) + lightColor * (pow(nh, 110.0) * 1.1 + pow(nh, 16.0) * 0.1) + skyColor * pow(edge, 2.5) * 0.4;
@@ -142,8 +148,8 @@ internal static class Shaders
             if (finish == 6)
             {
                 float w = p.x * 2.6 + 1.5 * sin(p.y * 3.7 + p.z * 2.3) + 0.7 * sin(p.z * 5.5 - p.x * 1.9);
-                float vein = 1.0 - smoothstep(0.0, 0.2, abs(sin(w * 1.8)));
-                return glossy(mix(base, accent, vein * 0.85), amb, diff, nh, edge);
+                float vein = 1.0 - smoothstep(0.0, 0.2, abs(sin(w * 1.2)));
+                return glossy(mix(base, accent, fade(vein, w * 1.2, 0.2) * 0.85), amb, diff, nh, edge);
             }
             if (finish == 7)
             {
@@ -162,7 +168,7 @@ internal static class Shaders
                 return glossy(c, amb, diff, nh, edge) + accent * fleck * 1.3;
             }
             float w = p.x * 3.1 + 1.4 * sin(p.y * 4.3 + p.z * 2.9) + 0.6 * sin(p.z * 6.7 + p.x * 2.2);
-            float crack = 1.0 - smoothstep(0.0, 0.3, abs(sin(w * 1.6)));
+            float crack = fade(1.0 - smoothstep(0.0, 0.3, abs(sin(w * 1.6))), w * 1.6, 0.25);
             return base * (amb + lightColor * diff * 0.6) + accent * (crack * 1.35 + pow(edge, 2.0) * 0.3) + lightColor * pow(nh, 50.0) * 0.2;
         }
         """;

@@ -82,7 +82,7 @@ public sealed class BallEffects : Behaviour
         {
             return;
         }
-        var colour = ball.GetComponent<MeshRenderer>()?.SharedMaterial?.Color ?? Color.White;
+        var colour = Seen(ball.GetComponent<MeshRenderer>()?.SharedMaterial);
         _joins.Add((ball.Transform.Position, colour));
     }
 
@@ -119,10 +119,21 @@ public sealed class BallEffects : Behaviour
                 continue;
             }
             _owed -= 1f;
-            var colour = ball.GetComponent<MeshRenderer>()?.SharedMaterial?.Color ?? Color.White;
+            var colour = Seen(ball.GetComponent<MeshRenderer>()?.SharedMaterial);
             Drop(particles, look, ball.Transform.Position + new Vector3(_random.Range(-0.12f, 0.12f), -0.1f, -0.2f), colour, ref _hue);
         }
     }
+
+    /// <summary>
+    /// The colour a ball shows from afar: its own, but for rock that glows, whose cracks are what
+    /// the eye sees (a trail of its dark rock reads as dirt, one of its embers as heat).
+    /// </summary>
+    public static Color Seen(Material? material) => material switch
+    {
+        null => Color.White,
+        { Finish: MaterialFinish.Lava } => material.Accent,
+        _ => material.Color,
+    };
 
     /// <summary>One pop of <paramref name="look"/> at <paramref name="at"/>: its particles in its colours or the ball's.</summary>
     internal static void Pop(ParticleSystem system, EffectLook look, Vector3 at, Color ball, GameRandom random, ref float hue)

@@ -41,6 +41,7 @@ public sealed class ShopPanel : Behaviour
     private TapToStartPanel? _heard;
     private float _refusal = -1f;
     private ShopItem? _refused;
+    private float _labelShift;
 
     public bool IsOpen => panel is { IsDestroyed: false, ActiveSelf: true };
 
@@ -69,6 +70,8 @@ public sealed class ShopPanel : Behaviour
     protected override void OnCreated()
     {
         panel?.SetActive(false);
+        // The label stands right of the coin as built; with no coin it is centred on the button.
+        _labelShift = BuyLabel?.Rect.AnchoredPosition.X ?? 0f;
         for (var i = 0; i < tabButtons.Count && i < Tabs.Length; i++)
         {
             var kind = Tabs[i];
@@ -358,6 +361,8 @@ public sealed class ShopPanel : Behaviour
             label.Text = "BUY " + Price(item.Price);
             icon?.SetActive(true);
         }
+        var coin = icon?.ActiveSelf ?? false;
+        label.Rect.AnchoredPosition = label.Rect.AnchoredPosition with { X = coin ? _labelShift : 0f };
     }
 
     private string Price(int value)

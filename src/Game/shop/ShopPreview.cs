@@ -167,10 +167,13 @@ public sealed class ShopPreview : Behaviour
         }
         var centre = ball.Position;
         var size = ball.LocalScale.X;
-        // The stage's balls are bigger than the course's: so are their effects.
+        // The stage's balls are bigger than the course's: so are their effects, gravity too, so a
+        // spark falls as it does on the course. A pop is smaller and flies less far: the course's,
+        // grown to the stage, would leave the stage and the screen in a hail of big beads.
         var k = size / 0.6f;
-        var look = _effect with { Size = _effect.Size * k, Speed = _effect.Speed * k };
-        var colour = ballMaterial?.Color ?? Color.White;
+        var pop = _effect.Style == EffectStyle.Pop;
+        var look = _effect with { Size = _effect.Size * k * (pop ? 0.6f : 1f), Speed = _effect.Speed * k * (pop ? 0.7f : 1f), Gravity = _effect.Gravity * k };
+        var colour = BallEffects.Seen(ballMaterial);
         if (look.Style == EffectStyle.Pop)
         {
             if (_t >= _nextPop)

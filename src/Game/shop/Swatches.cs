@@ -82,7 +82,7 @@ public static class Swatches
                 return Glossy(Vector3.Lerp(baseColour, accent, Cover(MathF.Max(face - 0.93f, corner - 0.955f) * 60f)));
             case MaterialFinish.Marble:
                 var w = (p.X * 2.6f) + (1.5f * MathF.Sin((p.Y * 3.7f) + (p.Z * 2.3f))) + (0.7f * MathF.Sin((p.Z * 5.5f) - (p.X * 1.9f)));
-                var vein = 1f - Smooth(0f, 0.2f, MathF.Abs(MathF.Sin(w * 1.8f)));
+                var vein = 1f - Smooth(0f, 0.2f, MathF.Abs(MathF.Sin(w * 1.2f)));
                 return Glossy(Vector3.Lerp(baseColour, accent, vein * 0.85f));
             case MaterialFinish.Segments:
                 var slice = Cover(MathF.Sin(ang * MathF.Tau * 3f) * 6f);

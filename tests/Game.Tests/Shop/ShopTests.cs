@@ -87,6 +87,8 @@ public class ShopTests
         Assert.Equal(100, Coin.coinCount);
         Assert.True(panel.Refusing);
         Assert.Equal("NEED 700 MORE", panel.BuyLabel!.Text);
+        // No coin beside the words: they stand in the button's middle.
+        Assert.Equal(0f, panel.BuyLabel.Rect.AnchoredPosition.X);
         Assert.Equal(Overlay.PanelLook.Pink, panel.TileOf(Catalogue.Find("sunset")!)!.Frame.Color);
         Assert.Same(Catalogue.Default(ShopKind.Water), game.Scene.Shop.Wardrobe.Selected(ShopKind.Water));
 
@@ -94,6 +96,7 @@ public class ShopTests
         game.Seconds(ShopPanel.RefusalSeconds + 0.1);
         Assert.False(panel.Refusing);
         Assert.Equal("BUY 800", panel.BuyLabel.Text);
+        Assert.True(panel.BuyLabel.Rect.AnchoredPosition.X > 0f, "the price stands right of its coin");
     }
 
     [Fact]
@@ -257,5 +260,22 @@ public class ShopTests
         var popped = Run(("Shop.Owned.confetti-pop", 1), ("Shop.Effect", 3));
         Assert.Equal(plain, dressed);
         Assert.Equal(plain, popped);
+    }
+    [Theory]
+    [InlineData("classic", false)]
+    [InlineData("galaxy", false)]
+    [InlineData("lava", true)]
+    public void A_trail_in_the_balls_colours_takes_the_colour_each_ball_shows(string skin, bool glowing)
+    {
+        var look = Catalogue.Find(skin)!.Skin!;
+        var game = WithCoins(0, ("Shop.Owned.comet-trail", 1), ("Shop.Effect", 5), ($"Shop.Owned.{skin}", 1), ("Shop.Skin", Catalogue.Find(skin)!.Code));
+        game.Input.PressAt(270f, 700f);
+        game.Host.AdvanceInput();
+        game.Advance(120);
+        var particles = game.Scene.Shop.Effects.particles!.Particles;
+        Assert.NotEmpty(particles);
+        // Dark rock that glows leaves embers of its glow; any other ball leaves its own colour.
+        var shown = glowing ? [look.Accent] : look.Colors;
+        Assert.All(particles, p => Assert.Contains(shown, c => c.R == p.Color.R && c.G == p.Color.G && c.B == p.Color.B));
     }
 }
