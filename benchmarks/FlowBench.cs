@@ -9,9 +9,8 @@ using Vesk_UIPack.Scripts.Concretes;
 namespace OrbLegion.Benchmarks;
 
 /// <summary>
-/// The game flow: the next level (a reload that instantiates every level template and bakes the
-/// navigation for the one shown) beside the engine's reload of 2,000 objects, and what a frame of
-/// the panel flow allocates.
+/// The game flow: the next level (a reload that makes the level shown and bakes its navigation)
+/// beside the engine's reload of 2,000 objects, and what a frame of the panel flow allocates.
 /// </summary>
 public sealed class FlowBench : IBenchmarkSuite
 {
@@ -31,7 +30,7 @@ public sealed class FlowBench : IBenchmarkSuite
         var (reloadFrame, startFrame) = NextLevel(game, rounds: 15);
         var next = reloadFrame + startFrame;
         Measure.Line(output, "engine reload (2,000 objects)", engine * 1e3, "ms");
-        Measure.Line(output, $"game scene ({Templates} course-size levels, managers, overlay)", CountObjects(game.Scene), "objects");
+        Measure.Line(output, $"game scene ({Templates} course-size levels, the one shown made, managers, overlay)", CountObjects(game.Scene), "objects");
         Measure.Line(output, "first load of a run (sprites painted, sounds made, once)", firstLoad * 1e3, "ms");
         Measure.Line(output, "idle frame of the game scene", idle * 1e3, "ms");
         Measure.Line(output, "next level: frame of the reload", reloadFrame * 1e3, "ms");

@@ -348,7 +348,7 @@ public sealed partial class GameBench : IBenchmarkSuite
                 host.Step(FrameDelta);
             }
             reloads++;
-            var level = GameManager.Instance!.levelGoList.FindIndex(l => l.ActiveSelf);
+            var level = GameManager.Instance!.levelGoList.FindIndex(l => l is { ActiveSelf: true });
             if (reloads == early)
             {
                 shown = level;

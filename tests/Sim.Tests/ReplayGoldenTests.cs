@@ -31,6 +31,20 @@ public sealed class ReplayGoldenTests
         // Each golden is a run the bot won, not a run that went nowhere.
         Assert.All(checks, c => Assert.Equal(RunResult.Win, c.Outcome!.Run.Result));
     }
+
+    [Fact]
+    public void A_levels_run_ends_at_its_golden_without_the_levels_after_its_next()
+    {
+        // Only the level shown is made at a load: a level added later leaves the others' goldens
+        // alone. The first level's run ends on the second's load, so these two are all it needs.
+        var levels = LevelReader.LoadShipped();
+        Assert.True(levels.IsValid, levels.FirstError?.ToString());
+        Assert.True(levels.Levels.Length > 2);
+
+        var check = ReplayGoldens.CheckOne(levels.Levels[..2], Folder(), 1);
+
+        Assert.Null(check.Problem);
+    }
 }
 
 /// <summary>The stars' par of each shipped course is the bot's result: the balls its recorded run brought home.</summary>

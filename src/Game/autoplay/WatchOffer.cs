@@ -40,7 +40,7 @@ public sealed class WatchOffer : Behaviour
         if (GameManager.Instance is { } manager && manager.levelID >= manager.levels.Count)
         {
             // Past the last level the course is one drawn at random: the watch plays the one shown.
-            var shown = manager.levelGoList.FindIndex(level => level.ActiveSelf);
+            var shown = manager.levelGoList.FindIndex(level => level is { ActiveSelf: true });
             if (shown >= 0)
             {
                 stored[PlayerProgression.LevelIDKey] = shown;

@@ -73,14 +73,8 @@ public class Movement
         _endPos = p;
         var position = _body.Position;
         skin?.StopTweens();
-        var step = dx * sensitivity * DeltaTime;
+        var step = NoNumberStill(dx * sensitivity * DeltaTime);
         var x = transverse ? position.X - step : position.X + step;
-        // A drag beyond any window in a frame of no time (the one that resumes from the pause) is
-        // infinity times nothing: the leader stays where it is rather than carry a NaN into the world.
-        if (float.IsNaN(x))
-        {
-            x = position.X;
-        }
         if (x < endValue)
         {
             x = endValue;
@@ -124,20 +118,21 @@ public class Movement
         var position = _body.Position;
         skin?.StopTweens();
         var dt = DeltaTime;
+        var step = NoNumberStill(dx * sensitivity * dt);
         float z;
         if (transverse)
         {
             _body.GameObject.Scene.Log.Message("transverse X ");
-            z = position.Z - (dx * sensitivity * dt);
+            z = position.Z - step;
         }
         else
         {
-            z = position.Z + (dx * sensitivity * dt);
+            z = position.Z + step;
         }
         if (skin.Alive())
         {
             var e = skin.EulerAngles;
-            skin.EulerAngles = new Vector3(e.X, e.Y + (dx * turningSensitivity * dt), e.Z);
+            skin.EulerAngles = new Vector3(e.X, e.Y + NoNumberStill(dx * turningSensitivity * dt), e.Z);
         }
         if (z < endValue)
         {
@@ -149,6 +144,10 @@ public class Movement
         }
         _body.Position = new Vector3(position.X, position.Y, z);
     }
+
+    // A drag past a float's range overflows to an infinity, which times a frame of no time (the
+    // pause) is no number; it stands still, as any drag does when time does.
+    private static float NoNumberStill(float step) => float.IsNaN(step) ? 0f : step;
 
     /// <summary>Clamps an angle in degrees between two others, each taken round the circle.</summary>
     public static float ClampAngle(float angle, float min, float max)

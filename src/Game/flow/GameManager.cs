@@ -6,15 +6,17 @@ using Vesk.BaseBehaviour.sing;
 namespace Vesk.Base;
 
 /// <summary>
-/// Decides which level is played: every level template is instantiated at load, the one for the
-/// stored level number is shown (a random one once the player is past the last), and a level
-/// ends by reloading the scene with the number raised (next level) or unchanged (retry).
+/// Decides which level is played: the level for the stored level number is instantiated at load
+/// and shown (a random one once the player is past the last), the others are left unmade, and a
+/// level ends by reloading the scene with the number raised (next level) or unchanged (retry).
 /// </summary>
 public class GameManager : Singleton<GameManager>
 {
     public int levelID;
     public List<LevelData> levels = [];
-    public List<GameObject> levelGoList = [];
+
+    /// <summary>The level objects by place in <see cref="levels"/>; null for a level this load has not made.</summary>
+    public List<GameObject?> levelGoList = [];
 
 #pragma warning disable IDE0052 // Kept as the manager's own reference; the game reaches it through Instance.
     private GameManager? _instance;
@@ -37,12 +39,19 @@ public class GameManager : Singleton<GameManager>
         OpenNewLevel();
     }
 
-    /// <summary>Instantiates every level template at the origin, in list order, as it was saved.</summary>
+    /// <summary>
+    /// A slot for every level, and the level <see cref="levelID"/> names instantiated at the origin.
+    /// Only that one: a scene shows one level until it reloads, and a level left unmade draws
+    /// nothing from the run's random numbers. Past the last level the one drawn at random is made
+    /// when it is drawn.
+    /// </summary>
     public void PoolingLevels()
     {
-        foreach (var entry in levels)
+        levelGoList.Clear();
+        levelGoList.AddRange(Enumerable.Repeat<GameObject?>(null, levels.Count));
+        if (levelID < levels.Count && levels.Count > 0)
         {
-            levelGoList.Add(Instantiate(entry.level!.levelGO!, Vector3.Zero, Quaternion.Identity));
+            MakeLevel(StoredIndex());
         }
     }
 
@@ -50,22 +59,27 @@ public class GameManager : Singleton<GameManager>
     public void OpenNewLevel()
     {
         AnalyticsManager.Instance!.StartLevel(levelID);
-        for (var i = 0; i < levels.Count; i++)
+        foreach (var made in levelGoList)
         {
-            levelGoList[i].SetActive(false);
+            made?.SetActive(false);
         }
-        if (levelGoList.Count == 0)
+        if (levels.Count == 0)
         {
             Log.Warning("GameManager has no level templates: there is no level to show.");
         }
         else
         {
-            // A negative stored number (a hand-edited file) plays the first level; the number itself stays as stored.
-            var index = levelID < levels.Count ? Math.Max(levelID, 0) : Random.Range(0, levelGoList.Count);
-            levelGoList[index].SetActive(true);
+            var index = levelID < levels.Count ? StoredIndex() : Random.Range(0, levels.Count);
+            MakeLevel(index).SetActive(true);
         }
         surface?.BuildNavMesh();
     }
+
+    // A negative stored number (a hand-edited file) plays the first level; the number itself stays as stored.
+    private int StoredIndex() => Math.Max(levelID, 0);
+
+    private GameObject MakeLevel(int index) =>
+        levelGoList[index] ??= Instantiate(levels[index].level!.levelGO!, Vector3.Zero, Quaternion.Identity);
 
     private void LoadLevel() => OpenNewLevel();
 

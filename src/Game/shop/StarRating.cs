@@ -25,7 +25,7 @@ public static class StarRating
         ["Spin Cycle"] = 100,
         ["Rail Rush"] = 124,
         ["Two Roads"] = 127,
-        ["Snowball"] = 377,
+        ["Snowball"] = 379,
         ["Gauntlet"] = 348,
         ["Rail Canyon"] = 436,
         ["Grand Finale"] = 548,

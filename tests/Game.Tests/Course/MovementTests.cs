@@ -134,6 +134,23 @@ public class MovementTests
     }
 
     [Theory]
+    [InlineData(false, 0f, 0f)]
+    [InlineData(false, 1f, -100f)]
+    [InlineData(true, 0f, 0f)]
+    [InlineData(true, 1f, -100f)]
+    public void A_drag_too_long_for_a_float_goes_to_the_band_edge_or_while_time_stands_still_nowhere(bool alongZ, float timeScale, float expected)
+    {
+        var (host, driver) = Build(d => d.AlongZ = alongZ);
+        host.Input.PressAt(float.MaxValue, 300f);
+        host.Advance();
+        host.Scene.Time.TimeScale = timeScale;
+        host.Input.MoveTo(-float.MaxValue, 300f);
+        host.Advance();
+        var p = driver.Transform.Position;
+        Assert.Equal(expected, alongZ ? p.Z : p.X);
+    }
+
+    [Theory]
     [InlineData(0f, 500f)]
     [InlineData(40f, 460f)]
     [InlineData(500f, 0f)]

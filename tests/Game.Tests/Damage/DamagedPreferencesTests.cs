@@ -60,7 +60,7 @@ public sealed class DamagedPreferencesTests : IDisposable
         Assert.Equal(level, GameManager.Instance!.levelID);
         Assert.Equal(coins, Coins);
         Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Game.Overlay.CoinPanel.text!.Text);
-        Assert.Single(game.Game.Managers.Game.levelGoList, l => l.ActiveSelf);
+        Assert.Single(game.Game.Managers.Game.levelGoList, l => l is { ActiveSelf: true });
         if (warns)
         {
             var warning = Assert.Single(log.Warnings);

@@ -33,8 +33,11 @@ public class GameSceneTests
 
         var manager = GameManager.Instance!;
         Assert.Equal(level, manager.levelID);
-        Assert.Single(manager.levelGoList, l => l.ActiveSelf);
-        Assert.True(manager.levelGoList[level].ActiveSelf);
+        // The level shown is the only one made: the others cost nothing at load.
+        var made = Assert.Single(manager.levelGoList, l => l is not null);
+        Assert.Same(manager.levelGoList[level], made);
+        Assert.True(made!.ActiveSelf);
+        Assert.Equal(Shipped.Levels.Length, manager.levels.Count);
         var army = game!.Player.Army;
         Assert.Equal(GameScene.StartAmount, army.LiveCount);
         // On the ground one radius up, and every ball walking on the baked surface.

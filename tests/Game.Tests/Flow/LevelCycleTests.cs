@@ -38,14 +38,40 @@ public class LevelCycleTests
         Assert.Equal(new Dictionary<string, int> { ["Sound"] = 1, ["Vibration"] = 1 }, flow.Prefs.Snapshot());
     }
 
-    [Fact]
-    public void Every_template_is_instantiated_at_the_origin_in_list_order_and_only_one_stays_active()
+    [Theory]
+    [InlineData(2, 2)]
+    [InlineData(-3, 0)]
+    public void Only_the_template_shown_is_instantiated_at_the_origin_and_the_list_keeps_a_slot_for_every_level(int stored, int shown)
     {
-        var flow = FlowScene.Start(templates: 4, prefs: Stored(2));
-        var names = flow.Managers.Game.levelGoList.Select(l => l.Name);
-        Assert.Equal(["Level1(Clone)", "Level2(Clone)", "Level3(Clone)", "Level4(Clone)"], names);
-        Assert.All(flow.Managers.Game.levelGoList, l => Assert.Equal(System.Numerics.Vector3.Zero, l.Transform.Position));
-        Assert.Equal(["Level3(Clone)"], flow.ActiveLevels());
+        var flow = FlowScene.Start(templates: 4, prefs: Stored(stored));
+        var game = flow.Managers.Game;
+        Assert.Equal(4, game.levels.Count);
+        Assert.Equal(4, game.levelGoList.Count);
+        var made = Assert.Single(game.levelGoList, l => l is not null)!;
+        Assert.Same(made, game.levelGoList[shown]);
+        Assert.Equal($"Level{shown + 1}(Clone)", made.Name);
+        Assert.Equal(System.Numerics.Vector3.Zero, made.Transform.Position);
+        Assert.True(made.ActiveSelf);
+        Assert.Single(flow.Scene.Roots, r => System.Text.RegularExpressions.Regex.IsMatch(r.Name, @"^Level\d+\(Clone\)$"));
+    }
+
+    [Fact]
+    public void Each_load_makes_its_level_anew_and_the_old_one_goes_with_the_old_scene()
+    {
+        var flow = FlowScene.Start(templates: 3);
+        var first = flow.Managers.Game.levelGoList[0]!;
+        flow.Managers.Game.NextLevel();
+        flow.Advance(2);
+        Assert.True(first.IsDestroyed);
+        var game = flow.Managers.Game;
+        var second = game.levelGoList[1];
+        Assert.NotNull(second);
+        Assert.Equal(new GameObject?[] { null, second, null }, game.levelGoList);
+        Assert.Equal(["Level2(Clone)"], flow.ActiveLevels());
+        game.ReloadScene();
+        flow.Advance(2);
+        Assert.NotSame(game.levelGoList[1], flow.Managers.Game.levelGoList[1]);
+        Assert.Single(flow.Managers.Game.levelGoList, l => l is not null);
     }
 
     [Fact]
@@ -57,6 +83,8 @@ public class LevelCycleTests
         {
             var active = flow.ActiveLevels();
             Assert.Single(active);
+            // The one drawn is made when it is drawn, and no other.
+            Assert.Single(flow.Managers.Game.levelGoList, l => l is not null);
             seen.Add(active[0]);
             Assert.Equal("Level 8", flow.LevelText);
             // A retry: the same number, maybe another course.

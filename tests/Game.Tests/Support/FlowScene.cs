@@ -58,7 +58,7 @@ internal sealed class FlowScene
 
     /// <summary>The level objects that are active now, by name.</summary>
     public string[] ActiveLevels() =>
-        [.. Managers.Game.levelGoList.Where(l => l.ActiveSelf).Select(l => l.Name)];
+        [.. Managers.Game.levelGoList.OfType<GameObject>().Where(l => l.ActiveSelf).Select(l => l.Name)];
 
     public string LevelText => Overlay.LevelPanel.levelText!.Text;
 

@@ -33,7 +33,7 @@ public class ThemeTests
         return load.Level;
     }
 
-    private static GameObject Shown(LevelGame game) => game.Game.Managers.Game.levelGoList.Single(l => l.ActiveSelf);
+    private static GameObject Shown(LevelGame game) => game.Game.Managers.Game.levelGoList.OfType<GameObject>().Single(l => l.ActiveSelf);
 
     private static IEnumerable<MeshRenderer> Renderers(GameObject go) =>
         go.Transform.Children.SelectMany(c => Renderers(c.GameObject)).Concat(go.GetComponents<MeshRenderer>());

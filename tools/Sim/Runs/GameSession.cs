@@ -91,7 +91,7 @@ public sealed class GameSession : IDisposable
             }
             for (var i = 0; i < manager.levelGoList.Count; i++)
             {
-                if (manager.levelGoList[i].ActiveSelf)
+                if (manager.levelGoList[i] is { ActiveSelf: true })
                 {
                     return i;
                 }

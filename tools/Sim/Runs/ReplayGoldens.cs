@@ -98,8 +98,14 @@ public static class ReplayGoldens
         return [.. results.OrderBy(r => r.Key).Select(r => r.Value)];
     }
 
-    private static Check CheckOne(IReadOnlyList<LevelFile> levels, string folder, int level)
+    /// <summary>
+    /// Replays one level's committed run on <paramref name="levels"/> and compares it with its
+    /// golden. Its run ends on the next level's load, so the list must hold the level after it.
+    /// </summary>
+    public static Check CheckOne(IReadOnlyList<LevelFile> levels, string folder, int level)
     {
+        ArgumentNullException.ThrowIfNull(levels);
+        ArgumentNullException.ThrowIfNull(folder);
         Replay replay;
         try
         {
