@@ -11,6 +11,11 @@ public delegate void SceneBuilder(Scene scene);
 /// </summary>
 public sealed partial class Scene
 {
+    private long _transformStamps;
+
+    /// <summary>The next stamp of a transform's change (see <see cref="Transform.Version"/>): this scene's count of them.</summary>
+    internal long NextTransformStamp() => ++_transformStamps;
+
     [ThreadStatic]
     private static Scene? _current;
 

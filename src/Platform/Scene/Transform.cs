@@ -27,10 +27,16 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
-    // World pose, rebuilt lazily from the parent chain when a local value up the chain changed.
-    // The matrix waits until it is asked for: most moves in a step read only positions, and a
-    // holder's slots or a ball's effects never need one until they are drawn.
-    private bool _worldDirty = true;
+    // When this transform's local values or its parent last changed, from its scene's count of
+    // such changes; the newest stamp up the chain is the world pose's version. A move marks the
+    // transform alone: its children find out when they are next read, so an army's holder moved
+    // three times a step does not walk its hundreds of balls three times.
+    private long _stamp;
+
+    // World pose, rebuilt lazily from the parent chain when a stamp up the chain is newer than the
+    // one it was built at. The matrix waits until it is asked for: most moves in a step read only
+    // positions, and a holder's slots or a ball's effects never need one until they are drawn.
+    private long _worldAt = -1;
     private bool _matrixDirty = true;
     private Vector3 _position;
     private Quaternion _rotation = Quaternion.Identity;
@@ -43,8 +49,26 @@ public sealed class Transform
     public int ChildCount => LiveChildren.Count;
     public IReadOnlyList<Transform> Children => LiveChildren;
 
-    /// <summary>Bumped on every change of this transform's world pose (own or inherited), for caches such as physics sync.</summary>
-    public int Version { get; private set; }
+    /// <summary>Changes with every change of this transform's world pose (own or inherited), for caches such as physics sync.</summary>
+    public int Version => unchecked((int)ChainStamp);
+
+    // The newest stamp on the way to the root. Stamps only grow, and a reparented transform takes a
+    // new one, so the newest changes whenever anything up the chain does.
+    private long ChainStamp
+    {
+        get
+        {
+            var stamp = _stamp;
+            for (var p = Parent; p is not null; p = p.Parent)
+            {
+                if (p._stamp > stamp)
+                {
+                    stamp = p._stamp;
+                }
+            }
+            return stamp;
+        }
+    }
 
     public Transform GetChild(int index) => LiveChildren[index];
 
@@ -312,41 +336,12 @@ public sealed class Transform
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 
-    private void MarkDirty()
-    {
-        Version++;
-        if (_worldDirty)
-        {
-            // Children were marked when this one was; only the version needs to move for them.
-            BumpChildren(this);
-            return;
-        }
-        _worldDirty = true;
-        // By index: a holder's hundreds of slots are marked every time it moves.
-        var children = LiveChildren;
-        for (var i = 0; i < children.Count; i++)
-        {
-            children[i].MarkDirty();
-        }
-    }
-
-    private static void BumpChildren(Transform t)
-    {
-        var children = t.LiveChildren;
-        for (var i = 0; i < children.Count; i++)
-        {
-            var child = children[i];
-            child.Version++;
-            if (child._children is not null)
-            {
-                BumpChildren(child);
-            }
-        }
-    }
+    private void MarkDirty() => _stamp = GameObject.Scene.NextTransformStamp();
 
     private void UpdateWorld()
     {
-        if (!_worldDirty)
+        var at = ChainStamp;
+        if (at == _worldAt)
         {
             return;
         }
@@ -360,7 +355,7 @@ public sealed class Transform
             _position = Vector3.Transform(_localPosition, Parent.LocalToWorld);
             _rotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
         }
-        _worldDirty = false;
+        _worldAt = at;
         _matrixDirty = true;
     }
 }
