@@ -89,6 +89,44 @@ public class TransformTests
     }
 
     [Fact]
+    public void A_grandchild_sees_every_move_up_the_chain_and_a_move_under_a_parent_unchanged_since()
+    {
+        var still = Make("still");
+        still.Position = new Vector3(-3, 0, 0);
+        var holder = Make("holder");
+        var slot = Make("slot", holder);
+        var ball = Make("ball", slot);
+        ball.LocalPosition = Vector3.UnitZ;
+
+        var seen = new HashSet<int> { ball.Version };
+        for (var i = 1; i <= 3; i++)
+        {
+            // Moved again after the ball was read, and twice between reads.
+            holder.Position = new Vector3(i, 0, 0);
+            holder.Position = new Vector3(i * 10, 0, 0);
+            Near(new Vector3(i * 10, 0, 1), ball.Position);
+            Assert.True(seen.Add(ball.Version), "a move up the chain left the ball's version as it was");
+        }
+
+        // Up to the holder, whose move is still the newest on the way: the slot's offset is gone.
+        slot.LocalPosition = new Vector3(0, 2, 0);
+        holder.Position = new Vector3(5, 0, 0);
+        Near(new Vector3(5, 2, 1), ball.Position);
+        var before = ball.Version;
+        ball.SetParent(holder, worldPositionStays: false);
+        Assert.NotEqual(before, ball.Version);
+        Near(new Vector3(5, 0, 1), ball.Position);
+
+        // Under a parent that has not moved since long before.
+        before = ball.Version;
+        ball.SetParent(still, worldPositionStays: false);
+        Assert.NotEqual(before, ball.Version);
+        Near(new Vector3(-3, 0, 1), ball.Position);
+        holder.Position = Vector3.Zero;
+        Assert.Equal(new Vector3(-3, 0, 1), ball.Position);
+    }
+
+    [Fact]
     public void Points_and_directions_go_into_local_space_and_back()
     {
         var t = Make();
