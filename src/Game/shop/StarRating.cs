@@ -28,8 +28,19 @@ public static class StarRating
         ["Snowball"] = 379,
         ["Gauntlet"] = 348,
         ["Rail Canyon"] = 436,
-        ["Grand Finale"] = 548,
+        ["Grand Finale"] = 398,
         ["Gate Canyon"] = 256,
+        ["Sand Fork"] = 244,
+        ["Dust Devils"] = 119,
+        ["Gate Rails"] = 241,
+        ["Toll Road"] = 43,
+        ["The Narrows"] = 139,
+        ["Twin Canyons"] = 243,
+        ["Dune Sweepers"] = 298,
+        ["Mesa Leaps"] = 258,
+        ["Sidewinder"] = 366,
+        ["Whirlwind Mesa"] = 87,
+        ["Canyon Fortress"] = 130,
     };
 
     /// <summary>The par of the course named <paramref name="name"/> that holds <paramref name="balls"/> balls in all.</summary>
