@@ -41,6 +41,18 @@ public static class StarRating
         ["Sidewinder"] = 366,
         ["Whirlwind Mesa"] = 87,
         ["Canyon Fortress"] = 130,
+        ["First Frost"] = 199,
+        ["Icicle Lanes"] = 236,
+        ["Sled Run"] = 352,
+        ["Snowploughs"] = 305,
+        ["Frozen Fork"] = 258,
+        ["Thin Ice"] = 202,
+        ["Avalanche"] = 405,
+        ["Ice Floes"] = 472,
+        ["Ice Bridge"] = 198,
+        ["Glacier Run"] = 473,
+        ["Blizzard"] = 213,
+        ["The Ice Keep"] = 260,
     };
 
     /// <summary>The par of the course named <paramref name="name"/> that holds <paramref name="balls"/> balls in all.</summary>
