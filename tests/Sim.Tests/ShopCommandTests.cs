@@ -43,12 +43,12 @@ public sealed class ShopCommandTests : IDisposable
         Coins(1000);
         var (code, output, error) = Run("shop", "--buy", "sunset", "--data", _data);
         Assert.Equal((SimApp.Ok, ""), (code, error));
-        Assert.Equal(("sunset", "water", 800, true, true), Item(Assert.Single(Lines(output))));
+        Assert.Equal(("sunset", "water", 600, true, true), Item(Assert.Single(Lines(output))));
         var store = new FilePreferenceStore(Path.Combine(_data, FilePreferenceStore.FileName), new DebugLog());
-        Assert.Equal(200, store.GetInt("CoinCount"));
+        Assert.Equal(400, store.GetInt("CoinCount"));
 
         var listed = Lines(Run("shop", "--data", _data).Output).Select(Item).ToList();
-        Assert.Contains(("sunset", "water", 800, true, true), listed);
+        Assert.Contains(("sunset", "water", 600, true, true), listed);
         Assert.Contains(("lagoon", "water", 0, true, false), listed);
     }
 

@@ -52,13 +52,13 @@ public class ShopTests
         // Looking costs nothing and changes nothing on the course.
         Assert.Equal(1000, Coin.coinCount);
         Assert.Equal(MaterialFinish.Plain, Palette(game)[0].Finish);
-        Assert.Equal("BUY 650", panel.BuyLabel!.Text);
+        Assert.Equal("BUY 575", panel.BuyLabel!.Text);
 
         game.Tap(panel.buyButton!).Advance();
         Assert.Equal(BuyResult.Bought, panel.LastResult);
-        Assert.Equal(350, Coin.coinCount);
-        Assert.Equal(350, game.Host.Prefs.GetInt(PlayerProgression.CoinCountKey));
-        Assert.Equal("350", game.Overlay.CoinPanel.text!.Text);
+        Assert.Equal(425, Coin.coinCount);
+        Assert.Equal(425, game.Host.Prefs.GetInt(PlayerProgression.CoinCountKey));
+        Assert.Equal("425", game.Overlay.CoinPanel.text!.Text);
         Assert.Equal(1, game.Host.Prefs.GetInt("Shop.Owned.candy"));
         Assert.Equal(3, game.Host.Prefs.GetInt("Shop.Skin"));
         Assert.Equal("IN USE", panel.BuyLabel.Text);
@@ -86,7 +86,7 @@ public class ShopTests
         Assert.Equal(before, game.Host.Prefs.Snapshot());
         Assert.Equal(100, Coin.coinCount);
         Assert.True(panel.Refusing);
-        Assert.Equal("NEED 700 MORE", panel.BuyLabel!.Text);
+        Assert.Equal("NEED 500 MORE", panel.BuyLabel!.Text);
         // No coin beside the words: they stand in the button's middle.
         Assert.Equal(0f, panel.BuyLabel.Rect.AnchoredPosition.X);
         Assert.Equal(Overlay.PanelLook.Pink, panel.TileOf(Catalogue.Find("sunset")!)!.Frame.Color);
@@ -95,7 +95,7 @@ public class ShopTests
         // The mark goes after a moment; the offer stands.
         game.Seconds(ShopPanel.RefusalSeconds + 0.1);
         Assert.False(panel.Refusing);
-        Assert.Equal("BUY 800", panel.BuyLabel.Text);
+        Assert.Equal("BUY 600", panel.BuyLabel.Text);
         Assert.True(panel.BuyLabel.Rect.AnchoredPosition.X > 0f, "the price stands right of its coin");
     }
 
@@ -163,7 +163,7 @@ public class ShopTests
     [Fact]
     public void The_shop_works_from_the_keys_and_esc_or_b_shut_it_without_a_pause()
     {
-        var game = WithCoins(700);
+        var game = WithCoins(625);
         game.Keys(Key.Down);
         Assert.Equal("ShopButton", game.Ui.Focused!.Name);
         game.Keys(Key.Enter).Advance();
