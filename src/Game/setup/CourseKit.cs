@@ -434,14 +434,6 @@ public sealed partial class CourseKit
     }
 
     /// <summary>A child that only draws: a mesh of <paramref name="size"/> at a local position.</summary>
-    private static MeshRenderer Visual(GameObject parent, PrimitiveMesh mesh, Vector3 localPosition, Vector3 size, Material material)
-    {
-        var go = parent.Scene.CreateObject("Visual", parent.Transform);
-        go.Transform.LocalPosition = localPosition;
-        go.Transform.LocalScale = size;
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.SharedMaterial = material;
-        return renderer;
-    }
+    private static MeshRenderer Visual(GameObject parent, PrimitiveMesh mesh, Vector3 localPosition, Vector3 size, Material material) =>
+        ThemeProps.Visual(parent, mesh, localPosition, size, material);
 }

@@ -181,8 +181,10 @@ public static class ThemeProps
         return part;
     }
 
-    private static MeshRenderer Visual(GameObject parent, PrimitiveMesh mesh, Vector3 localPosition, Vector3 size, Material material)
+    /// <summary>A child of <paramref name="parent"/> that only draws: a mesh of <paramref name="size"/> at a local position.</summary>
+    public static MeshRenderer Visual(GameObject parent, PrimitiveMesh mesh, Vector3 localPosition, Vector3 size, Material material)
     {
+        ArgumentNullException.ThrowIfNull(parent);
         var go = parent.Scene.CreateObject("Visual", parent.Transform);
         go.Transform.LocalPosition = localPosition;
         go.Transform.LocalScale = size;
