@@ -82,7 +82,7 @@ public sealed class IconFilesTests
         return chunks;
     }
 
-    // PNG's CRC-32, bit by bit, as its specification gives it.
+    // PNG's CRC-32, bit by bit, the plain way: the painter's table-driven one is checked against it.
     private static uint Crc32(ReadOnlySpan<byte> bytes)
     {
         var crc = 0xFFFFFFFFu;

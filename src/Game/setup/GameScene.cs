@@ -79,7 +79,7 @@ public sealed class GameScene
             AgentRadius = ArmyTemplates.BallRadius,
         });
         // Before the managers too: the music starts as its manager is made, at the volume stored.
-        SoundVolumes.ApplyStored(scene.Host, store ?? scene.Host.Get<IPreferenceStore>());
+        SoundVolumes.ApplyStored(scene.Host, prefs);
         // The level's worth grows with the level about to be played (a negative stored number plays the first).
         var worth = LevelReward.Worth(Vesk_UIPack.Scripts.Concretes.UIManager.ShownLevel(Math.Max(prefs.GetInt(Vesk.Base.PlayerProgression.LevelIDKey), 0)));
         var managers = ManagerContent.Build(scene, LevelTemplates.FromFiles(levels, kit), worth, store: store);
